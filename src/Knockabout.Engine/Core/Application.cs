@@ -1,0 +1,24 @@
+namespace Knockabout.Engine.Core;
+
+/// <summary>The running program as the game sees it: quitting, and where its data lies.</summary>
+public sealed class Application
+{
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised once when quitting was asked for, before the frame ends.</summary>
+    public event Action? quitting;
+
+    /// <summary>Asks the program to end after the current frame; the desktop saves settings first.</summary>
+    public void Quit()
+    {
+        if (QuitRequested)
+            return;
+        QuitRequested = true;
+        quitting?.Invoke();
+    }
+
+    /// <summary>Folder of the game's bundled data (next to the executable).</summary>
+    public string dataPath { get; set; } = AppContext.BaseDirectory;
+
+    public string platform => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
+}

@@ -1,0 +1,80 @@
+namespace Knockabout.Engine.Core;
+
+/// <summary>
+/// Game and real time of one runtime. Lower-case members keep the names game code is written against.
+/// Inside <c>FixedUpdate</c>, <see cref="deltaTime"/> is the fixed step.
+/// </summary>
+public sealed class Time
+{
+    private float _timeScale = 1f;
+    private double _time;
+    private double _unscaledTime;
+    private double _fixedTime;
+
+    /// <summary>Seconds of game time this frame (scaled), or the fixed step during fixed steps.</summary>
+    public float deltaTime { get; private set; }
+
+    public float unscaledDeltaTime { get; private set; }
+
+    public float smoothDeltaTime { get; private set; }
+
+    public float fixedDeltaTime { get; set; } = 1f / 60f;
+
+    /// <summary>Longest game-time frame; a hitch beyond it is slowed down instead of piling up fixed steps.</summary>
+    public float maximumDeltaTime { get; set; } = 1f / 3f;
+
+    public float time => (float)_time;
+
+    public float unscaledTime => (float)_unscaledTime;
+
+    public float fixedTime => (float)_fixedTime;
+
+    /// <summary>Real seconds since the runtime started (the host's steps count as real time).</summary>
+    public float realtimeSinceStartup => (float)_unscaledTime;
+
+    public int frameCount { get; private set; }
+
+    public bool inFixedTimeStep { get; private set; }
+
+    public float timeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    internal double TimePrecise => _time;
+
+    internal double UnscaledTimePrecise => _unscaledTime;
+
+    internal double FixedAccumulator { get; set; }
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f)
+            unscaledDelta = 0f;
+        frameCount++;
+        unscaledDeltaTime = unscaledDelta;
+        _unscaledTime += unscaledDelta;
+        var scaled = Math.Min(unscaledDelta, maximumDeltaTime) * _timeScale;
+        deltaTime = scaled;
+        smoothDeltaTime = smoothDeltaTime <= 0f ? scaled : smoothDeltaTime + (scaled - smoothDeltaTime) * 0.2f;
+        _time += scaled;
+        FixedAccumulator += scaled;
+    }
+
+    internal float FrameDelta { get; private set; }
+
+    internal void EnterFixedStep()
+    {
+        FrameDelta = deltaTime;
+        inFixedTimeStep = true;
+        _fixedTime += fixedDeltaTime;
+        deltaTime = fixedDeltaTime;
+    }
+
+    internal void LeaveFixedStep()
+    {
+        inFixedTimeStep = false;
+        deltaTime = FrameDelta;
+    }
+}
