@@ -1,0 +1,4 @@
+namespace Knockabout.Game.Core;
+
+/// <summary>Marks the scene's floor.</summary>
+public sealed class Ground : Behaviour;

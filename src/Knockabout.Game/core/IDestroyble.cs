@@ -1,0 +1,6 @@
+namespace Knockabout.Game.Core;
+
+/// <summary>The removal tool may delete it.</summary>
+public interface IDestroyble
+{
+}

@@ -1,0 +1,197 @@
+using Analytics;
+
+namespace Knockabout.Game.Core;
+
+/// <summary>
+/// The scene's registry of spawned objects: one live count and one limit per kind, and the counter
+/// event the catalogue shows. It only counts what the spawner hands it, and counts an object down
+/// when the object's <see cref="DestroySpeaker"/> reports it gone.
+/// </summary>
+public sealed class ObjectContainer : Behaviour
+{
+    public const int KindCount = 25;
+
+    /// <summary>The order in which the counters are announced at start.</summary>
+    public static readonly IReadOnlyList<Type> CounterInitOrder =
+    [
+        Type.Bat, Type.Bottle, Type.Knife, Type.Granata, Type.RedBarrel, Type.AK, Type.Borodach, Type.Gopnik,
+        Type.Rabbit, Type.Bum, Type.Monster, Type.Raccon, Type.Pig, Type.Dog, Type.Chicken, Type.Box, Type.Brick,
+        Type.Concrete, Type.CubikRubik, Type.Glass, Type.Ladder, Type.Boul, Type.Stool, Type.Gelik, Type.Taxi,
+    ];
+
+    private static readonly Dictionary<Type, string> AddEvents = new()
+    {
+        [Type.Borodach] = "tap_borodach",
+        [Type.Gopnik] = "tap_gopnik",
+        [Type.Rabbit] = "tap_rabbit",
+        [Type.Bum] = "tap_bum",
+        [Type.Bat] = "tap_bat",
+        [Type.Bottle] = "tap_bottle",
+        [Type.Granata] = "tap_grenade",
+        [Type.Knife] = "tap_knife",
+        [Type.RedBarrel] = "tap_barrel",
+        [Type.AK] = "tap_AK47",
+        [Type.Gelik] = "tap_gelik",
+        [Type.Taxi] = "tap_taxi",
+    };
+
+    private readonly int[] _current = new int[KindCount];
+    private readonly int[] _max = [15, 15, 15, 15, 5, 5, 1, 50, 50, 50, 30, 30, 50, 50, 50, 10, 10, 20, 10, 20, 5, 5, 20, 5, 5];
+    private readonly int[] _userMax = new int[KindCount];
+
+    public GameMode? _gameMode;
+
+    /// <summary>(kind, limit, live count), whenever a count changes and once per kind at start.</summary>
+    public event Action<Type, int, int>? ChangeCountContainer;
+
+    public int _currentChicken => _current[(int)Type.Chicken];
+    public int _currentDog => _current[(int)Type.Dog];
+    public int _currentPig => _current[(int)Type.Pig];
+    public int _currentRaccon => _current[(int)Type.Raccon];
+    public int _currentBorodach => _current[(int)Type.Borodach];
+    public int _currentGopnik => _current[(int)Type.Gopnik];
+    public int _currentMonster => _current[(int)Type.Monster];
+    public int _currentBox => _current[(int)Type.Box];
+    public int _currentBrick => _current[(int)Type.Brick];
+    public int _currentConcrete => _current[(int)Type.Concrete];
+    public int _currentCubikRubik => _current[(int)Type.CubikRubik];
+    public int _currentGlass => _current[(int)Type.Glass];
+    public int _currentLadder => _current[(int)Type.Ladder];
+    public int _currentBoul => _current[(int)Type.Boul];
+    public int _currentStool => _current[(int)Type.Stool];
+    public int _currentBita => _current[(int)Type.Bat];
+    public int _currentBottle => _current[(int)Type.Bottle];
+    public int _currentGranata => _current[(int)Type.Granata];
+    public int _currentKnife => _current[(int)Type.Knife];
+    public int _currentRedBarrel => _current[(int)Type.RedBarrel];
+    public int _currentGelik => _current[(int)Type.Gelik];
+    public int _currentTaxi => _current[(int)Type.Taxi];
+    public int _currentAK => _current[(int)Type.AK];
+    public int _currentRab => _current[(int)Type.Rabbit];
+    public int _currentBomj => _current[(int)Type.Bum];
+    public int _maxChicken { get => _max[(int)Type.Chicken]; set => _max[(int)Type.Chicken] = value; }
+    public int _maxDog { get => _max[(int)Type.Dog]; set => _max[(int)Type.Dog] = value; }
+    public int _maxPig { get => _max[(int)Type.Pig]; set => _max[(int)Type.Pig] = value; }
+    public int _maxRaccon { get => _max[(int)Type.Raccon]; set => _max[(int)Type.Raccon] = value; }
+    public int _maxBorodach { get => _max[(int)Type.Borodach]; set => _max[(int)Type.Borodach] = value; }
+    public int _maxGopnik { get => _max[(int)Type.Gopnik]; set => _max[(int)Type.Gopnik] = value; }
+    public int _maxMonster { get => _max[(int)Type.Monster]; set => _max[(int)Type.Monster] = value; }
+    public int _maxBox { get => _max[(int)Type.Box]; set => _max[(int)Type.Box] = value; }
+    public int _maxBrick { get => _max[(int)Type.Brick]; set => _max[(int)Type.Brick] = value; }
+    public int _maxConcrete { get => _max[(int)Type.Concrete]; set => _max[(int)Type.Concrete] = value; }
+    public int _maxCubikRubik { get => _max[(int)Type.CubikRubik]; set => _max[(int)Type.CubikRubik] = value; }
+    public int _maxGlass { get => _max[(int)Type.Glass]; set => _max[(int)Type.Glass] = value; }
+    public int _maxLadder { get => _max[(int)Type.Ladder]; set => _max[(int)Type.Ladder] = value; }
+    public int _maxBoul { get => _max[(int)Type.Boul]; set => _max[(int)Type.Boul] = value; }
+    public int _maxStool { get => _max[(int)Type.Stool]; set => _max[(int)Type.Stool] = value; }
+    public int _maxBita { get => _max[(int)Type.Bat]; set => _max[(int)Type.Bat] = value; }
+    public int _maxBottle { get => _max[(int)Type.Bottle]; set => _max[(int)Type.Bottle] = value; }
+    public int _maxGranata { get => _max[(int)Type.Granata]; set => _max[(int)Type.Granata] = value; }
+    public int _maxKnife { get => _max[(int)Type.Knife]; set => _max[(int)Type.Knife] = value; }
+    public int _maxRedBarrel { get => _max[(int)Type.RedBarrel]; set => _max[(int)Type.RedBarrel] = value; }
+    public int _maxGelik { get => _max[(int)Type.Gelik]; set => _max[(int)Type.Gelik] = value; }
+    public int _maxTaxi { get => _max[(int)Type.Taxi]; set => _max[(int)Type.Taxi] = value; }
+    public int _maxAK { get => _max[(int)Type.AK]; set => _max[(int)Type.AK] = value; }
+    public int _maxRab { get => _max[(int)Type.Rabbit]; set => _max[(int)Type.Rabbit] = value; }
+    public int _maxBomj { get => _max[(int)Type.Bum]; set => _max[(int)Type.Bum] = value; }
+    public int _userMaxChicken { get => _userMax[(int)Type.Chicken]; set => _userMax[(int)Type.Chicken] = value; }
+    public int _userMaxDog { get => _userMax[(int)Type.Dog]; set => _userMax[(int)Type.Dog] = value; }
+    public int _userMaxPig { get => _userMax[(int)Type.Pig]; set => _userMax[(int)Type.Pig] = value; }
+    public int _userMaxRaccon { get => _userMax[(int)Type.Raccon]; set => _userMax[(int)Type.Raccon] = value; }
+    public int _userMaxBorodach { get => _userMax[(int)Type.Borodach]; set => _userMax[(int)Type.Borodach] = value; }
+    public int _userMaxGopnik { get => _userMax[(int)Type.Gopnik]; set => _userMax[(int)Type.Gopnik] = value; }
+    public int _userMaxMonster { get => _userMax[(int)Type.Monster]; set => _userMax[(int)Type.Monster] = value; }
+    public int _userMaxBox { get => _userMax[(int)Type.Box]; set => _userMax[(int)Type.Box] = value; }
+    public int _userMaxBrick { get => _userMax[(int)Type.Brick]; set => _userMax[(int)Type.Brick] = value; }
+    public int _userMaxConcrete { get => _userMax[(int)Type.Concrete]; set => _userMax[(int)Type.Concrete] = value; }
+    public int _userMaxCubikRubik { get => _userMax[(int)Type.CubikRubik]; set => _userMax[(int)Type.CubikRubik] = value; }
+    public int _userMaxGlass { get => _userMax[(int)Type.Glass]; set => _userMax[(int)Type.Glass] = value; }
+    public int _userMaxLadder { get => _userMax[(int)Type.Ladder]; set => _userMax[(int)Type.Ladder] = value; }
+    public int _userMaxBoul { get => _userMax[(int)Type.Boul]; set => _userMax[(int)Type.Boul] = value; }
+    public int _userMaxStool { get => _userMax[(int)Type.Stool]; set => _userMax[(int)Type.Stool] = value; }
+    public int _userMaxBita { get => _userMax[(int)Type.Bat]; set => _userMax[(int)Type.Bat] = value; }
+    public int _userMaxBottle { get => _userMax[(int)Type.Bottle]; set => _userMax[(int)Type.Bottle] = value; }
+    public int _userMaxGranata { get => _userMax[(int)Type.Granata]; set => _userMax[(int)Type.Granata] = value; }
+    public int _userMaxKnife { get => _userMax[(int)Type.Knife]; set => _userMax[(int)Type.Knife] = value; }
+    public int _userMaxRedBarrel { get => _userMax[(int)Type.RedBarrel]; set => _userMax[(int)Type.RedBarrel] = value; }
+    public int _userMaxGelik { get => _userMax[(int)Type.Gelik]; set => _userMax[(int)Type.Gelik] = value; }
+    public int _userMaxTaxi { get => _userMax[(int)Type.Taxi]; set => _userMax[(int)Type.Taxi] = value; }
+    public int _userMaxAK { get => _userMax[(int)Type.AK]; set => _userMax[(int)Type.AK] = value; }
+    public int _userMaxRab { get => _userMax[(int)Type.Rabbit]; set => _userMax[(int)Type.Rabbit] = value; }
+    public int _userMaxBomj { get => _userMax[(int)Type.Bum]; set => _userMax[(int)Type.Bum] = value; }
+
+    public static bool IsKnownKind(Type kind) => (int)kind is >= 0 and < KindCount;
+
+    /// <summary>The live count of a kind; 0 for a kind outside the table.</summary>
+    public int CurrentCount(Type kind) => IsKnownKind(kind) ? _current[(int)kind] : 0;
+
+    /// <summary>The limit of a kind; 0 for a kind outside the table.</summary>
+    public int Limit(Type kind) => IsKnownKind(kind) ? _max[(int)kind] : 0;
+
+    protected override void Start()
+    {
+        CheckCountUserValue();
+        CounterInit();
+    }
+
+    /// <summary>A scene override above 0 replaces the default limit.</summary>
+    public void CheckCountUserValue()
+    {
+        for (var i = 0; i < KindCount; i++)
+            if (_userMax[i] > 0)
+                _max[i] = _userMax[i];
+    }
+
+    public void CounterInit()
+    {
+        if (ChangeCountContainer is null)
+            return;
+        foreach (var kind in CounterInitOrder)
+            ChangeCountContainer?.Invoke(kind, _max[(int)kind], _current[(int)kind]);
+    }
+
+    /// <summary>True while the kind is strictly below its limit; never for a kind outside the table.</summary>
+    public bool CheckCountObjects(CreatbleObject creatbleObject) =>
+        IsKnownKind(creatbleObject.TypeObject) && _current[(int)creatbleObject.TypeObject] < _max[(int)creatbleObject.TypeObject];
+
+    /// <summary>Counts a freshly spawned object. It never refuses: callers ask <see cref="CheckCountObjects"/> first.</summary>
+    public void Add(CreatbleObject creatbleObject)
+    {
+        var kind = creatbleObject.TypeObject;
+        if (IsKnownKind(kind))
+        {
+            var i = (int)kind;
+            _current[i]++;
+            ChangeCountContainer?.Invoke(kind, _max[i], _current[i]);
+            if (AddEvents.TryGetValue(kind, out var eventName))
+                GameAnalytics.gameAnalytics?.LogEvent(eventName);
+            RegisterKind(creatbleObject);
+        }
+        if (creatbleObject.GetComponent<DestroySpeaker>() is { } speaker)
+            speaker.Destroyed += Destroy;
+    }
+
+    /// <summary>Counts a destroyed object down; reached through its destroy notifier.</summary>
+    public new void Destroy(GameObject selectObject)
+    {
+        var creatble = selectObject.GetComponent<CreatbleObject>();
+        if (creatble is null || !IsKnownKind(creatble.TypeObject))
+            return;
+        var i = (int)creatble.TypeObject;
+        _current[i]--;
+        ChangeCountContainer?.Invoke(creatble.TypeObject, _max[i], _current[i]);
+        UnregisterKind(creatble);
+    }
+
+    // Extension point: characters, fighters, monsters, animals and cars get listed and announced here.
+    private void RegisterKind(CreatbleObject creatbleObject)
+    {
+        _ = creatbleObject;
+    }
+
+    // Extension point: characters and monsters leave their lists here.
+    private void UnregisterKind(CreatbleObject creatbleObject)
+    {
+        _ = creatbleObject;
+    }
+}

@@ -1,0 +1,4 @@
+namespace Knockabout.Game.Core;
+
+/// <summary>Marks the scene's walls.</summary>
+public sealed class Wall : Behaviour;
