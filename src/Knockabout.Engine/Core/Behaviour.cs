@@ -51,69 +51,69 @@ public abstract class Behaviour : Component
 
     public bool isActiveAndEnabled => IsRuntimeEnabled;
 
-    protected internal virtual void Awake()
+    protected virtual void Awake()
     {
     }
 
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
-    protected internal virtual void Start()
+    protected virtual void Start()
     {
     }
 
-    protected internal virtual void FixedUpdate()
+    protected virtual void FixedUpdate()
     {
     }
 
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
 
-    protected internal virtual void LateUpdate()
+    protected virtual void LateUpdate()
     {
     }
 
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
 
     // Contacts (delivered by the physics layer after each step).
-    protected internal virtual void OnCollisionEnter(Collision collision)
+    protected virtual void OnCollisionEnter(Collision collision)
     {
     }
 
-    protected internal virtual void OnCollisionStay(Collision collision)
+    protected virtual void OnCollisionStay(Collision collision)
     {
     }
 
-    protected internal virtual void OnCollisionExit(Collision collision)
+    protected virtual void OnCollisionExit(Collision collision)
     {
     }
 
-    protected internal virtual void OnTriggerEnter(Collider other)
+    protected virtual void OnTriggerEnter(Collider other)
     {
     }
 
-    protected internal virtual void OnTriggerExit(Collider other)
+    protected virtual void OnTriggerExit(Collider other)
     {
     }
 
     // Pointer events on this object's colliders or widget; drag and up go to the object that got the down.
-    protected internal virtual void OnPointerDown(PointerEventData eventData)
+    protected virtual void OnPointerDown(PointerEventData eventData)
     {
     }
 
-    protected internal virtual void OnPointerDrag(PointerEventData eventData)
+    protected virtual void OnPointerDrag(PointerEventData eventData)
     {
     }
 
-    protected internal virtual void OnPointerUp(PointerEventData eventData)
+    protected virtual void OnPointerUp(PointerEventData eventData)
     {
     }
 
@@ -131,4 +131,37 @@ public abstract class Behaviour : Component
         if (gameObject?.runtime is { } rt)
             rt.Routines.StopAll(this);
     }
+
+    // The engine calls the callbacks through these, so game code overrides them as plain protected methods.
+    internal void CallAwake() => Awake();
+
+    internal void CallOnEnable() => OnEnable();
+
+    internal void CallStart() => Start();
+
+    internal void CallFixedUpdate() => FixedUpdate();
+
+    internal void CallUpdate() => Update();
+
+    internal void CallLateUpdate() => LateUpdate();
+
+    internal void CallOnDisable() => OnDisable();
+
+    internal void CallOnDestroy() => OnDestroy();
+
+    internal void CallOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+
+    internal void CallOnCollisionStay(Collision collision) => OnCollisionStay(collision);
+
+    internal void CallOnCollisionExit(Collision collision) => OnCollisionExit(collision);
+
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+
+    internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
+
+    internal void CallOnPointerDown(PointerEventData eventData) => OnPointerDown(eventData);
+
+    internal void CallOnPointerDrag(PointerEventData eventData) => OnPointerDrag(eventData);
+
+    internal void CallOnPointerUp(PointerEventData eventData) => OnPointerUp(eventData);
 }

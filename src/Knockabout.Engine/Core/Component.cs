@@ -42,6 +42,8 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
+    internal void CallOnCopied() => OnCopied();
+
     /// <summary>A fresh copy made by Instantiate forgets the original's place in the frame.</summary>
     internal virtual void ResetEngineState()
     {
@@ -51,7 +53,7 @@ public abstract class Component
     }
 
     /// <summary>Called on the copy after <c>Instantiate</c> copied its fields, before it wakes up.</summary>
-    protected internal virtual void OnCopied()
+    protected virtual void OnCopied()
     {
     }
 

@@ -75,6 +75,17 @@ public sealed class RoutineScheduler
         }
     }
 
+    // A routine that waits for another one goes on in the same frame the other one ends.
+    private void ResumeWaitersOf(Coroutine finished)
+    {
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var waiter = _running[i];
+            if (!waiter.IsDone && ReferenceEquals(waiter.Wait, finished))
+                Advance(waiter);
+        }
+    }
+
     private bool IsReady(Coroutine co)
     {
         var time = _runtime.Time;
@@ -121,6 +132,7 @@ public sealed class RoutineScheduler
                 if (co.Stack.Count == 0)
                 {
                     co.IsDone = true;
+                    ResumeWaitersOf(co);
                     return;
                 }
                 continue;

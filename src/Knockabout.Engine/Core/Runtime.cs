@@ -206,13 +206,13 @@ public sealed class Runtime : IDisposable
                 switch (callback)
                 {
                     case Callback.Update:
-                        b.Update();
+                        b.CallUpdate();
                         break;
                     case Callback.FixedUpdate:
-                        b.FixedUpdate();
+                        b.CallFixedUpdate();
                         break;
                     default:
-                        b.LateUpdate();
+                        b.CallLateUpdate();
                         break;
                 }
             }
@@ -361,8 +361,8 @@ public sealed class Runtime : IDisposable
         {
             if (OverrideCache.TryGetValue(type, out var o))
                 return o;
-            o = (Overrides(type, nameof(Behaviour.Update)), Overrides(type, nameof(Behaviour.FixedUpdate)),
-                Overrides(type, nameof(Behaviour.LateUpdate)));
+            o = (Overrides(type, "Update"), Overrides(type, "FixedUpdate"),
+                Overrides(type, "LateUpdate"));
             OverrideCache[type] = o;
             return o;
         }
@@ -392,14 +392,14 @@ public sealed class Runtime : IDisposable
         {
             switch (callback)
             {
-                case Callback.Awake: b.Awake(); break;
-                case Callback.OnEnable: b.OnEnable(); break;
-                case Callback.Start: b.Start(); break;
-                case Callback.OnDisable: b.OnDisable(); break;
-                case Callback.OnDestroy: b.OnDestroy(); break;
-                case Callback.FixedUpdate: b.FixedUpdate(); break;
-                case Callback.Update: b.Update(); break;
-                case Callback.LateUpdate: b.LateUpdate(); break;
+                case Callback.Awake: b.CallAwake(); break;
+                case Callback.OnEnable: b.CallOnEnable(); break;
+                case Callback.Start: b.CallStart(); break;
+                case Callback.OnDisable: b.CallOnDisable(); break;
+                case Callback.OnDestroy: b.CallOnDestroy(); break;
+                case Callback.FixedUpdate: b.CallFixedUpdate(); break;
+                case Callback.Update: b.CallUpdate(); break;
+                case Callback.LateUpdate: b.CallLateUpdate(); break;
             }
         }
         catch (Exception ex)
@@ -475,7 +475,7 @@ public sealed class Runtime : IDisposable
         Cloner.FixReferences(pairs, map);
         copy.name = original.name + "(Clone)";
         foreach (var (_, c) in pairs)
-            c.OnCopied();
+            c.CallOnCopied();
         return copy;
     }
 
