@@ -54,9 +54,25 @@ public sealed class GameHost : IDisposable
 
     public int AnalyticsCount(string name) => Runtime.Analytics.Sent.Count(e => e.Name == name);
 
-    /// <summary>Builds a scene at once (its objects wake up when the builder returns).</summary>
-    public Scene BuildScene(Action<Scene> build, string name = "Test", int buildIndex = 0) =>
-        Runtime.SceneManager.LoadBuilt(name, buildIndex, build);
+    /// <summary>Builds a scene at once (its objects wake up when the builder returns); a builder that throws fails the caller.</summary>
+    public Scene BuildScene(Action<Scene> build, string name = "Test", int buildIndex = 0)
+    {
+        Exception? failure = null;
+        var scene = Runtime.SceneManager.LoadBuilt(name, buildIndex, s =>
+        {
+            try
+            {
+                build(s);
+            }
+            catch (Exception ex)
+            {
+                failure = ex;
+            }
+        });
+        if (failure is not null)
+            throw new InvalidOperationException($"Building scene '{name}' failed: {failure.Message}", failure);
+        return scene;
+    }
 
     /// <summary>Loads a registered scene at once.</summary>
     public Scene LoadScene(int buildIndex)

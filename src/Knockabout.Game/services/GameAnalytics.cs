@@ -17,6 +17,9 @@ public sealed class GameAnalytics : Behaviour
     /// <summary>True once the service's start-up check reported it available; never turns off again.</summary>
     public bool _canUseAnalytics => Volatile.Read(ref _canUseAnalyticsFlag) == 1;
 
+    /// <summary>The start-up check and what follows it; done once the ready flag is decided.</summary>
+    public Task StartupCheck { get; private set; } = Task.CompletedTask;
+
     protected override void Awake()
     {
         if (gameAnalytics is not null && !gameAnalytics.IsDestroyed)
@@ -27,7 +30,7 @@ public sealed class GameAnalytics : Behaviour
         gameAnalytics = this;
         DontDestroyOnLoad(gameObject);
         var log = Log;
-        Runtime.Analytics.CheckAndFixDependenciesAsync().ContinueWith(task =>
+        StartupCheck = Runtime.Analytics.CheckAndFixDependenciesAsync().ContinueWith(task =>
         {
             var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
             if (status == DependencyStatus.Available)

@@ -1,0 +1,2 @@
+// The game keeps a few single-instance statics (the analytics wrapper); tests take turns with them.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
