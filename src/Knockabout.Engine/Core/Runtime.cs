@@ -146,7 +146,7 @@ public sealed class Runtime : IDisposable
             }
             Time.EnterFixedStep();
             FixedStepCount++;
-            RunList(_fixedUpdates, Callback.FixedUpdate);
+            RunList<FixedUpdateCaller>(_fixedUpdates);
             foreach (var s in _systems)
                 Guard(s, static (sys, dt) => sys.FixedStep(dt), fixedDt);
             Routines.ResumeFixed(FixedStepCount);
@@ -160,7 +160,7 @@ public sealed class Runtime : IDisposable
 
         // 4. Start, then Update
         RunPendingStarts();
-        RunList(_updates, Callback.Update);
+        RunList<UpdateCaller>(_updates);
 
         // 5. routines
         Routines.ResumeAll();
@@ -170,7 +170,7 @@ public sealed class Runtime : IDisposable
             Guard(s, static (sys, dt) => sys.AnimationPhase(dt), Time.deltaTime);
 
         // 7. LateUpdate
-        RunList(_lateUpdates, Callback.LateUpdate);
+        RunList<LateUpdateCaller>(_lateUpdates);
 
         // 8. cameras, 9. rendering
         foreach (var s in _systems)
@@ -193,35 +193,70 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private void RunList(BehaviourList list, Callback callback)
+    // A struct per callback lets the JIT make each loop a direct call, with no switch per behaviour.
+    private interface ICaller
+    {
+        static abstract Callback Kind { get; }
+
+        static abstract void Call(Behaviour b);
+    }
+
+    private struct UpdateCaller : ICaller
+    {
+        public static Callback Kind => Callback.Update;
+
+        public static void Call(Behaviour b) => b.CallUpdate();
+    }
+
+    private struct FixedUpdateCaller : ICaller
+    {
+        public static Callback Kind => Callback.FixedUpdate;
+
+        public static void Call(Behaviour b) => b.CallFixedUpdate();
+    }
+
+    private struct LateUpdateCaller : ICaller
+    {
+        public static Callback Kind => Callback.LateUpdate;
+
+        public static void Call(Behaviour b) => b.CallLateUpdate();
+    }
+
+    private void RunList<TCaller>(BehaviourList list) where TCaller : struct, ICaller
     {
         var count = list.Count;
-        for (var i = 0; i < count; i++)
+        var next = 0;
+        while (next < count)
         {
-            var b = list[i];
-            if (b is null || !b.IsStarted)
-                continue;
+            // the guard sits outside the hot loop so the loop itself stays lean
             try
             {
-                switch (callback)
-                {
-                    case Callback.Update:
-                        b.CallUpdate();
-                        break;
-                    case Callback.FixedUpdate:
-                        b.CallFixedUpdate();
-                        break;
-                    default:
-                        b.CallLateUpdate();
-                        break;
-                }
+                next = RunRange<TCaller>(list, next, count);
             }
             catch (Exception ex)
             {
-                LogCallbackException(ex, b, callback);
+                var failed = list[_runningIndex];
+                if (failed is not null)
+                    LogCallbackException(ex, failed, TCaller.Kind);
+                next = _runningIndex + 1;
             }
         }
         CompactLists();
+    }
+
+    private int _runningIndex;
+
+    private int RunRange<TCaller>(BehaviourList list, int start, int count) where TCaller : struct, ICaller
+    {
+        for (var i = start; i < count; i++)
+        {
+            var b = list[i];
+            if (b is null)
+                continue;
+            _runningIndex = i;
+            TCaller.Call(b);
+        }
+        return count;
     }
 
     private void CompactLists()
@@ -245,6 +280,8 @@ public sealed class Runtime : IDisposable
                     continue;
                 b.IsStarted = true;
                 Invoke(b, Callback.Start);
+                if (b.IsRuntimeEnabled)
+                    RegisterCallbacks(b);
             }
         }
     }
@@ -317,19 +354,26 @@ public sealed class Runtime : IDisposable
         if (b.IsRuntimeEnabled)
             return;
         b.IsRuntimeEnabled = true;
-        var (update, fixedUpdate, late) = OverridesOf(b.GetType());
-        if (update)
-            b.UpdateSlot = _updates.Add(b);
-        if (fixedUpdate)
-            b.FixedUpdateSlot = _fixedUpdates.Add(b);
-        if (late)
-            b.LateUpdateSlot = _lateUpdates.Add(b);
-        if (!b.IsStarted && !b.StartPending)
+        if (b.IsStarted)
+            RegisterCallbacks(b);
+        else if (!b.StartPending)
         {
             b.StartPending = true;
             _pendingStarts.Add(b);
         }
         Invoke(b, Callback.OnEnable);
+    }
+
+    // Only started behaviours are in the per-frame lists, so the loops need no started check.
+    private void RegisterCallbacks(Behaviour b)
+    {
+        var (update, fixedUpdate, late) = OverridesOf(b.GetType());
+        if (update && b.UpdateSlot < 0)
+            b.UpdateSlot = _updates.Add(b);
+        if (fixedUpdate && b.FixedUpdateSlot < 0)
+            b.FixedUpdateSlot = _fixedUpdates.Add(b);
+        if (late && b.LateUpdateSlot < 0)
+            b.LateUpdateSlot = _lateUpdates.Add(b);
     }
 
     internal void DisableBehaviour(Behaviour b)
