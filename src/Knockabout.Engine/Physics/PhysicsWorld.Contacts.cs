@@ -80,8 +80,8 @@ public sealed partial class PhysicsWorld
             ref var c = ref ContactAt(ref data, k);
             var p1 = body1.Position.V() + c.RelativePosition1.V();
             var p2 = body2.Position.V() + c.RelativePosition2.V();
-            // Jitter's normal points from body 2 toward body 1
-            var n = c.Normal.V();
+            // Jitter's normal points from body 1 toward body 2; each side gets it pointing at itself
+            var n = -c.Normal.V();
             var sep = System.Numerics.Vector3.Dot(p1 - p2, n);
             var point = (p1 + p2) * 0.5f;
             a.Points.Add(new ContactPoint(point, n, sep) { thisCollider = pair.A.Collider, otherCollider = pair.B.Collider });
