@@ -165,7 +165,7 @@ public sealed class CharacterController : Collider
         pos += dir * travel;
         if (dy < 0f)
         {
-            if (hit.normal.Y >= cosLimit)
+            if (hit.normal.Y >= cosLimit || StandsOnEdge(pos, hit, mask, cosLimit))
             {
                 walkable = true;
                 flags |= CollisionFlags.Below;
@@ -182,6 +182,21 @@ public sealed class CharacterController : Collider
         else
             flags |= CollisionFlags.Above;
         return pos;
+    }
+
+    /// <summary>
+    /// The rounded bottom meets a step's edge at a slant; the surface just past the edge tells a step
+    /// (flat on top) from a steep slope.
+    /// </summary>
+    private bool StandsOnEdge(Vector3 centre, RaycastHit hit, int mask, float cosLimit)
+    {
+        if (hit.normal.Y <= 0f)
+            return false;
+        var toward = (hit.point - centre) with { Y = 0f };
+        if (toward.LengthSquared() < 1e-8f)
+            return false;
+        var probe = hit.point + Vector3.Normalize(toward) * 0.02f + new Vector3(0f, 0.05f, 0f);
+        return World!.Raycast(probe, -Vector3.UnitY, out var below, 0.1f, mask, QueryTriggerInteraction.Ignore) && below.normal.Y >= cosLimit;
     }
 
     private static Vector3 VectorProject(Vector3 v, Vector3 n) => v - n * Vector3.Dot(v, n);
