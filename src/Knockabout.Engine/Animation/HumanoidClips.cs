@@ -40,26 +40,26 @@ public static class HumanoidClips
     /// <summary>Normalised time of the punch's impact on the "Attack" clip.</summary>
     public const float PunchImpact = 0.45f;
 
-    internal static readonly GaitSpec WalkGait = new()
+    internal static readonly GaitParams WalkGait = new()
     {
         Speed = WalkSpeed, Period = 0.95f, Stance = 0.56f, Lift = 0.09f, Drop = 0.015f, Lean = 4f, ArmSwing = 22f,
         Elbow = 18f, Sway = 0.025f, PelvisYaw = 5f, PelvisRoll = 3f, LowPoint = 0.04f, StanceShift = 0.05f,
     };
 
-    internal static readonly GaitSpec RunGait = new()
+    internal static readonly GaitParams RunGait = new()
     {
         Speed = RunSpeed, Period = 0.66f, Stance = 0.3f, Lift = 0.26f, Drop = 0.06f, Lean = 12f, ArmSwing = 38f,
         Elbow = 85f, Sway = 0.01f, PelvisYaw = 8f, PelvisRoll = 2f, LowPoint = 0.08f, StanceShift = 0.08f,
         Width = 0.6f, ToeOff = 30f, HeelStrike = 4f,
     };
 
-    private static readonly GaitSpec TurnGait = new()
+    private static readonly GaitParams TurnGait = new()
     {
         Speed = 0f, Period = 0.9f, Stance = 0.6f, Lift = 0.05f, ArmSwing = 4f, Elbow = 14f, Sway = 0.015f,
         PelvisYaw = 0f, PelvisRoll = 2f,
     };
 
-    private static readonly GaitSpec CrouchGait = new()
+    private static readonly GaitParams CrouchGait = new()
     {
         Speed = 0.9f, Period = 1.25f, Stance = 0.62f, Lift = 0.07f, Drop = 0.3f, Lean = 28f, ArmSwing = 10f,
         Elbow = 35f, Sway = 0.015f, PelvisYaw = 4f, PelvisRoll = 2f, LowPoint = 0.04f, StanceShift = 0.03f,

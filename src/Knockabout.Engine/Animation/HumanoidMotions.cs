@@ -14,7 +14,7 @@ internal static class HumanoidMotions
     /// root speed and the legs are solved to reach them, so the feet stay planted; the pelvis rides as high as
     /// the stance legs allow, which gives the bob.
     /// </summary>
-    public static ClipSampler Gait(HumanoidPoser poser, GaitSpec g)
+    public static ClipSampler Gait(HumanoidPoser poser, GaitParams g)
     {
         var rig = poser.Rig;
         var reachLength = rig.LegLength * 0.985f;

@@ -1,7 +1,7 @@
 namespace Knockabout.Engine.Animation;
 
 /// <summary>The numbers of one gait (walk, run, crouched walk, stepping in place).</summary>
-internal sealed record GaitSpec
+internal sealed record GaitParams
 {
     /// <summary>Root speed, m/s; stance feet move back at exactly this speed, so they stay planted.</summary>
     public float Speed { get; init; }
