@@ -8,6 +8,7 @@ public static class Program
     {
         ["callbacks"] = CallbacksBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["animators"] = AnimatorsBench.Run,
     };
 
     public static int Main(string[] args)
