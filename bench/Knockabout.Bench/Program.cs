@@ -5,6 +5,7 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["callbacks"] = CallbacksBench.Run,
+        ["audio"] = AudioBench.Run,
     };
 
     public static int Main(string[] args)
