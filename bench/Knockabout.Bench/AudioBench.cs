@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Knockabout.Game.Content.Audio;
+using Knockabout.Game.Content.Music;
 
 namespace Knockabout.Bench;
 
@@ -33,9 +34,39 @@ public static class AudioBench
             if (outDir is not null)
                 WavFile.Save(Path.Combine(outDir, c.Name + ".wav"), c);
         }
+        Music(outDir);
         Console.WriteLine($"RESULT sound_clips {clips.Count}");
         Console.WriteLine($"RESULT sound_audio_seconds {audioSeconds:F1}");
         Console.WriteLine($"RESULT sound_render_seconds {seconds:F3}");
         return 0;
+    }
+
+    private static void Music(string? outDir)
+    {
+        MusicLibrary.Render(TrackId.Menu); // JIT warm-up
+        var total = 0.0;
+        foreach (var id in MusicLibrary.All)
+        {
+            var sw = Stopwatch.StartNew();
+            var t = MusicLibrary.Render(id);
+            var s = sw.Elapsed.TotalSeconds;
+            total += s;
+            var n = t.Frames;
+            double maxStep = 0, sumStep = 0;
+            for (var i = 1; i < n; i++)
+            {
+                var d = Math.Abs(t.Samples[2 * i] - t.Samples[2 * (i - 1)]);
+                maxStep = Math.Max(maxStep, d);
+                sumStep += d;
+            }
+            var seam = Math.Max(Math.Abs(t.Samples[0] - t.Samples[2 * (n - 1)]), Math.Abs(t.Samples[1] - t.Samples[2 * n - 1]));
+            var left = new float[n];
+            for (var i = 0; i < n; i++)
+                left[i] = t.Samples[2 * i];
+            Console.WriteLine($"{t.Name,-16} {t.Seconds,6:F1}s render {s,6:F3}s peak {Dsp.Peak(t.Samples):F2} rms {Dsp.Rms(t.Samples):F3} seam {seam:F4} mean step {sumStep / n:F4} max step {maxStep:F4} centroid {Dsp.SpectralCentroid(left.AsSpan(0, Math.Min(n, 44100 * 4))):F0} Hz");
+            if (outDir is not null)
+                WavFile.Save(Path.Combine(outDir, t.Name + ".wav"), t);
+        }
+        Console.WriteLine($"RESULT music_render_seconds {total:F3}");
     }
 }

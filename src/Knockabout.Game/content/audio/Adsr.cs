@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Knockabout.Game.Content.Audio;
 
 /// <summary>
@@ -34,6 +35,7 @@ public struct Adsr
     /// <summary>Lets go of the key: the release starts from wherever the envelope is.</summary>
     public void Release() => _stage = 3;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next()
     {
         switch (_stage)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Knockabout.Game.Content.Audio;
 
 /// <summary>
@@ -80,6 +81,7 @@ public struct Biquad
         _a2 = a2 * inv;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Process(float x)
     {
         var y = _b0 * x + _z1;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Knockabout.Game.Content.Audio;
 
 /// <summary>A feedback delay with a darkening filter in the loop, for slap-back on shots and tempo echoes in music.</summary>
@@ -16,6 +17,7 @@ public sealed class Echo
     }
 
     /// <summary>Returns only the echoes (the wet part).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Process(float input)
     {
         var y = _line[_index];

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Knockabout.Game.Content.Audio;
 
 /// <summary>
@@ -25,6 +26,7 @@ public struct Oscillator
         set => _increment = value * _invRate;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Sine()
     {
         var v = SineTable.Sin(Phase);
@@ -32,6 +34,7 @@ public struct Oscillator
         return v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Triangle()
     {
         var p = Phase;
@@ -40,6 +43,7 @@ public struct Oscillator
         return v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Saw()
     {
         var dt = MathF.Min(_increment, 0.5f);
@@ -49,6 +53,7 @@ public struct Oscillator
     }
 
     /// <summary>A pulse wave; <paramref name="width"/> 0.5 is a square.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Square(float width = 0.5f)
     {
         var dt = MathF.Min(_increment, 0.5f);
@@ -63,6 +68,7 @@ public struct Oscillator
         return v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Advance()
     {
         var p = Phase + _increment;
@@ -74,6 +80,7 @@ public struct Oscillator
     }
 
     /// <summary>The PolyBLEP residual that rounds off a unit step at phase 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Blep(float t, float dt)
     {
         if (dt <= 0f)

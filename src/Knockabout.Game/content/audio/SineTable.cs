@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Knockabout.Game.Content.Audio;
 
 /// <summary>A sine lookup with linear interpolation: several times cheaper than MathF.Sin in the voice loops.</summary>
@@ -15,6 +16,7 @@ public static class SineTable
     }
 
     /// <summary>sin(2π·phase) for any phase (turns, not radians).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Sin(float phase)
     {
         phase -= MathF.Floor(phase);

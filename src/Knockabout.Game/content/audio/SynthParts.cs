@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Knockabout.Game.Content.Audio;
 
 /// <summary>The building blocks the clip recipes add together: struck modes, filtered noise, crackle, glides.</summary>
@@ -6,6 +7,7 @@ internal static class SynthParts
     private const int Rate = Dsp.Rate;
 
     /// <summary>A struck resonance: a sine dying away exponentially, starting at <paramref name="start"/> seconds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Mode(Span<float> dst, float frequency, float tau, float amp, float start = 0f)
     {
         if (frequency >= Rate * 0.48f || amp == 0f)
@@ -21,6 +23,7 @@ internal static class SynthParts
     }
 
     /// <summary>A sine gliding from <paramref name="from"/> to <paramref name="to"/> Hz (glide constant glideTau), dying with tau.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Glide(Span<float> dst, float from, float to, float glideTau, float tau, float amp, float start = 0f)
     {
         var osc = new Oscillator(from);
@@ -37,6 +40,7 @@ internal static class SynthParts
     }
 
     /// <summary>Filtered noise with a short linear attack and an exponential decay.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Noise(Span<float> dst, ref SynthRandom rng, Biquad filter, float attack, float tau, float amp, float start = 0f)
     {
         var k = MathF.Exp(-1f / (tau * Rate));
@@ -54,6 +58,7 @@ internal static class SynthParts
     }
 
     /// <summary>Noise whose band-pass centre moves along a curve: wind, swishes, puffs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SweptNoise(Span<float> dst, ref SynthRandom rng, float start, float length, Func<float, float> centreHz, float q, Func<float, float> envelope, float amp)
     {
         var f1 = new Biquad();
@@ -74,6 +79,7 @@ internal static class SynthParts
     }
 
     /// <summary>Sparse random clicks through a filter, thinning out with tau: grit, gravel, debris.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Crackle(Span<float> dst, ref SynthRandom rng, Biquad filter, float perSecond, float tau, float amp, float start = 0f, float length = 1f)
     {
         var s0 = (int)(start * Rate);
@@ -99,6 +105,7 @@ internal static class SynthParts
     /// A voiced sound: a band-limited glottal buzz with vibrato, jitter and rough amplitude flutter, plus
     /// breath noise, both through three moving formant resonators. Used for people, animals and the monster.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Voice(Span<float> dst, ref SynthRandom rng, in VoiceShape v)
     {
         var s0 = (int)(v.Start * Rate);
