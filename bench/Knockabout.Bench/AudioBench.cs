@@ -68,5 +68,22 @@ public static class AudioBench
                 WavFile.Save(Path.Combine(outDir, t.Name + ".wav"), t);
         }
         Console.WriteLine($"RESULT music_render_seconds {total:F3}");
+
+        // what a first launch waits for with every core at work, and what a later launch waits for
+        var folder = Path.Combine(Path.GetTempPath(), "knockabout-audio-bench-" + Environment.ProcessId);
+        try
+        {
+            var sw = Stopwatch.StartNew();
+            new MusicLibrary(new AudioCache(folder)).PrepareAllAsync().GetAwaiter().GetResult();
+            Console.WriteLine($"RESULT music_first_launch_parallel_seconds {sw.Elapsed.TotalSeconds:F3}");
+            sw.Restart();
+            new MusicLibrary(new AudioCache(folder)).PrepareAllAsync().GetAwaiter().GetResult();
+            Console.WriteLine($"RESULT music_cached_load_seconds {sw.Elapsed.TotalSeconds:F3}");
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
     }
 }
