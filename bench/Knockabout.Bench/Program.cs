@@ -9,6 +9,7 @@ public static class Program
         ["callbacks"] = CallbacksBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["animators"] = AnimatorsBench.Run,
+        ["audio"] = AudioBench.Run,
     };
 
     public static int Main(string[] args)
