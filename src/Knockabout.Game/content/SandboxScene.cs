@@ -34,8 +34,8 @@ public static class SandboxScene
         air.skyTopColor = Color.FromHex("#3F7FD9");
         air.skyHorizonColor = Color.FromHex("#D6E9F5");
         air.skyBottomColor = Color.FromHex("#B9D2C0");
-        air.ambientSkyColor = new Color(0.58f, 0.64f, 0.74f);
-        air.ambientGroundColor = new Color(0.36f, 0.34f, 0.3f);
+        air.ambientSkyColor = new Color(0.46f, 0.5f, 0.58f);
+        air.ambientGroundColor = new Color(0.3f, 0.28f, 0.25f);
         air.fog = true;
         air.fogColor = Color.FromHex("#D6E9F5");
         air.fogStartDistance = 70f;
@@ -53,7 +53,7 @@ public static class SandboxScene
         sun.AddComponent<Light>(l =>
         {
             l.color = new Color(1f, 0.95f, 0.86f);
-            l.intensity = 1.05f;
+            l.intensity = 0.72f;
             l.shadowStrength = 0.55f;
         });
 
