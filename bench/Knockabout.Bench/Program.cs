@@ -1,10 +1,13 @@
 namespace Knockabout.Bench;
 
+/// <summary>Runs one benchmark by name: <c>dotnet run -c Release --project bench/Knockabout.Bench -- physics</c>.</summary>
 public static class Program
 {
+    // add a benchmark here with its command name; each gets the arguments after its name
     private static readonly Dictionary<string, Func<string[], int>> Benches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["callbacks"] = CallbacksBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)

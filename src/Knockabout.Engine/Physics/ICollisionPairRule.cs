@@ -1,0 +1,12 @@
+namespace Knockabout.Engine.Physics;
+
+/// <summary>
+/// An extra rule of the collision filter (ragdoll self-collision, a limb against its own locomotion
+/// capsule). It runs for every overlapping pair on every step, possibly on worker threads: read only data
+/// that does not change during a step (<see cref="Rigidbody.collisionTag"/>, layers), keep it cheap.
+/// </summary>
+public interface ICollisionPairRule
+{
+    /// <summary>False keeps the two colliders from touching.</summary>
+    bool ShouldCollide(Collider a, Collider b);
+}

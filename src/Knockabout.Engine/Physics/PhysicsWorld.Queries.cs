@@ -1,0 +1,354 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+using Knockabout.Engine.Core;
+
+namespace Knockabout.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPostAll;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPostAll;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPostFirst = static r => r.Lambda > 0f;
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<Rigidbody> _explosionBodies = new();
+    private static readonly IComparer<RaycastHit> NearestFirst = Comparer<RaycastHit>.Create(static (a, b) => a.distance.CompareTo(b.distance));
+
+    // the state of the query running now (queries run on the main thread, one at a time)
+    private int _qMask;
+    private bool _qTriggers;
+    private ShapeOwner? _qSkip;
+    private Vector3 _qOrigin;
+    private Vector3 _qDirection;
+    private RaycastHit[] _hitBuffer = new RaycastHit[64];
+    private int _hitCount;
+
+    // ------------------------------------------------------------ rays
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggers);
+
+    public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(ray.origin, ray.direction, out hitInfo, maxDistance, layerMask, queryTriggers);
+
+    /// <summary>The nearest collider along the ray within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hitInfo = default;
+        if (!BeginRay(origin, ref direction, maxDistance, layerMask, queryTriggers))
+            return false;
+        if (!World.DynamicTree.RayCast(origin.J(), direction.J(), Limit(maxDistance), _rayPre, null, out var proxy, out var normal, out var lambda))
+            return false;
+        hitInfo = MakeHit(proxy!, origin + direction * lambda, normal.V(), lambda);
+        return true;
+    }
+
+    /// <summary>Every collider along the ray, nearest first.</summary>
+    public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
+        RaycastAll(ray.origin, ray.direction, maxDistance, layerMask, queryTriggers);
+
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var n = CollectRay(origin, direction, maxDistance, layerMask, queryTriggers);
+        return n == 0 ? Array.Empty<RaycastHit>() : _hitBuffer.AsSpan(0, n).ToArray();
+    }
+
+    /// <summary>Like <see cref="RaycastAll(Ray,float,int,QueryTriggerInteraction)"/> into <paramref name="results"/>: the nearest that fit.</summary>
+    public int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var n = Math.Min(CollectRay(ray.origin, ray.direction, maxDistance, layerMask, queryTriggers), results.Length);
+        Array.Copy(_hitBuffer, results, n);
+        return n;
+    }
+
+    private int CollectRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    {
+        _hitCount = 0;
+        if (!BeginRay(origin, ref direction, maxDistance, layerMask, q))
+            return 0;
+        World.DynamicTree.RayCast(origin.J(), direction.J(), Limit(maxDistance), _rayPre, _rayPostAll, out _, out _, out _);
+        Array.Sort(_hitBuffer, 0, _hitCount, NearestFirst);
+        return _hitCount;
+    }
+
+    /// <summary>Casts a ray against one collider only.</summary>
+    internal bool RaycastCollider(Collider c, Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        Sync();
+        if (c.Owner is not { } o || ray.direction == Vector3.Zero)
+            return false;
+        var origin = ray.origin.J();
+        var dir = ray.direction.J();
+        if (!o.Shape.RayCast(in origin, in dir, out var normal, out var lambda) || lambda > maxDistance)
+            return false;
+        hit = new RaycastHit { collider = c, distance = lambda, point = ray.GetPoint(lambda), normal = normal.V() };
+        return true;
+    }
+
+    private bool BeginRay(Vector3 origin, ref Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    {
+        Sync();
+        if (!origin.IsFinite() || !direction.IsFinite() || direction.LengthSquared() < 1e-12f || !(maxDistance > 0f))
+            return false;
+        direction = Vector3.Normalize(direction);
+        _qMask = layerMask;
+        _qTriggers = q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
+        _qOrigin = origin;
+        _qDirection = direction;
+        _qSkip = null;
+        return true;
+    }
+
+    private static float Limit(float maxDistance) => float.IsFinite(maxDistance) ? maxDistance : 1e7f;
+
+    private bool Accepts(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IOwnedShape s)
+            return false;
+        var o = s.Owner;
+        return (_qMask & (1 << o.Layer)) != 0 && (_qTriggers || !o.IsTrigger) && o != _qSkip;
+    }
+
+    private bool RayPre(IDynamicTreeProxy proxy) => Accepts(proxy);
+
+    private bool RayPostAll(DynamicTree.RayCastResult r)
+    {
+        AddHit(MakeHit(r.Entity!, _qOrigin + _qDirection * r.Lambda, r.Normal.V(), r.Lambda));
+        return false;
+    }
+
+    private void AddHit(in RaycastHit hit)
+    {
+        if (_hitCount == _hitBuffer.Length)
+            Array.Resize(ref _hitBuffer, _hitBuffer.Length * 2);
+        _hitBuffer[_hitCount++] = hit;
+    }
+
+    private static RaycastHit MakeHit(IDynamicTreeProxy proxy, Vector3 point, Vector3 normal, float distance) => new()
+    {
+        collider = ((IOwnedShape)proxy).Owner.Collider,
+        point = point,
+        normal = normal.NormalizedOrZero(),
+        distance = distance,
+    };
+
+    // ------------------------------------------------------------ sweeps
+
+    public bool SphereCast(Ray ray, float radius, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
+        SphereCast(ray.origin, radius, ray.direction, out hitInfo, maxDistance, layerMask, queryTriggers);
+
+    /// <summary>
+    /// Sweeps a sphere and reports the first collider it meets; colliders it already overlaps at the start
+    /// are not reported.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hitInfo = default;
+        if (!BeginRay(origin, ref direction, maxDistance, layerMask, queryTriggers) || !(radius > 0f))
+            return false;
+        var pos = origin.J();
+        var dir = direction.J();
+        if (!World.DynamicTree.SweepCastSphere(radius, in pos, in dir, Limit(maxDistance), _sweepPre, _sweepPostFirst, out var proxy, out _, out var pointB,
+                out var normal, out var lambda))
+            return false;
+        hitInfo = SweepHit(proxy!, pointB.V(), normal.V(), lambda);
+        return true;
+    }
+
+    /// <summary>Every collider the sweep meets, nearest first, into <paramref name="results"/>.</summary>
+    public int SphereCastNonAlloc(Ray ray, float radius, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
+    {
+        _hitCount = 0;
+        var direction = ray.direction;
+        if (!BeginRay(ray.origin, ref direction, maxDistance, layerMask, queryTriggers) || !(radius > 0f))
+            return 0;
+        var pos = ray.origin.J();
+        var dir = direction.J();
+        World.DynamicTree.SweepCastSphere(radius, in pos, in dir, Limit(maxDistance), _sweepPre, _sweepPostAll, out _, out _, out _, out _, out _);
+        return CopySorted(results);
+    }
+
+    public bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, out RaycastHit hitInfo, Quaternion orientation,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hitInfo = default;
+        if (!BeginRay(center, ref direction, maxDistance, layerMask, queryTriggers) || !ValidBox(halfExtents))
+            return false;
+        var he = halfExtents.J();
+        var q = Quaternion.Normalize(orientation).J();
+        var pos = center.J();
+        var dir = direction.J();
+        if (!World.DynamicTree.SweepCastBox(in he, in q, in pos, in dir, Limit(maxDistance), _sweepPre, _sweepPostFirst, out var proxy, out _,
+                out var pointB, out var normal, out var lambda))
+            return false;
+        hitInfo = SweepHit(proxy!, pointB.V(), normal.V(), lambda);
+        return true;
+    }
+
+    public bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, out RaycastHit hitInfo) =>
+        BoxCast(center, halfExtents, direction, out hitInfo, Quaternion.Identity);
+
+    /// <summary>Every collider the box sweep meets, nearest first, into <paramref name="results"/>.</summary>
+    public int BoxCastNonAlloc(Vector3 center, Vector3 halfExtents, Vector3 direction, RaycastHit[] results, Quaternion orientation,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
+    {
+        _hitCount = 0;
+        if (!BeginRay(center, ref direction, maxDistance, layerMask, queryTriggers) || !ValidBox(halfExtents))
+            return 0;
+        var he = halfExtents.J();
+        var q = Quaternion.Normalize(orientation).J();
+        var pos = center.J();
+        var dir = direction.J();
+        World.DynamicTree.SweepCastBox(in he, in q, in pos, in dir, Limit(maxDistance), _sweepPre, _sweepPostAll, out _, out _, out _, out _, out _);
+        return CopySorted(results);
+    }
+
+    /// <summary>A capsule sweep between two sphere centres (character controllers use it).</summary>
+    internal bool CapsuleCast(Vector3 centre, float radius, float halfLength, Vector3 direction, float maxDistance, int layerMask, ShapeOwner? skip,
+        out RaycastHit hit)
+    {
+        hit = default;
+        if (!BeginRay(centre, ref direction, maxDistance, layerMask, QueryTriggerInteraction.Ignore))
+            return false;
+        _qSkip = skip;
+        var q = JQuaternion.Identity;
+        var pos = centre.J();
+        var dir = direction.J();
+        if (!World.DynamicTree.SweepCastCapsule(radius, halfLength, in q, in pos, in dir, maxDistance, _sweepPre, _sweepPostFirst, out var proxy,
+                out _, out var pointB, out var normal, out var lambda))
+            return false;
+        hit = SweepHit(proxy!, pointB.V(), normal.V(), lambda);
+        return true;
+    }
+
+    private static bool ValidBox(Vector3 h) => h.IsFinite() && h.X > 0f && h.Y > 0f && h.Z > 0f;
+
+    private bool SweepPre(IDynamicTreeProxy proxy) => Accepts(proxy);
+
+    private bool SweepPostAll(DynamicTree.SweepCastResult r)
+    {
+        if (r.Lambda > 0f)
+            AddHit(SweepHit(r.Entity!, r.PointB.V(), r.Normal.V(), r.Lambda));
+        return false;
+    }
+
+    private RaycastHit SweepHit(IDynamicTreeProxy proxy, Vector3 point, Vector3 normal, float lambda)
+    {
+        // report the surface normal facing back along the sweep
+        if (Vector3.Dot(normal, _qDirection) > 0f)
+            normal = -normal;
+        return MakeHit(proxy, point, normal, lambda);
+    }
+
+    private int CopySorted(RaycastHit[] results)
+    {
+        Array.Sort(_hitBuffer, 0, _hitCount, NearestFirst);
+        var n = Math.Min(_hitCount, results.Length);
+        Array.Copy(_hitBuffer, results, n);
+        return n;
+    }
+
+    // ------------------------------------------------------------ overlaps
+
+    /// <summary>The colliders touching the sphere.</summary>
+    public Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var n = Overlap(position, radius, layerMask, queryTriggers, null, firstOnly: false);
+        var result = new Collider[n];
+        for (var i = 0; i < n; i++)
+            result[i] = ((IOwnedShape)_candidates[i]).Owner.Collider;
+        return result;
+    }
+
+    /// <summary>The colliders touching the sphere, into <paramref name="results"/>; returns how many were written.</summary>
+    public int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var n = Math.Min(Overlap(position, radius, layerMask, queryTriggers, null, firstOnly: false), results.Length);
+        for (var i = 0; i < n; i++)
+            results[i] = ((IOwnedShape)_candidates[i]).Owner.Collider;
+        return n;
+    }
+
+    /// <summary>Whether anything touches the sphere.</summary>
+    public bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
+        Overlap(position, radius, layerMask, queryTriggers, null, firstOnly: true) > 0;
+
+    /// <summary>
+    /// Pushes every body with a collider within <paramref name="radius"/> once, as
+    /// <see cref="Rigidbody.AddExplosionForce"/> does; static colliders are not moved. Returns the bodies pushed.
+    /// </summary>
+    public int AddExplosionForce(float force, Vector3 position, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force,
+        int layerMask = AllLayers)
+    {
+        var n = Overlap(position, radius, layerMask, QueryTriggerInteraction.Ignore, null, firstOnly: false);
+        _explosionBodies.Clear();
+        for (var i = 0; i < n; i++)
+            if (((IOwnedShape)_candidates[i]).Owner.Body is { } rb && !_explosionBodies.Contains(rb))
+                _explosionBodies.Add(rb);
+        foreach (var rb in _explosionBodies)
+            rb.AddExplosionForce(force, position, radius, upwardsModifier, mode);
+        return _explosionBodies.Count;
+    }
+
+    /// <summary>Leaves the accepted shapes touching the sphere at the front of <see cref="_candidates"/>.</summary>
+    internal int Overlap(Vector3 position, float radius, int layerMask, QueryTriggerInteraction q, ShapeOwner? skip, bool firstOnly)
+    {
+        Sync();
+        _candidates.Clear();
+        if (!position.IsFinite() || !(radius > 0f) || !float.IsFinite(radius))
+            return 0;
+        _qMask = layerMask;
+        _qTriggers = q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
+        _qSkip = skip;
+        var box = new JBoundingBox((position - new Vector3(radius)).J(), (position + new Vector3(radius)).J());
+        var sink = new ProxySink { List = _candidates };
+        World.DynamicTree.Query(ref sink, in box);
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var identity = JQuaternion.Identity;
+        var centre = position.J();
+        var kept = 0;
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            var proxy = _candidates[i];
+            if (!Accepts(proxy))
+                continue;
+            var shape = (RigidBodyShape)proxy;
+            var body = shape.RigidBody;
+            var orientation = body.Orientation;
+            var bodyPos = body.Position;
+            if (!NarrowPhase.Overlap(in sphere, in shape, in identity, in orientation, in centre, in bodyPos))
+                continue;
+            _candidates[kept++] = proxy;
+            if (firstOnly)
+                break;
+        }
+        _candidates.RemoveRange(kept, _candidates.Count - kept);
+        return kept;
+    }
+
+    private struct ProxySink : ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> List;
+
+        public readonly void Add(in IDynamicTreeProxy item) => List.Add(item);
+    }
+}

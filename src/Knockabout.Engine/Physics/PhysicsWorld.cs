@@ -1,0 +1,618 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Diagnostics;
+
+namespace Knockabout.Engine.Physics;
+
+/// <summary>
+/// The physics of one runtime, on Jitter2: bodies and colliders, the layer matrix, queries, contacts,
+/// joints and pointer events on colliders. It steps after every FixedUpdate of each fixed step; reach it
+/// with <c>this.Physics()</c> from a component.
+/// </summary>
+public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
+{
+    /// <summary>Every layer but "ignore raycast" (2): what queries hit unless told otherwise.</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+
+    public const int AllLayers = ~0;
+
+    public const int IgnoreRaycastLayer = 2;
+
+    internal readonly World World = new();
+    internal readonly CollisionFilter Filter = new();
+
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<ShapeOwner> _statics = new();
+    private readonly List<Rigidbody> _dirtyBodies = new();
+    private readonly List<Collider> _dirtyColliders = new();
+    private readonly List<Rigidbody> _massDirty = new();
+    private readonly List<Joint> _pendingJoints = new();
+    private readonly List<Joint> _joints = new();
+    private readonly List<Rigidbody> _nestedWrites = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly Dictionary<ulong, ShapeOwner> _shapes = new();
+    private readonly Action<GameObject> _onLayerChanged;
+    private readonly Comparison<Rigidbody> _byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+    private bool _dirty;
+    private int _substeps = 2;
+
+    public PhysicsWorld()
+    {
+        World.BroadPhaseFilter = Filter;
+        World.NarrowPhaseFilter = Filter;
+        World.SubstepCount = _substeps;
+        World.Gravity = new JVector(0f, -9.81f, 0f);
+        _onLayerChanged = OnLayerChanged;
+        _onBegin = OnBeginCollide;
+        _onEnd = OnEndCollide;
+        _rayPre = RayPre;
+        _rayPostAll = RayPostAll;
+        _sweepPre = SweepPre;
+        _sweepPostAll = SweepPostAll;
+    }
+
+    // ------------------------------------------------------------ settings
+
+    public Vector3 gravity
+    {
+        get => World.Gravity.V();
+        set => World.Gravity = value.J();
+    }
+
+    /// <summary>Solver passes per fixed step: more keeps joints tighter and costs more.</summary>
+    public int SubstepCount
+    {
+        get => _substeps;
+        set
+        {
+            _substeps = Math.Clamp(value, 1, 16);
+            World.SubstepCount = _substeps;
+            foreach (var b in _bodies)
+                b.ApplyDamping();
+        }
+    }
+
+    public int SolverIterations
+    {
+        get => World.SolverIterations.solver;
+        set => World.SolverIterations = (Math.Max(1, value), World.SolverIterations.relaxation);
+    }
+
+    public int RelaxationIterations
+    {
+        get => World.SolverIterations.relaxation;
+        set => World.SolverIterations = (World.SolverIterations.solver, Math.Max(0, value));
+    }
+
+    /// <summary>Steps on Jitter's worker threads (worth it with a few hundred awake bodies or more).</summary>
+    public bool MultiThreaded
+    {
+        get => Filter.MultiThreaded;
+        set => Filter.MultiThreaded = value;
+    }
+
+    /// <summary>Bodies that sink below this height are destroyed with their object.</summary>
+    public float fallLimit { get; set; } = -200f;
+
+    /// <summary>Whether still bodies may fall asleep.</summary>
+    public bool allowSleep
+    {
+        get => World.AllowDeactivation;
+        set => World.AllowDeactivation = value;
+    }
+
+    /// <summary>Whether queries report triggers when asked with <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
+    public bool queriesHitTriggers { get; set; } = true;
+
+    /// <summary>Bodies in the world (for tools and tests).</summary>
+    public int BodyCount => _bodies.Count;
+
+    // ------------------------------------------------------------ layers and rules
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        Filter.SetLayerCollision(layer1, layer2, !ignore);
+        WakeAll();
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        return !Filter.LayersCollide(layer1, layer2);
+    }
+
+    /// <summary>The layers that collide with <paramref name="layer"/>, as a mask.</summary>
+    public int GetLayerCollisionMask(int layer)
+    {
+        CheckLayer(layer);
+        return unchecked((int)Filter.LayerMaskFor(layer));
+    }
+
+    /// <summary>Adds a rule to the collision filter (ragdoll self-collision and the like).</summary>
+    public void AddCollisionRule(ICollisionPairRule rule)
+    {
+        ArgumentNullException.ThrowIfNull(rule);
+        Filter.AddRule(rule);
+    }
+
+    public bool RemoveCollisionRule(ICollisionPairRule rule) => Filter.RemoveRule(rule);
+
+    /// <summary>Keeps two bodies' colliders from touching each other (or lets them again).</summary>
+    public void IgnoreCollision(Rigidbody a, Rigidbody b, bool ignore = true)
+    {
+        Sync();
+        if (a.JBody is null || b.JBody is null)
+            return;
+        Filter.IgnoreBodies(a.JBody, b.JBody, ignore);
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or > 31)
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
+    }
+
+    private void WakeAll()
+    {
+        foreach (var b in _bodies)
+            b.JBody?.SetActivationState(true);
+    }
+
+    // ------------------------------------------------------------ registration
+
+    internal void BodyEnabled(Rigidbody rb) => MarkBody(rb);
+
+    internal void BodyDisabled(Rigidbody rb)
+    {
+        // removed at once so a disabled or destroyed body leaves no trace in the next query
+        MarkBody(rb);
+        Sync();
+    }
+
+    internal void ColliderEnabled(Collider c) => MarkCollider(c);
+
+    internal void ColliderDisabled(Collider c)
+    {
+        if (c.Owner is not null)
+            Detach(c.Owner);
+        MarkCollider(c);
+    }
+
+    internal void ColliderChanged(Collider c) => MarkCollider(c);
+
+    internal void JointEnabled(Joint j)
+    {
+        if (!_joints.Contains(j))
+            _joints.Add(j);
+        if (!_pendingJoints.Contains(j))
+            _pendingJoints.Add(j);
+        _dirty = true;
+    }
+
+    internal void JointDisabled(Joint j)
+    {
+        j.Teardown(this);
+        _joints.Remove(j);
+        _pendingJoints.Remove(j);
+    }
+
+    private void MarkBody(Rigidbody rb)
+    {
+        if (!_dirtyBodies.Contains(rb))
+            _dirtyBodies.Add(rb);
+        _dirty = true;
+    }
+
+    private void MarkCollider(Collider c)
+    {
+        if (!_dirtyColliders.Contains(c))
+            _dirtyColliders.Add(c);
+        _dirty = true;
+    }
+
+    /// <summary>Brings the world up to date with bodies, colliders and joints added, removed or changed.</summary>
+    internal void Sync()
+    {
+        if (!_dirty)
+            return;
+        _dirty = false;
+        for (var i = 0; i < _dirtyBodies.Count; i++)
+        {
+            var rb = _dirtyBodies[i];
+            var want = rb.isActiveAndEnabled && !rb.IsDestroyed;
+            if (want && rb.JBody is null)
+                CreateBody(rb);
+            else if (!want && rb.JBody is not null)
+                DestroyBody(rb);
+        }
+        _dirtyBodies.Clear();
+
+        for (var i = 0; i < _dirtyColliders.Count; i++)
+            Rehome(_dirtyColliders[i]);
+        _dirtyColliders.Clear();
+
+        foreach (var rb in _massDirty)
+            if (rb.JBody is not null)
+                ApplyMass(rb);
+        _massDirty.Clear();
+
+        for (var i = _pendingJoints.Count - 1; i >= 0; i--)
+            if (_pendingJoints[i].TryBuild(this))
+                _pendingJoints.RemoveAt(i);
+        // a joint left waiting for a body keeps the world dirty so it is tried again next step
+        if (_pendingJoints.Count > 0)
+            _dirty = true;
+    }
+
+    private void CreateBody(Rigidbody rb)
+    {
+        var body = World.CreateRigidBody();
+        var t = rb.transform;
+        body.Position = t.position.J();
+        body.Orientation = t.rotation.J();
+        rb.ConfigureNewBody(body);
+        rb.JBody = body;
+        rb.ApplyDamping();
+        body.BeginCollide += _onBegin;
+        body.EndCollide += _onEnd;
+        rb.SyncedVersion = t.Version;
+        rb.Depth = 0;
+        for (var p = t.parent; p is not null; p = p.parent)
+            if (p.gameObject.GetComponent<Rigidbody>() is not null)
+                rb.Depth++;
+        rb.ListIndex = _bodies.Count;
+        _bodies.Add(rb);
+        MarkMass(rb);
+        // colliders below now belong to this body (some were static or part of a parent's body)
+        _scratchColliders.Clear();
+        rb.gameObject.GetComponentsInChildren(_scratchColliders);
+        foreach (var c in _scratchColliders)
+            if (!_dirtyColliders.Contains(c))
+                _dirtyColliders.Add(c);
+        foreach (var j in _joints)
+            if (j.Uses(rb) && !_pendingJoints.Contains(j))
+            {
+                j.Teardown(this);
+                _pendingJoints.Add(j);
+            }
+    }
+
+    private void DestroyBody(Rigidbody rb)
+    {
+        rb.RememberVelocities();
+        foreach (var j in _joints)
+            if (j.Uses(rb))
+            {
+                j.Teardown(this);
+                if (!_pendingJoints.Contains(j))
+                    _pendingJoints.Add(j);
+            }
+        for (var i = rb.Shapes.Count - 1; i >= 0; i--)
+        {
+            var c = rb.Shapes[i].Collider;
+            Detach(rb.Shapes[i]);
+            if (!_dirtyColliders.Contains(c))
+                _dirtyColliders.Add(c);
+        }
+        var body = rb.JBody!;
+        body.BeginCollide -= _onBegin;
+        body.EndCollide -= _onEnd;
+        World.Remove(body);
+        rb.JBody = null;
+        var last = _bodies[^1];
+        _bodies[rb.ListIndex] = last;
+        last.ListIndex = rb.ListIndex;
+        _bodies.RemoveAt(_bodies.Count - 1);
+        rb.ListIndex = -1;
+    }
+
+    private void Rehome(Collider c)
+    {
+        var want = c.isActiveAndEnabled && !c.IsDestroyed;
+        var target = want ? c.FindBody() : null;
+        if (target is not null && target.JBody is null)
+            target = null;
+        if (c.Owner is { } o && (!want || o.Body != target || c.ShapeDirty))
+            Detach(o);
+        c.ShapeDirty = false;
+        if (want && c.Owner is null)
+            Attach(c, target);
+    }
+
+    private void Attach(Collider c, Rigidbody? rb)
+    {
+        var go = c.gameObject;
+        var owner = new ShapeOwner(c)
+        {
+            Layer = go.layer,
+            IsTrigger = c.isTrigger,
+            IsController = c is CharacterController,
+            Body = rb,
+        };
+        var ct = c.transform;
+        var core = c.BuildShape(owner, ct.lossyScale, out var axisRotation);
+        Vector3 offset;
+        Quaternion rotation;
+        RigidBody body;
+        if (rb is not null)
+        {
+            var bt = rb.transform;
+            var inv = Quaternion.Inverse(bt.rotation);
+            offset = Vector3.Transform(ct.TransformPoint(c.center) - bt.position, inv);
+            rotation = Quaternion.Normalize(inv * ct.rotation * axisRotation);
+            body = rb.JBody!;
+        }
+        else
+        {
+            offset = c.center * ct.lossyScale;
+            rotation = axisRotation;
+            body = World.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Position = ct.position.J();
+            body.Orientation = ct.rotation.J();
+            body.Tag = c;
+            owner.StaticIndex = _statics.Count;
+            owner.SyncedVersion = ct.Version;
+            _statics.Add(owner);
+        }
+        Jitter2.Collision.Shapes.RigidBodyShape shape = core;
+        if (offset.LengthSquared() > 1e-12f || MathF.Abs(rotation.W) < 0.999999f)
+        {
+            var tr = offset.J();
+            var m = JMatrix.CreateFromQuaternion(rotation.J());
+            shape = new OwnedTransformed(owner, core, ref tr, ref m);
+        }
+        owner.Shape = shape;
+        owner.JBody = body;
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (body.Shapes.Count == 1)
+        {
+            body.Friction = c.friction;
+            body.Restitution = c.bounciness;
+        }
+        _shapes[shape.ShapeId] = owner;
+        c.Owner = owner;
+        go.LayerChanged += _onLayerChanged;
+        if (rb is not null)
+        {
+            rb.Shapes.Add(owner);
+            MarkMass(rb);
+            body.SetActivationState(true);
+        }
+    }
+
+    private void Detach(ShapeOwner o)
+    {
+        DropPairsOf(o);
+        if (o.Body is { } rb)
+        {
+            if (rb.JBody == o.JBody && o.JBody.Shapes.Contains(o.Shape))
+                o.JBody.RemoveShape(o.Shape, MassInertiaUpdateMode.Preserve);
+            rb.Shapes.Remove(o);
+            MarkMass(rb);
+            o.JBody.SetActivationState(true);
+        }
+        else
+        {
+            World.Remove(o.JBody);
+            var last = _statics[^1];
+            _statics[o.StaticIndex] = last;
+            last.StaticIndex = o.StaticIndex;
+            _statics.RemoveAt(_statics.Count - 1);
+        }
+        _shapes.Remove(o.Shape.ShapeId);
+        o.Collider.gameObject.LayerChanged -= _onLayerChanged;
+        if (o.Collider.Owner == o)
+            o.Collider.Owner = null;
+    }
+
+    private void MarkMass(Rigidbody rb)
+    {
+        if (!_massDirty.Contains(rb))
+            _massDirty.Add(rb);
+        _dirty = true;
+    }
+
+    internal void ApplyMass(Rigidbody rb)
+    {
+        var body = rb.JBody!;
+        if (body.Shapes.Count == 0)
+        {
+            var inertia = JSymmetricMatrix.Identity;
+            var i = rb.mass * 0.1f;
+            inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
+            body.SetMassInertia(in inertia, rb.mass, false);
+        }
+        else
+            body.SetMassInertia(rb.mass);
+    }
+
+    private void OnLayerChanged(GameObject go)
+    {
+        foreach (var comp in go.components)
+            if (comp is Collider { Owner: { } o })
+            {
+                o.Layer = go.layer;
+                o.JBody.SetActivationState(true);
+            }
+    }
+
+    /// <summary>Moves the body to its transform now (Rigidbody.position and rotation setters).</summary>
+    internal void TeleportToTransform(Rigidbody rb)
+    {
+        Sync();
+        if (rb.JBody is null)
+            return;
+        var t = rb.transform;
+        rb.JBody.Position = t.position.J();
+        rb.JBody.Orientation = t.rotation.J();
+        rb.SyncedVersion = t.Version;
+        rb.JBody.SetActivationState(true);
+    }
+
+    /// <summary>Brings one collider's shape to where its transform is (for bounds read between steps).</summary>
+    internal void SyncPoseOf(Collider c)
+    {
+        Sync();
+        if (c.Owner is not { } o)
+            return;
+        if (o.Body is { } rb)
+            PullBody(rb, 0f);
+        else
+            PullStatic(o);
+        o.Shape.UpdateWorldBoundingBox(0f);
+    }
+
+    // ------------------------------------------------------------ the step
+
+    protected internal override void FixedStep(float dt)
+    {
+        Sync();
+        for (var i = 0; i < _bodies.Count; i++)
+            PullBody(_bodies[i], dt);
+        for (var i = 0; i < _statics.Count; i++)
+            PullStatic(_statics[i]);
+
+        Filter.TriggerHits.Clear();
+        World.Step(dt, Filter.MultiThreaded);
+
+        PushPoses();
+        DispatchContacts();
+        DispatchTriggers();
+        Sync();
+    }
+
+    private void PullBody(Rigidbody rb, float dt)
+    {
+        var body = rb.JBody;
+        if (body is null)
+            return;
+        var t = rb.transform;
+        Vector3 targetPos;
+        Quaternion targetRot;
+        if (rb.HasMoveTarget && dt > 0f)
+        {
+            rb.HasMoveTarget = false;
+            targetPos = rb.MoveTargetPosition;
+            targetRot = rb.MoveTargetRotation;
+        }
+        else if (t.Version != rb.SyncedVersion)
+        {
+            targetPos = t.position;
+            targetRot = t.rotation;
+        }
+        else
+            return;
+        rb.SyncedVersion = t.Version;
+        if (!targetPos.IsFinite() || !targetRot.IsFinite())
+            return;
+        if (rb.isKinematic && dt > 0f)
+        {
+            // drive toward the new pose so the move pushes what it meets
+            var current = body.Position.V();
+            var q = body.Orientation.Q();
+            var delta = Quaternion.Normalize(targetRot * Quaternion.Inverse(q));
+            if (delta.W < 0f)
+                delta = -delta;
+            var angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+            var s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+            var axis = s > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / s : Vector3.Zero;
+            body.Velocity = ((targetPos - current) / dt).J();
+            body.AngularVelocity = (axis * (angle / dt)).J();
+            rb.KinematicOneShot = true;
+        }
+        else
+        {
+            body.Position = targetPos.J();
+            body.Orientation = targetRot.J();
+        }
+        body.SetActivationState(true);
+    }
+
+    private static void PullStatic(ShapeOwner o)
+    {
+        var t = o.Collider.transform;
+        if (t.Version == o.SyncedVersion)
+            return;
+        o.SyncedVersion = t.Version;
+        o.JBody.Position = t.position.J();
+        o.JBody.Orientation = t.rotation.J();
+    }
+
+    private void PushPoses()
+    {
+        var active = World.RigidBodies.Active;
+        _nestedWrites.Clear();
+        for (var i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is not Rigidbody rb)
+                continue;
+            var body = active[i];
+            if (!CheckFinite(rb, body))
+                continue;
+            if (body.Position.Y < fallLimit && rb.gameObject.IsAlive)
+            {
+                Runtime.Log.Info($"'{rb.name}' fell out of the world and was removed.");
+                Runtime.Destroy(rb.gameObject);
+            }
+            if (rb.KinematicOneShot)
+            {
+                rb.KinematicOneShot = false;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            if (rb.Depth > 0)
+                _nestedWrites.Add(rb);
+            else
+                rb.transform.SetPositionAndRotation(body.Position.V(), body.Orientation.Q());
+        }
+        if (_nestedWrites.Count > 0)
+        {
+            // parents first, so a child's world pose is not spoilt by its parent moving after it
+            _nestedWrites.Sort(_byDepth);
+            foreach (var rb in _nestedWrites)
+                rb.transform.SetPositionAndRotation(rb.JBody!.Position.V(), rb.JBody.Orientation.Q());
+        }
+        for (var i = 0; i < active.Length; i++)
+            if (active[i].Tag is Rigidbody rb)
+                rb.SyncedVersion = rb.transform.Version;
+    }
+
+    private bool CheckFinite(Rigidbody rb, RigidBody body)
+    {
+        var v = body.Velocity.V();
+        var w = body.AngularVelocity.V();
+        var p = body.Position.V();
+        var q = body.Orientation.Q();
+        if (v.IsFinite() && w.IsFinite() && p.IsFinite() && q.IsFinite())
+            return true;
+        if (!rb.LoggedBadValue)
+        {
+            rb.LoggedBadValue = true;
+            Runtime.Log.Warning($"Rigidbody on '{rb.name}' got a non-finite velocity or pose ({v}, {w}); it was reset.");
+        }
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        var t = rb.transform;
+        body.Position = t.position.J();
+        body.Orientation = t.rotation.J();
+        return false;
+    }
+
+    protected internal override void SceneUnloading(Scene scene) => Sync();
+
+    public void Dispose()
+    {
+        if (!World.IsDisposed)
+            World.Dispose();
+    }
+
+    internal ShapeOwner? OwnerOf(ulong shapeId) => _shapes.GetValueOrDefault(shapeId);
+
+}

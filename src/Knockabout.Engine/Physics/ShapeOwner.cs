@@ -1,0 +1,70 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Knockabout.Engine.Physics;
+
+/// <summary>
+/// A collider's live shape in the world: what the filter and the queries read about it. Written on the
+/// main thread between steps only, so the filter can read it from worker threads.
+/// </summary>
+internal sealed class ShapeOwner
+{
+    public ShapeOwner(Collider collider) => Collider = collider;
+
+    public readonly Collider Collider;
+
+    /// <summary>The shape in the tree (the collider's own shape, or a transformed wrapper of it).</summary>
+    public RigidBodyShape Shape = null!;
+
+    /// <summary>The Jitter body holding the shape: the attached body's, or a static one of its own.</summary>
+    public RigidBody JBody = null!;
+
+    public Rigidbody? Body;
+
+    public int Layer;
+
+    public bool IsTrigger;
+
+    /// <summary>Character controllers keep out of each other's and their own sweeps.</summary>
+    public bool IsController;
+
+    public int StaticIndex = -1;
+
+    public uint SyncedVersion;
+
+    public bool OwnsStaticBody => Body is null;
+}
+
+/// <summary>A shape that knows its collider.</summary>
+internal interface IOwnedShape
+{
+    ShapeOwner Owner { get; }
+}
+
+internal sealed class OwnedBox(ShapeOwner owner, Jitter2.LinearMath.JVector size) : BoxShape(size), IOwnedShape
+{
+    public ShapeOwner Owner { get; } = owner;
+}
+
+internal sealed class OwnedSphere(ShapeOwner owner, float radius) : SphereShape(radius), IOwnedShape
+{
+    public ShapeOwner Owner { get; } = owner;
+}
+
+internal sealed class OwnedCapsule(ShapeOwner owner, float radius, float length) : CapsuleShape(radius, length), IOwnedShape
+{
+    public ShapeOwner Owner { get; } = owner;
+}
+
+internal sealed class OwnedHull(ShapeOwner owner, ReadOnlySpan<Jitter2.LinearMath.JVector> points) : PointCloudShape(points), IOwnedShape
+{
+    public ShapeOwner Owner { get; } = owner;
+}
+
+internal sealed class OwnedTransformed : TransformedShape, IOwnedShape
+{
+    public OwnedTransformed(ShapeOwner owner, RigidBodyShape inner, ref Jitter2.LinearMath.JVector translation, ref Jitter2.LinearMath.JMatrix rotation)
+        : base(inner, in translation, in rotation) => Owner = owner;
+
+    public ShapeOwner Owner { get; }
+}

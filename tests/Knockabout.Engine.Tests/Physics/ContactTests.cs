@@ -1,0 +1,105 @@
+using System.Numerics;
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Physics;
+
+namespace Knockabout.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    private sealed class Recorder : Behaviour
+    {
+        public readonly List<string> Events = new();
+        public readonly List<ContactPoint> EnterPoints = new();
+        public Vector3 EnterRelativeVelocity;
+
+        protected override void OnCollisionEnter(Collision collision)
+        {
+            Events.Add("enter " + collision.gameObject.name);
+            EnterPoints.AddRange(collision.contacts);
+            EnterRelativeVelocity = collision.relativeVelocity;
+        }
+
+        protected override void OnCollisionExit(Collision collision) => Events.Add("exit " + collision.gameObject.name);
+
+        protected override void OnTriggerEnter(Collider other) => Events.Add("trigger-enter " + other.name);
+
+        protected override void OnTriggerExit(Collider other) => Events.Add("trigger-exit " + other.name);
+    }
+
+    [Fact]
+    public void A_falling_ball_enters_once_with_a_point_on_the_floor_and_an_upward_normal_then_exits_when_lifted()
+    {
+        using var f = new PhysicsFixture();
+        var ball = f.Sphere("Ball", new Vector3(0, 2, 0), 0.5f, mass: 1f);
+        var onBall = ball.AddComponent<Recorder>();
+        var onFloor = f.Floor!.AddComponent<Recorder>();
+        f.Host.RunFrames(120);
+
+        Assert.Equal("enter Floor", string.Join("|", onBall.Events));
+        Assert.Equal("enter Ball", string.Join("|", onFloor.Events));
+        var p = Assert.Single(onBall.EnterPoints);
+        Assert.InRange(p.point.Y, -0.1f, 0.1f);
+        Assert.InRange(p.point.X, -0.1f, 0.1f);
+        Assert.True(p.normal.Y > 0.9f, $"the ball's normal {p.normal} should point from the floor to the ball");
+        Assert.True(onFloor.EnterPoints[0].normal.Y < -0.9f);
+        Assert.True(onBall.EnterRelativeVelocity.Y > 3f, $"relative velocity {onBall.EnterRelativeVelocity}");
+
+        ball.GetComponent<Rigidbody>()!.position = new Vector3(0, 5, 0);
+        f.Host.RunFrames(2);
+        Assert.Equal("enter Floor|exit Floor", string.Join("|", onBall.Events));
+    }
+
+    [Fact]
+    public void Child_colliders_report_to_their_own_object_and_to_the_body_and_a_trigger_reports_enter_and_exit()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true).AddComponent<Recorder>();
+        var root = f.Host.Runtime.CreateObject("Body");
+        root.transform.position = new Vector3(0, 4, 0);
+        var child = root.CreateChild("Foot", new Vector3(0, -0.5f, 0));
+        child.AddComponent<SphereCollider>(c => c.radius = 0.25f);
+        root.AddComponent<Rigidbody>();
+        var onRoot = root.AddComponent<Recorder>();
+        var onChild = child.AddComponent<Recorder>();
+        Assert.Same(root.GetComponent<Rigidbody>(), child.GetComponent<SphereCollider>()!.attachedRigidbody);
+
+        f.Host.RunFrames(150);
+        Assert.Equal("trigger-enter Zone|enter Floor", string.Join("|", onChild.Events));
+        Assert.Equal(onChild.Events, onRoot.Events);
+        var zone = f.Host.Runtime.Find("Zone")!.GetComponent<Recorder>()!;
+        Assert.Equal("trigger-enter Foot", string.Join("|", zone.Events));
+
+        root.GetComponent<Rigidbody>()!.position = new Vector3(10, 0.3f, 0);
+        f.Host.RunFrames(3);
+        Assert.Equal("trigger-enter Foot|trigger-exit Foot", string.Join("|", zone.Events));
+    }
+
+    [Fact]
+    public void Ignored_layer_pairs_pass_through_each_other()
+    {
+        using var f = new PhysicsFixture();
+        f.World.IgnoreLayerCollision(0, 9);
+        var ghost = f.Sphere("Ghost", new Vector3(0, 2, 0), 0.5f, mass: 1f, layer: 9);
+        var solid = f.Sphere("Solid", new Vector3(3, 2, 0), 0.5f, mass: 1f, layer: 10);
+        f.Host.RunFrames(60);
+        Assert.True(ghost.transform.position.Y < -1f, $"ghost at {ghost.transform.position}");
+        Assert.InRange(solid.transform.position.Y, 0.4f, 0.6f);
+        Assert.True(f.World.GetIgnoreLayerCollision(9, 0));
+    }
+
+    [Fact]
+    public void A_collision_callback_that_throws_is_logged_and_the_step_goes_on()
+    {
+        using var f = new PhysicsFixture();
+        var ball = f.Sphere("Ball", new Vector3(0, 1, 0), 0.5f, mass: 1f);
+        ball.AddComponent<Thrower>();
+        f.Host.RunFrames(60);
+        Assert.True(f.Host.Log.Contains("boom"));
+        Assert.InRange(ball.transform.position.Y, 0.4f, 0.6f);
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Physics;
+
+namespace Knockabout.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    // Along +X from the origin at height 1: a wall at x=5 (layer 0), a trigger at x=3, a wall on
+    // "ignore raycast" at x=2 and a wall on layer 8 at x=8. A small sphere sits at x=12, y=1.6: a ray at
+    // height 1 passes under it, a sphere cast of radius 0.5 does not.
+    private static PhysicsFixture Layout()
+    {
+        var f = new PhysicsFixture(floor: false);
+        f.Box("Wall5", new Vector3(5, 1, 0), new Vector3(1, 2, 2));
+        f.Box("Trigger3", new Vector3(3, 1, 0), new Vector3(0.5f, 2, 2), trigger: true);
+        f.Box("Ignored2", new Vector3(2, 1, 0), new Vector3(0.5f, 2, 2), layer: PhysicsWorld.IgnoreRaycastLayer);
+        f.Box("Layer8", new Vector3(8, 1, 0), new Vector3(1, 2, 2), layer: 8);
+        f.Sphere("HighBall", new Vector3(12, 1.6f, 0), 0.3f);
+        return f;
+    }
+
+    [Theory]
+    // name expected first, ray length, layer mask, triggers
+    [InlineData("Wall5", 100f, PhysicsWorld.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)]
+    [InlineData("Trigger3", 100f, PhysicsWorld.DefaultRaycastLayers, QueryTriggerInteraction.Collide)]
+    [InlineData("Trigger3", 100f, PhysicsWorld.DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal)]
+    [InlineData("Ignored2", 100f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Collide)]
+    [InlineData("Layer8", 100f, 1 << 8, QueryTriggerInteraction.Ignore)]
+    [InlineData(null, 4f, PhysicsWorld.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)]
+    [InlineData(null, 100f, 1 << 9, QueryTriggerInteraction.Collide)]
+    public void Raycast_reports_the_nearest_accepted_collider(string? expected, float maxDistance, int mask, QueryTriggerInteraction triggers)
+    {
+        using var f = Layout();
+        var hit = f.World.Raycast(new Ray(new Vector3(0, 1, 0), Vector3.UnitX), out var info, maxDistance, mask, triggers);
+        Assert.Equal(expected is not null, hit);
+        if (expected is null)
+            return;
+        Assert.Equal(expected, info.collider.name);
+        var surfaceX = info.collider.transform.position.X - ((BoxCollider)info.collider).size.X / 2;
+        Assert.Equal(surfaceX, info.point.X, 2);
+        Assert.Equal(surfaceX, info.distance, 2);
+        Assert.Equal(-1f, info.normal.X, 2);
+    }
+
+    [Fact]
+    public void RaycastAll_sorts_nearest_first_and_non_alloc_keeps_the_nearest_that_fit()
+    {
+        using var f = Layout();
+        var ray = new Ray(new Vector3(0, 1, 0), Vector3.UnitX);
+        var all = f.World.RaycastAll(ray, 100f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Collide);
+        Assert.Equal("Ignored2 Trigger3 Wall5 Layer8", string.Join(" ", all.Select(h => h.collider.name)));
+        Assert.True(all.Zip(all.Skip(1)).All(p => p.First.distance <= p.Second.distance));
+
+        var two = new RaycastHit[2];
+        Assert.Equal(2, f.World.RaycastNonAlloc(ray, two, 100f, PhysicsWorld.DefaultRaycastLayers));
+        Assert.Equal("Trigger3 Wall5", string.Join(" ", two.Select(h => h.collider.name)));
+    }
+
+    [Fact]
+    public void A_sphere_cast_hits_what_a_ray_at_its_centre_misses()
+    {
+        using var f = Layout();
+        var from = new Vector3(10, 1, 0);
+        Assert.False(f.World.Raycast(from, Vector3.UnitX, 10f));
+        Assert.True(f.World.SphereCast(from, 0.5f, Vector3.UnitX, out var hit, 10f));
+        Assert.Equal("HighBall", hit.collider.name);
+        Assert.InRange(hit.distance, 1f, 2f);
+        Assert.True(hit.normal.X < 0f, $"normal {hit.normal} should face back along the cast");
+
+        var boxes = new RaycastHit[4];
+        var n = f.World.BoxCastNonAlloc(new Vector3(-2, 1, 0), new Vector3(0.2f), Vector3.UnitX, boxes, Quaternion.Identity, 20f,
+            PhysicsWorld.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        Assert.Equal("Wall5 Layer8", string.Join(" ", boxes.Take(n).Select(h => h.collider.name)));
+        Assert.True(f.World.BoxCast(new Vector3(-2, 1, 0), new Vector3(0.2f), Vector3.UnitX, out var first));
+        Assert.Equal("Trigger3", first.collider.name);
+    }
+
+    [Fact]
+    public void Overlap_queries_find_touching_colliders_with_mask_and_trigger_choice()
+    {
+        using var f = Layout();
+        var near = f.World.OverlapSphere(new Vector3(2.5f, 1, 0), 0.6f);
+        Assert.Equal("Ignored2 Trigger3", string.Join(" ", near.Select(c => c.name).Order()));
+
+        var buffer = new Collider[8];
+        var n = f.World.OverlapSphereNonAlloc(new Vector3(2.5f, 1, 0), 0.6f, buffer, PhysicsWorld.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        Assert.Equal(0, n);
+        Assert.True(f.World.CheckSphere(new Vector3(5, 1, 0), 0.1f));
+        Assert.False(f.World.CheckSphere(new Vector3(6.6f, 1, 0), 0.5f));
+    }
+
+    [Fact]
+    public void A_collider_disabled_at_run_time_leaves_the_queries_and_comes_back_when_enabled()
+    {
+        using var f = Layout();
+        var wall = f.Host.Runtime.Find("Wall5")!.GetComponent<BoxCollider>()!;
+        var ray = new Ray(new Vector3(4, 1, 0), Vector3.UnitX);
+        wall.enabled = false;
+        Assert.True(f.World.Raycast(ray, out var hit, 100f));
+        Assert.Equal("Layer8", hit.collider.name);
+        wall.enabled = true;
+        wall.size = new Vector3(3, 2, 2);
+        Assert.True(f.World.Raycast(new Ray(new Vector3(0, 1, 0), Vector3.UnitX), out hit, 100f, 1, QueryTriggerInteraction.Ignore));
+        Assert.Equal(3.5f, hit.distance, 2);
+    }
+}
