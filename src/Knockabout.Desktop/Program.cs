@@ -1,7 +1,7 @@
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Diagnostics;
-using Knockabout.Engine.Input;
+using Knockabout.Engine.Physics;
 using Knockabout.Engine.Services;
 using Knockabout.Game.Content;
 using Raylib_cs;
@@ -66,6 +66,13 @@ public static class Program
         runtime.Frame(0f);
         var renderer = new DesktopRenderer(fontPath);
         runtime.AddSystem(renderer);
+        var physicsClock = new PhysicsClock();
+        physicsClock.Attach(runtime);
+        renderer.PhysicsStats = () =>
+        {
+            physicsClock.EndFrame();
+            return runtime.FindSystem<PhysicsWorld>() is { } pw ? (physicsClock.LastFrameSeconds, pw.BodyCount) : null;
+        };
 
         var last = WallClock.Seconds;
         var frame = 0;
@@ -81,6 +88,8 @@ public static class Program
             if (lastFrame && options.Screenshot is not null)
                 renderer.CapturePath = options.Screenshot;
             runtime.Frame(dt);
+            if (!renderer.ShowOverlay)
+                physicsClock.EndFrame();
             if (lastFrame)
                 break;
         }

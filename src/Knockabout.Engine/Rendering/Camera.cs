@@ -33,6 +33,8 @@ public sealed class Camera : Behaviour
     {
         _world = Runtime.GetSystem<RenderWorld>();
         _world.Add(this);
+        // the UI system also connects pointer rays from this camera to the colliders
+        Runtime.GetSystem<UI.UISystem>();
     }
 
     protected override void OnDisable() => _world?.Remove(this);

@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Reflection;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Input;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Rendering;
 
 namespace Knockabout.Engine.UI;
 
@@ -81,6 +83,7 @@ public sealed class UISystem : RuntimeSystem
 
     protected internal override void PointerPhase()
     {
+        ConnectPhysics();
         var input = Runtime.Input;
         for (var i = 0; i < input.touchCount; i++)
         {
@@ -102,6 +105,15 @@ public sealed class UISystem : RuntimeSystem
                     break;
             }
         }
+    }
+
+    // colliders hear pointers through the physics world: widgets shield them, the main camera aims them
+    private void ConnectPhysics()
+    {
+        if (Runtime.FindSystem<PhysicsWorld>() is not { } physics)
+            return;
+        physics.PointerBlocked ??= IsPointerOverUI;
+        physics.PointerRayProvider ??= screen => Camera.MainOf(Runtime)?.ScreenPointToRay(screen);
     }
 
     private void Began(Touch touch)

@@ -1,4 +1,5 @@
 using Analytics;
+using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Core;
@@ -120,6 +121,7 @@ public static class SandboxScene
         ground.transform.position = new Vector3(0, -0.5f, 0);
         ground.transform.localScale = new Vector3(600f, 1f, 600f);
         ground.AddComponent<Ground>();
+        ground.AddComponent<BoxCollider>();
         ground.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = MeshFactory.UnitCube;
@@ -149,6 +151,7 @@ public static class SandboxScene
             w.transform.position = centre;
             w.transform.localScale = size;
             w.AddComponent<Wall>();
+            w.AddComponent<BoxCollider>();
             w.AddComponent<MeshRenderer>(r =>
             {
                 r.mesh = MeshFactory.UnitCube;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Analytics;
 using Knockabout.Engine.Input;
+using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Core;
@@ -38,7 +39,7 @@ public sealed class PlayerInput : Behaviour
 
     /// <summary>
     /// The tap raycast: the first body hit along the ray, as the scene object carrying it, or null.
-    /// Set by the scene from its physics world.
+    /// The physics world's ray cast unless a scene sets its own.
     /// </summary>
     public Func<Ray, float, GameObject?>? TapRaycast { get; set; }
 
@@ -69,6 +70,10 @@ public sealed class PlayerInput : Behaviour
     protected override void OnEnable() => _playerInput?.Enable();
 
     protected override void OnDisable() => _playerInput?.Disable();
+
+    // the mask's number is the ray's length and every layer is hit, as the tools have always done
+    private GameObject? PhysicsRaycast(Ray ray, float length) =>
+        this.Physics().Raycast(ray, out var hit, length, ~0) ? hit.rigidbody?.gameObject : null;
 
     public bool CheckPressedSpawn(Touch touch)
     {
@@ -226,10 +231,10 @@ public sealed class PlayerInput : Behaviour
     {
         if (_gameMode is not null && _gameMode.StateGame == GameMode.State.CharacterMovement)
             return;
-        if (_camera is null || TapRaycast is null)
+        if (_camera is null)
             return;
         var ray = _camera.ScreenPointToRay(new Vector3(touch.position, 0));
-        var hit = TapRaycast(ray, _layerMask);
+        var hit = (TapRaycast ?? PhysicsRaycast)(ray, _layerMask);
         if (hit is null || !CheckPressedSpawn(touch))
             return;
         _selectObject = hit;
