@@ -82,7 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public static RColor Rgba(Color c) => ToRaylib(c);
 
-    private RMesh Gpu(Mesh mesh)
+    internal RMesh Gpu(Mesh mesh)
     {
         if (_gpuMeshes.TryGetValue(mesh.Id, out var m))
             return m;

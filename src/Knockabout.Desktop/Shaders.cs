@@ -17,7 +17,10 @@ internal static class Shaders
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // rotation times scale: dividing by the squared axis lengths gives the inverse transpose without inverting
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = normalize(m * (vertexNormal / s2));
             fragLight = lightVP * world;
             gl_Position = mvp * world;
         }
@@ -86,14 +89,11 @@ internal static class Shaders
                 float shadow = diffuse > 0.0 ? shadowAt(n) : 1.0;
                 shadow = mix(1.0, shadow, shadowStrength);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                // a soft rim keeps faces turned from the sun from going flat
-                vec3 v = normalize(viewPos - fragPosition);
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
-                color = base * (ambient + sunColor * diffuse * shadow + emission) + rim * ambientSky;
+                color = base * (ambient + sunColor * diffuse * shadow + emission);
             }
             float d = length(viewPos - fragPosition);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            color = mix(color, fogColor, fog);
             finalColor = vec4(color, colDiffuse.a);
         }
         """;
