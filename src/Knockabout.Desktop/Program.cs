@@ -1,6 +1,116 @@
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Services;
+using Knockabout.Game.Content;
+using Raylib_cs;
+
 namespace Knockabout.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var (options, error) = CommandLine.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Knockabout: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return Run(options);
+    }
+
+    private static int Run(CommandLine options)
+    {
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = options.Seed,
+            SettingsPath = options.SettingsPath,
+            LogPath = UserPaths.LogFile,
+            LogToConsole = true,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+        });
+        Scenes.Register(runtime);
+        if (!runtime.SceneManager.HasScene(options.Scene))
+        {
+            Console.Error.WriteLine($"Knockabout: there is no scene {options.Scene}.");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, "Knockabout");
+        if (!Raylib.IsWindowReady())
+        {
+            runtime.Log.Error("No window could be opened: is there a display (DISPLAY) and OpenGL 3.3?");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+
+        var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf");
+        runtime.GetSystem<AudioSystem>().Backend = new RaylibAudioBackend(runtime.Log);
+        var device = new InputDevice();
+        device.Poll(runtime.Input);
+        // an empty frame loads the scene at its end, before anything is drawn
+        runtime.SceneManager.LoadScene(options.Scene);
+        runtime.Frame(0f);
+        var renderer = new DesktopRenderer(fontPath);
+        runtime.AddSystem(renderer);
+        var physicsClock = new PhysicsClock();
+        physicsClock.Attach(runtime);
+        renderer.PhysicsStats = () =>
+        {
+            physicsClock.EndFrame();
+            return runtime.FindSystem<PhysicsWorld>() is { } pw ? (physicsClock.LastFrameSeconds, pw.BodyCount) : null;
+        };
+
+        var last = WallClock.Seconds;
+        var frame = 0;
+        while (!Raylib.WindowShouldClose() && !runtime.Application.QuitRequested)
+        {
+            device.Poll(runtime.Input);
+            HandleDesktopKeys(runtime, renderer);
+            var now = WallClock.Seconds;
+            var dt = (float)Math.Clamp(now - last, 0.0, 0.25);
+            last = now;
+            frame++;
+            var lastFrame = options.Frames is { } n && frame >= n;
+            if (lastFrame && options.Screenshot is not null)
+                renderer.CapturePath = options.Screenshot;
+            runtime.Frame(dt);
+            if (!renderer.ShowOverlay)
+                physicsClock.EndFrame();
+            if (lastFrame)
+                break;
+        }
+        var captureFailed = options.Screenshot is not null && renderer.CaptureError is not null;
+        runtime.Dispose();
+        Raylib.CloseWindow();
+        return captureFailed ? 1 : 0;
+    }
+
+    private static void HandleDesktopKeys(Runtime runtime, DesktopRenderer renderer)
+    {
+        var input = runtime.Input;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            renderer.ShowOverlay = !renderer.ShowOverlay;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            var name = $"knockabout-{WallClock.UtcNow.ToLocalTime():yyyyMMdd-HHmmss}.png";
+            renderer.CapturePath = Path.Combine(UserPaths.PicturesDirectory, name);
+        }
+        _ = input;
+    }
 }

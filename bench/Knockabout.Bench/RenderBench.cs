@@ -1,0 +1,218 @@
+#pragma warning disable CA1303, RS0030
+using System.Diagnostics;
+using System.Numerics;
+using Knockabout.Desktop;
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Hosting;
+using Knockabout.Engine.Rendering;
+using Knockabout.Game.Content;
+using Raylib_cs;
+using Camera = Knockabout.Engine.Rendering.Camera;
+using Color = Knockabout.Engine.Rendering.Color;
+using Material = Knockabout.Engine.Rendering.Material;
+
+namespace Knockabout.Bench;
+
+/// <summary>
+/// Renderer costs under a (virtual) display, as ratios measured in alternating blocks in one run:
+/// 2 000 boxes and 200 balls through the game's renderer against a bare raylib instanced loop drawing
+/// the same meshes, and the sandbox's whole frame against a clear-only frame. Run under
+/// xvfb-run -s "-screen 0 1280x720x24".
+/// </summary>
+public static class RenderBench
+{
+    private const int Width = 1280, Height = 720;
+
+    public static int Run(string[] args)
+    {
+        var blocks = args.Length > 0 && int.TryParse(args[0], out var b) ? b : 6;
+        const int framesPerBlock = 60;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "Knockabout render bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("render: no window could be opened; run under xvfb-run -s \"-screen 0 1280x720x24\"");
+            return 1;
+        }
+        Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
+        Console.WriteLine($"renderer: {Rlgl.GetVersion()} (OpenGL), {Width}x{Height}, {blocks} blocks of {framesPerBlock} frames, no frame cap");
+
+        double propsRatio, propsShadowRatio, sandboxRatio;
+        using (var host = new GameHost(seed: 1, screenWidth: Width, screenHeight: Height))
+        {
+            var (world, camera, boxes, balls) = BuildProps(host);
+            using var renderer = new SceneRenderer { ShadowQuality = 0 };
+            using var shadowed = new SceneRenderer { ShadowQuality = 1 };
+            var bare = new BareLoop(renderer, boxes, balls, camera);
+            void Game() { Raylib.BeginDrawing(); renderer.Draw(world, camera, Width, Height); Raylib.EndDrawing(); }
+            void GameShadows() { Raylib.BeginDrawing(); shadowed.Draw(world, camera, Width, Height); Raylib.EndDrawing(); }
+            var r = Compare(blocks, framesPerBlock, Game, bare.Frame);
+            propsRatio = r.Ratio;
+            Console.WriteLine($"props: renderer {r.A * 1000:0.00} ms, bare raylib {r.B * 1000:0.00} ms (p99 {r.P99A * 1000:0.00} / {r.P99B * 1000:0.00})");
+            var s = Compare(blocks, framesPerBlock, GameShadows, bare.Frame);
+            propsShadowRatio = s.Ratio;
+            Console.WriteLine($"props with soft shadows: renderer {s.A * 1000:0.00} ms, bare raylib {s.B * 1000:0.00} ms");
+            bare.Dispose();
+        }
+        using (var host = new GameHost(seed: 1, screenWidth: Width, screenHeight: Height, registerScenes: SandboxScene.Register))
+        {
+            host.LoadScene(SandboxScene.BuildIndex);
+            var desktop = new DesktopRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
+            host.Runtime.AddSystem(desktop);
+            void Sandbox() => host.Runtime.Frame(1f / 60f);
+            static void Clear() { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); Raylib.EndDrawing(); }
+            var r = Compare(blocks, framesPerBlock, Sandbox, Clear);
+            sandboxRatio = r.Ratio;
+            Console.WriteLine($"sandbox: frame {r.A * 1000:0.00} ms, clear-only {r.B * 1000:0.00} ms, {host.Runtime.GetSystem<RenderWorld>().Renderers.Count} renderers, {desktop.DrawCalls} draw calls");
+        }
+        Raylib.CloseWindow();
+        Console.WriteLine($"RESULT render_props_ratio {propsRatio:0.000}");
+        Console.WriteLine($"RESULT render_props_shadows_ratio {propsShadowRatio:0.000}");
+        Console.WriteLine($"RESULT render_sandbox_ratio {sandboxRatio:0.000}");
+        return 0;
+    }
+
+    private static (RenderWorld, Camera, Matrix4x4[], Matrix4x4[]) BuildProps(GameHost host)
+    {
+        Camera camera = null!;
+        var boxes = new List<Matrix4x4>();
+        var balls = new List<Matrix4x4>();
+        host.BuildScene(s =>
+        {
+            var cam = s.CreateObject("Camera");
+            cam.transform.SetPositionAndRotation(new Vector3(0, 25, -45), Euler.ToQuaternion(30, 0, 0));
+            camera = cam.AddComponent<Camera>();
+            var sun = s.CreateObject("Sun");
+            sun.transform.rotation = Euler.ToQuaternion(50, -30, 0);
+            sun.AddComponent<Light>();
+            var boxMaterial = new Material(Color.FromHex("#C98F5B"));
+            var ballMaterial = new Material(Color.FromHex("#E0533D"));
+            for (var i = 0; i < 2000; i++)
+            {
+                var go = s.CreateObject("Box");
+                go.transform.position = new Vector3(i % 50 - 25, 0.5f + i / 500, (i / 50 % 10) * 2f);
+                go.AddComponent<MeshRenderer>(r => { r.mesh = MeshFactory.UnitCube; r.material = boxMaterial; });
+                boxes.Add(Matrix4x4.Transpose(go.transform.localToWorldMatrix));
+            }
+            for (var i = 0; i < 200; i++)
+            {
+                var go = s.CreateObject("Ball");
+                go.transform.position = new Vector3(i % 20 * 2.5f - 25, 6f, -6f - i / 20 * 2f);
+                go.AddComponent<MeshRenderer>(r => { r.mesh = MeshFactory.UnitSphere; r.material = ballMaterial; });
+                balls.Add(Matrix4x4.Transpose(go.transform.localToWorldMatrix));
+            }
+        });
+        host.RunFrame();
+        return (host.Runtime.GetSystem<RenderWorld>(), camera, boxes.ToArray(), balls.ToArray());
+    }
+
+    private static (double A, double B, double Ratio, double P99A, double P99B) Compare(int blocks, int frames, Action a, Action b)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            a();
+            b();
+        }
+        var meansA = new List<double>();
+        var meansB = new List<double>();
+        var allA = new List<double>();
+        var allB = new List<double>();
+        for (var k = 0; k < blocks; k++)
+        {
+            meansA.Add(Block(a, frames, allA));
+            meansB.Add(Block(b, frames, allB));
+        }
+        var ma = Median(meansA);
+        var mb = Median(meansB);
+        return (ma, mb, ma / mb, P99(allA), P99(allB));
+    }
+
+    private static double Block(Action frame, int count, List<double> all)
+    {
+        var total = 0.0;
+        for (var i = 0; i < count; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            frame();
+            var dt = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            all.Add(dt);
+            total += dt;
+        }
+        return total / count;
+    }
+
+    private static double Median(List<double> v)
+    {
+        var s = v.OrderBy(x => x).ToArray();
+        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+    }
+
+    private static double P99(List<double> v)
+    {
+        var s = v.OrderBy(x => x).ToArray();
+        return s[Math.Min(s.Length - 1, (int)(s.Length * 0.99))];
+    }
+
+    /// <summary>The same meshes and instances drawn straight through raylib with a minimal instancing shader.</summary>
+    private sealed unsafe class BareLoop : IDisposable
+    {
+        private const string Vs = """
+            #version 330
+            in vec3 vertexPosition;
+            in vec3 vertexNormal;
+            layout(location = 8) in mat4 instanceTransform;
+            uniform mat4 mvp;
+            out float shade;
+            void main()
+            {
+                shade = 0.5 + 0.5 * normalize(mat3(instanceTransform) * vertexNormal).y;
+                gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            }
+            """;
+
+        private const string Fs = """
+            #version 330
+            in float shade;
+            uniform vec4 colDiffuse;
+            out vec4 finalColor;
+            void main() { finalColor = vec4(colDiffuse.rgb * shade, 1.0); }
+            """;
+
+        private readonly Raylib_cs.Mesh _box, _ball;
+        private readonly Matrix4x4[] _boxes, _balls;
+        private readonly Matrix4x4 _view, _proj;
+        private Shader _shader;
+        private Raylib_cs.Material _material;
+
+        public BareLoop(SceneRenderer gpu, Matrix4x4[] boxes, Matrix4x4[] balls, Camera camera)
+        {
+            _box = gpu.Gpu(MeshFactory.UnitCube);
+            _ball = gpu.Gpu(MeshFactory.UnitSphere);
+            _boxes = boxes;
+            _balls = balls;
+            _view = Matrix4x4.Transpose(CameraMath.ViewMatrix(camera.transform.position, camera.transform.rotation));
+            _proj = Matrix4x4.Transpose(CameraMath.Perspective(camera.fieldOfView, Width / (float)Height, camera.nearClipPlane, camera.farClipPlane));
+            _shader = Raylib.LoadShaderFromMemory(Vs, Fs);
+            _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+            _material = Raylib.LoadMaterialDefault();
+            _material.Shader = _shader;
+        }
+
+        public void Frame()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+            Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+            Rlgl.SetMatrixProjection(_proj);
+            Rlgl.SetMatrixModelView(_view);
+            _material.Maps[0].Color = new Raylib_cs.Color(201, 143, 91, 255);
+            Raylib.DrawMeshInstanced(_box, _material, _boxes, _boxes.Length);
+            _material.Maps[0].Color = new Raylib_cs.Color(224, 83, 61, 255);
+            Raylib.DrawMeshInstanced(_ball, _material, _balls, _balls.Length);
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
+
+        public void Dispose() => Raylib.UnloadShader(_shader);
+    }
+}

@@ -1,0 +1,94 @@
+namespace Knockabout.Desktop;
+
+/// <summary>The game's command line. A wrong flag is reported with the usage and exit code 2.</summary>
+public sealed record CommandLine
+{
+    public const string Usage = """
+        Usage: Knockabout [options]
+          --scene N          start in scene N (0 = sandbox)
+          --frames N         run N frames, then exit
+          --screenshot PATH  save the last frame as a PNG
+          --seed N           seed for the game's random numbers
+          --settings PATH    settings file to use instead of the user's
+          --window WxH       window size in pixels (default 1280x720)
+          --help             show this text
+        Keys: F11 fullscreen, F12 screenshot, F3 statistics.
+        """;
+
+    public int Scene { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public int Seed { get; init; } = Environment.TickCount;
+
+    public string? SettingsPath { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Help { get; init; }
+
+    /// <summary>The parsed options, or the reason they are wrong.</summary>
+    public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var flag = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"{flag} needs a value.");
+                return args[++i];
+            }
+            int Number(int min)
+            {
+                var v = Value();
+                if (!int.TryParse(v, out var n) || n < min)
+                    throw new FormatException($"{flag} expects a whole number of at least {min}, not '{v}'.");
+                return n;
+            }
+            try
+            {
+                switch (flag)
+                {
+                    case "--help" or "-h":
+                        o = o with { Help = true };
+                        break;
+                    case "--scene":
+                        o = o with { Scene = Number(0) };
+                        break;
+                    case "--frames":
+                        o = o with { Frames = Number(1) };
+                        break;
+                    case "--screenshot":
+                        o = o with { Screenshot = Value() };
+                        break;
+                    case "--seed":
+                        o = o with { Seed = Number(int.MinValue) };
+                        break;
+                    case "--settings":
+                        o = o with { SettingsPath = Value() };
+                        break;
+                    case "--window":
+                        var size = Value();
+                        var parts = size.ToLowerInvariant().Split('x');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 160 || h < 120)
+                            throw new FormatException($"--window expects WIDTHxHEIGHT of at least 160x120, such as 1280x720, not '{size}'.");
+                        o = o with { Width = w, Height = h };
+                        break;
+                    default:
+                        return (null, $"Unknown option '{flag}'.");
+                }
+            }
+            catch (FormatException ex)
+            {
+                return (null, ex.Message);
+            }
+        }
+        return (o, null);
+    }
+}

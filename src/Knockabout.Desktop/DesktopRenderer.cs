@@ -1,0 +1,137 @@
+using System.Numerics;
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.UI;
+using Raylib_cs;
+using Color = Knockabout.Engine.Rendering.Color;
+
+namespace Knockabout.Desktop;
+
+/// <summary>
+/// The window's drawing step (frame phase 9): the scene through the main camera, the canvases, the
+/// statistics overlay, and a screenshot when one was asked for.
+/// </summary>
+internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
+{
+    private SceneRenderer? _scene;
+    private UiRenderer? _ui;
+    private readonly string _fontPath;
+    private readonly double[] _frameTimes = new double[60];
+    private int _frameIndex;
+    private double _lastFrameStart;
+
+    public DesktopRenderer(string fontPath) => _fontPath = fontPath;
+
+    public override int Order => 1000;
+
+    public bool ShowOverlay { get; set; }
+
+    /// <summary>Saved as a PNG at the end of the next drawn frame, then cleared.</summary>
+    public string? CapturePath { get; set; }
+
+    /// <summary>Reported by the last capture: null when it worked.</summary>
+    public string? CaptureError { get; private set; }
+
+    public int ShadowQuality
+    {
+        get => _scene?.ShadowQuality ?? 1;
+        set
+        {
+            if (_scene is not null)
+                _scene.ShadowQuality = Math.Clamp(value, 0, 2);
+        }
+    }
+
+    /// <summary>Seconds spent in the physics step last frame, when there is a physics world.</summary>
+    public Func<(double Seconds, int Bodies)?>? PhysicsStats { get; set; }
+
+    public int DrawCalls => _scene?.DrawCalls ?? 0;
+
+    protected override void OnAttached()
+    {
+        _scene = new SceneRenderer { ShadowQuality = Math.Clamp(Runtime.Settings.GetInt("desktop_shadow_quality", 1), 0, 2) };
+        _ui = new UiRenderer(_fontPath, Runtime.Log.Warning);
+        _lastFrameStart = WallClock.Seconds;
+    }
+
+    protected override void RenderPhase()
+    {
+        var now = WallClock.Seconds;
+        _frameTimes[_frameIndex++ % _frameTimes.Length] = now - _lastFrameStart;
+        _lastFrameStart = now;
+
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        var world = Runtime.FindSystem<RenderWorld>();
+        var camera = world?.MainCamera;
+        if (world is not null && camera is not null)
+            _scene!.Draw(world, camera, w, h);
+        else
+            Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
+        if (Runtime.FindSystem<UISystem>() is { } ui)
+            _ui!.Draw(ui, h);
+        if (ShowOverlay)
+            DrawOverlay(world);
+        if (CapturePath is { } path)
+        {
+            CapturePath = null;
+            Capture(path);
+        }
+        Raylib.EndDrawing();
+    }
+
+    private void Capture(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null)
+                Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            CaptureError = ok ? null : $"The screenshot could not be written to '{path}'.";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            CaptureError = $"The screenshot could not be written to '{path}': {ex.Message}";
+        }
+        if (CaptureError is not null)
+            Runtime.Log.Error(CaptureError);
+        else
+            Runtime.Log.Info($"Screenshot saved to {path}");
+    }
+
+    private void DrawOverlay(RenderWorld? world)
+    {
+        var n = Math.Min(_frameIndex, _frameTimes.Length);
+        var mean = 0.0;
+        for (var i = 0; i < n; i++)
+            mean += _frameTimes[i];
+        mean = n > 0 ? mean / n : 0;
+        var fps = mean > 0 ? 1.0 / mean : 0;
+        var physics = PhysicsStats?.Invoke();
+        var lines = new List<string>
+        {
+            $"{fps:0} fps   {mean * 1000:0.0} ms",
+            physics is { } p ? $"physics {p.Seconds * 1000:0.00} ms   bodies {p.Bodies}" : "physics —",
+            $"draw calls {DrawCalls}   triangles {_scene?.Triangles ?? 0}",
+            $"renderers {world?.Renderers.Count ?? 0}",
+        };
+        var size = 22f;
+        var box = new Rectangle(10, 10, 360, lines.Count * (size + 4) + 16);
+        Raylib.DrawRectangleRounded(box, 0.15f, 6, new Raylib_cs.Color(0, 0, 0, 150));
+        for (var i = 0; i < lines.Count; i++)
+            _ui!.DrawText(lines[i], new Rectangle(22, 18 + i * (size + 4), 340, size + 4), size, TextAnchor.MiddleLeft, Color.white, fit: false);
+    }
+
+    public void Dispose()
+    {
+        _ui?.Dispose();
+        _scene?.Dispose();
+        _ui = null;
+        _scene = null;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Knockabout.Engine.Input;
+using Raylib_cs;
+
+namespace Knockabout.Desktop;
+
+/// <summary>
+/// Copies the window's keyboard, mouse, wheel and typed characters into the engine's input state,
+/// with y flipped to the engine's bottom-left origin. Touch screens reach us as the mouse through the
+/// desktop; the left button is finger 0.
+/// </summary>
+internal sealed class InputDevice
+{
+    private static readonly (KeyboardKey From, Key To)[] Keys = BuildKeys();
+    private bool _hadFocus = true;
+
+    private static (KeyboardKey, Key)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, Key)>();
+        for (var i = 0; i < 26; i++)
+            list.Add((KeyboardKey.A + i, Key.A + i));
+        for (var i = 0; i < 10; i++)
+            list.Add((KeyboardKey.Zero + i, Key.Alpha0 + i));
+        for (var i = 0; i < 12; i++)
+            list.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        list.AddRange([
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter),
+            (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace),
+            (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Insert, Key.Insert), (KeyboardKey.Home, Key.Home),
+            (KeyboardKey.End, Key.End), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+            (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+            (KeyboardKey.Up, Key.UpArrow), (KeyboardKey.Down, Key.DownArrow), (KeyboardKey.Left, Key.LeftArrow),
+            (KeyboardKey.Right, Key.RightArrow), (KeyboardKey.Minus, Key.Minus), (KeyboardKey.Equal, Key.Equals),
+            (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period), (KeyboardKey.Slash, Key.Slash),
+            (KeyboardKey.Grave, Key.Backquote),
+        ]);
+        return list.ToArray();
+    }
+
+    public void Poll(InputState input)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        input.ScreenWidth = w;
+        input.ScreenHeight = h;
+        var focused = Raylib.IsWindowFocused();
+        if (!focused)
+        {
+            if (_hadFocus)
+                input.ReleaseAll();
+            _hadFocus = false;
+            return;
+        }
+        _hadFocus = true;
+        foreach (var (from, to) in Keys)
+            input.SetKey(to, Raylib.IsKeyDown(from));
+        var m = Raylib.GetMousePosition();
+        input.SetMousePosition(new Vector2(m.X, h - m.Y));
+        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+            input.AddScroll(wheel);
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0xFFFF)
+                input.AddChar((char)c);
+    }
+}

@@ -1,0 +1,40 @@
+namespace Knockabout.Engine.Input;
+
+/// <summary>A named set of actions, enabled and disabled together.</summary>
+public sealed class InputActionMap
+{
+    private readonly List<InputAction> _actions = new();
+
+    internal InputActionMap(InputActionAsset asset, string name)
+    {
+        this.asset = asset;
+        this.name = name;
+    }
+
+    public InputActionAsset asset { get; }
+
+    public string name { get; }
+
+    public bool enabled { get; private set; }
+
+    public IReadOnlyList<InputAction> actions => _actions;
+
+    /// <summary>All bindings of the map in the order the description lists them.</summary>
+    public List<InputBinding> bindings { get; } = new();
+
+    internal void AddAction(InputAction action) => _actions.Add(action);
+
+    public InputAction? FindAction(string actionName, bool throwIfNotFound = false)
+    {
+        foreach (var a in _actions)
+            if (a.name == actionName)
+                return a;
+        if (throwIfNotFound)
+            throw new ArgumentException($"Cannot find action '{actionName}' in map '{name}'.", nameof(actionName));
+        return null;
+    }
+
+    public void Enable() => enabled = true;
+
+    public void Disable() => enabled = false;
+}

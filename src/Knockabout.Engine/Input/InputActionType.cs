@@ -1,0 +1,8 @@
+namespace Knockabout.Engine.Input;
+
+public enum InputActionType
+{
+    Value,
+    Button,
+    PassThrough,
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+
+namespace Knockabout.Engine.Input;
+
+/// <summary>Reads control paths such as "&lt;Keyboard&gt;/space" or "&lt;Touchscreen&gt;/touch0/delta" from the input state.</summary>
+internal static class InputControlPaths
+{
+    private static readonly Dictionary<string, Key> Keys = BuildKeys();
+
+    private static Dictionary<string, Key> BuildKeys()
+    {
+        var d = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase);
+        for (var c = 'a'; c <= 'z'; c++)
+            d[c.ToString()] = Enum.Parse<Key>(char.ToUpperInvariant(c).ToString());
+        for (var i = 0; i <= 9; i++)
+            d[i.ToString()] = Key.Alpha0 + i;
+        for (var i = 1; i <= 12; i++)
+            d["f" + i] = Key.F1 + (i - 1);
+        d["space"] = Key.Space;
+        d["escape"] = Key.Escape;
+        d["enter"] = Key.Enter;
+        d["tab"] = Key.Tab;
+        d["backspace"] = Key.Backspace;
+        d["delete"] = Key.Delete;
+        d["insert"] = Key.Insert;
+        d["home"] = Key.Home;
+        d["end"] = Key.End;
+        d["pageUp"] = Key.PageUp;
+        d["pageDown"] = Key.PageDown;
+        d["leftShift"] = Key.LeftShift;
+        d["rightShift"] = Key.RightShift;
+        d["leftCtrl"] = Key.LeftControl;
+        d["rightCtrl"] = Key.RightControl;
+        d["leftAlt"] = Key.LeftAlt;
+        d["rightAlt"] = Key.RightAlt;
+        d["upArrow"] = Key.UpArrow;
+        d["downArrow"] = Key.DownArrow;
+        d["leftArrow"] = Key.LeftArrow;
+        d["rightArrow"] = Key.RightArrow;
+        d["minus"] = Key.Minus;
+        d["equals"] = Key.Equals;
+        d["comma"] = Key.Comma;
+        d["period"] = Key.Period;
+        d["slash"] = Key.Slash;
+        d["backquote"] = Key.Backquote;
+        return d;
+    }
+
+    private static (string Device, string Control) Split(string path)
+    {
+        var close = path.IndexOf('>');
+        if (!path.StartsWith('<') || close < 0)
+            return ("", path);
+        var device = path[1..close];
+        var control = path[(close + 1)..].TrimStart('/');
+        return (device, control);
+    }
+
+    public static bool IsKnown(string path)
+    {
+        var (device, control) = Split(path);
+        switch (device)
+        {
+            case "Keyboard":
+                return Keys.ContainsKey(control);
+            case "Mouse":
+                return control is "leftButton" or "rightButton" or "middleButton" or "position" or "delta" or "scroll";
+            case "Touchscreen":
+                return TouchControl(control, out _, out _);
+            case "AndroidJoystick":
+            case "Gamepad":
+            case "Joystick":
+                // devices the desktop does not have read as released
+                return control is "stick" or "leftStick" or "rightStick" or "buttonSouth" or "trigger";
+            default:
+                return false;
+        }
+    }
+
+    // touchN/part, primaryTouch/part, press, position; index -1 = any finger, -2 = primary
+    private static bool TouchControl(string control, out int index, out string part)
+    {
+        index = -1;
+        part = "";
+        var parts = control.Split('/');
+        if (parts.Length == 1)
+        {
+            part = parts[0].ToLowerInvariant();
+            index = part == "press" ? -1 : -2;
+            return part is "press" or "position" or "delta";
+        }
+        if (parts.Length != 2)
+            return false;
+        part = parts[1].ToLowerInvariant();
+        if (parts[0] == "primaryTouch")
+            index = -2;
+        else if (parts[0].StartsWith("touch", StringComparison.Ordinal) && int.TryParse(parts[0].AsSpan(5), out var n) && n >= 0)
+            index = n;
+        else
+            return false;
+        return part is "press" or "position" or "delta";
+    }
+
+    private static Touch? FindTouch(InputState input, int index)
+    {
+        if (input.touchCount == 0)
+            return null;
+        if (index == -2)
+            return input.GetTouch(0);
+        foreach (var t in input.touches)
+            if (t.fingerId == index)
+                return t;
+        return null;
+    }
+
+    private static bool Down(TouchPhase p) => p is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
+
+    /// <summary>The control's value as a 2D vector (buttons read as (v, 0)).</summary>
+    public static Vector2 Read(InputState input, string path)
+    {
+        var (device, control) = Split(path);
+        switch (device)
+        {
+            case "Keyboard":
+                return Keys.TryGetValue(control, out var k) && input.GetKey(k) ? Vector2.UnitX : Vector2.Zero;
+            case "Mouse":
+                return control switch
+                {
+                    "leftButton" => input.GetMouseButton(0) ? Vector2.UnitX : Vector2.Zero,
+                    "rightButton" => input.GetMouseButton(1) ? Vector2.UnitX : Vector2.Zero,
+                    "middleButton" => input.GetMouseButton(2) ? Vector2.UnitX : Vector2.Zero,
+                    "position" => input.mousePosition,
+                    "delta" => input.mouseDelta,
+                    "scroll" => new Vector2(0, input.mouseScrollDelta),
+                    _ => Vector2.Zero,
+                };
+            case "Touchscreen":
+                if (!TouchControl(control, out var index, out var part))
+                    return Vector2.Zero;
+                if (part == "press" && index == -1)
+                {
+                    foreach (var t in input.touches)
+                        if (Down(t.phase))
+                            return Vector2.UnitX;
+                    return Vector2.Zero;
+                }
+                var touch = FindTouch(input, index);
+                if (touch is not { } found)
+                    return Vector2.Zero;
+                return part switch
+                {
+                    "press" => Down(found.phase) ? Vector2.UnitX : Vector2.Zero,
+                    "position" => found.position,
+                    _ => found.deltaPosition,
+                };
+            default:
+                return Vector2.Zero;
+        }
+    }
+
+    /// <summary>True when a button control went down this frame.</summary>
+    public static bool PressedThisFrame(InputState input, string path)
+    {
+        var (device, control) = Split(path);
+        switch (device)
+        {
+            case "Keyboard":
+                return Keys.TryGetValue(control, out var k) && input.GetKeyDown(k);
+            case "Mouse":
+                return control switch
+                {
+                    "leftButton" => input.GetMouseButtonDown(0),
+                    "rightButton" => input.GetMouseButtonDown(1),
+                    "middleButton" => input.GetMouseButtonDown(2),
+                    _ => false,
+                };
+            case "Touchscreen":
+                if (!TouchControl(control, out var index, out var part) || part != "press")
+                    return false;
+                if (index == -1)
+                    return input.touches.Any(t => t.phase == TouchPhase.Began);
+                return FindTouch(input, index) is { phase: TouchPhase.Began };
+            default:
+                return false;
+        }
+    }
+}

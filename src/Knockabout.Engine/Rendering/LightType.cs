@@ -1,0 +1,7 @@
+namespace Knockabout.Engine.Rendering;
+
+public enum LightType
+{
+    Directional,
+    Point,
+}

@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Knockabout.Engine.Rendering;
+
+/// <summary>One live particle, in world space.</summary>
+public struct Particle
+{
+    public Vector3 position;
+    public Vector3 velocity;
+    public float age;
+    public float lifetime;
+    public float size;
+
+    public readonly float NormalizedAge => lifetime <= 0f ? 1f : age / lifetime;
+}

@@ -1,0 +1,8 @@
+namespace Knockabout.Engine.Rendering;
+
+public enum ParticleStopAction
+{
+    None,
+    Disable,
+    Destroy,
+}

@@ -1,0 +1,96 @@
+using Knockabout.Engine.Core;
+
+namespace Knockabout.Engine.Rendering;
+
+/// <summary>
+/// Everything there is to draw in one runtime: renderers, lights, cameras, particles and trails enlist
+/// here when enabled, so the renderer never walks the scene. Headless runs keep it too (tests read it).
+/// </summary>
+public sealed class RenderWorld : RuntimeSystem
+{
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<ParticleSystem> _particles = new();
+    private readonly List<TrailRenderer> _trails = new();
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    public IReadOnlyList<Light> Lights => _lights;
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
+
+    public IReadOnlyList<TrailRenderer> Trails => _trails;
+
+    public RenderSettings Settings { get; } = new();
+
+    /// <summary>The camera tagged "MainCamera", else the first enabled one.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras)
+                if (c.gameObject.tag == "MainCamera")
+                    return c;
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    /// <summary>The first enabled directional light: the sun.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            foreach (var l in _lights)
+                if (l.type == LightType.Directional)
+                    return l;
+            return null;
+        }
+    }
+
+    internal void Add(MeshRenderer r)
+    {
+        r.WorldSlot = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        var i = r.WorldSlot;
+        if (i < 0 || i >= _renderers.Count || _renderers[i] != r)
+            return;
+        var last = _renderers[^1];
+        _renderers[i] = last;
+        last.WorldSlot = i;
+        _renderers.RemoveAt(_renderers.Count - 1);
+        r.WorldSlot = -1;
+    }
+
+    internal void Add(Light l) => _lights.Add(l);
+
+    internal void Remove(Light l) => _lights.Remove(l);
+
+    internal void Add(Camera c) => _cameras.Add(c);
+
+    internal void Remove(Camera c) => _cameras.Remove(c);
+
+    internal void Add(ParticleSystem p) => _particles.Add(p);
+
+    internal void Remove(ParticleSystem p) => _particles.Remove(p);
+
+    internal void Add(TrailRenderer t) => _trails.Add(t);
+
+    internal void Remove(TrailRenderer t) => _trails.Remove(t);
+
+    /// <summary>Triangles the visible renderers would send, before culling: a budget check for scenes.</summary>
+    public int TriangleCount()
+    {
+        var n = 0;
+        foreach (var r in _renderers)
+            if (r.mesh is not null)
+                n += r.mesh.triangleCount;
+        return n;
+    }
+}

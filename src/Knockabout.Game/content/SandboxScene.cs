@@ -1,0 +1,239 @@
+using Analytics;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.UI;
+using Knockabout.Game.Core;
+using Knockabout.Game.Input;
+using Knockabout.Game.Props;
+
+namespace Knockabout.Game.Content;
+
+/// <summary>
+/// The sandbox (build index 0): a wide grassy field with a fenced play square, soft afternoon sun,
+/// a few trees and rocks beyond the fence, and the free camera live.
+/// </summary>
+public static class SandboxScene
+{
+    public const int BuildIndex = 0;
+    public const string Name = "Sandbox";
+
+    /// <summary>Side of the play square in metres; the fence stands on its edge.</summary>
+    public const float PlaySide = 80f;
+
+    public static void Register(Runtime runtime) => runtime.SceneManager.Register(BuildIndex, Name, Build);
+
+    /// <summary>What the scene builder hands back for the scene's main parts (tests use it).</summary>
+    public sealed record Parts(GameMode GameMode, PlayerInput PlayerInput, FreeCameraMovement Movement,
+        FreeCameraMouseTracker Tracker, VirtualCamera Rig, Camera Camera, BoxBorder Border, Canvas Canvas);
+
+    public static void Build(Scene scene) => BuildParts(scene);
+
+    public static Parts BuildParts(Scene scene)
+    {
+        var world = scene.runtime.GetSystem<RenderWorld>();
+        var air = world.Settings;
+        air.skyTopColor = Color.FromHex("#3F7FD9");
+        air.skyHorizonColor = Color.FromHex("#D6E9F5");
+        air.skyBottomColor = Color.FromHex("#B9D2C0");
+        air.ambientSkyColor = new Color(0.46f, 0.5f, 0.58f);
+        air.ambientGroundColor = new Color(0.3f, 0.28f, 0.25f);
+        air.fog = true;
+        air.fogColor = Color.FromHex("#D6E9F5");
+        air.fogStartDistance = 70f;
+        air.fogEndDistance = 240f;
+
+        if (GameAnalytics.gameAnalytics is null)
+            scene.CreateObject("GameAnalytics").AddComponent<GameAnalytics>();
+        var mode = scene.CreateObject("GameMode").AddComponent<GameMode>();
+        mode.StateGame = GameMode.State.FreeCamera;
+        mode.StateGameCharacters = GameMode.StateCharacters.Peace;
+        scene.CreateObject("ObjectContainer").AddComponent<ObjectContainer>()._gameMode = mode;
+
+        var sun = scene.CreateObject("Sun");
+        sun.transform.rotation = Euler.ToQuaternion(52f, -35f, 0f);
+        sun.AddComponent<Light>(l =>
+        {
+            l.color = new Color(1f, 0.95f, 0.86f);
+            l.intensity = 0.72f;
+            l.shadowStrength = 0.55f;
+        });
+
+        BuildGround(scene);
+        BuildFence(scene);
+        BuildScenery(scene);
+
+        var borderGo = scene.CreateObject("PlayVolume");
+        borderGo.transform.position = new Vector3(0, 0.5f, 0);
+        var border = borderGo.AddComponent<BoxBorder>();
+        border._sideLenght = PlaySide - 4f;
+        border._height = 35f;
+        border.Derive();
+
+        var camGo = scene.CreateObject("Main Camera");
+        camGo.tag = "MainCamera";
+        var camera = camGo.AddComponent<Camera>(c =>
+        {
+            c.fieldOfView = 60f;
+            c.nearClipPlane = 0.1f;
+            c.farClipPlane = 400f;
+        });
+
+        var rigGo = scene.CreateObject("FreeCameraRig");
+        rigGo.transform.SetPositionAndRotation(new Vector3(0f, 9f, -30f), Euler.ToQuaternion(16f, 0f, 0f));
+        var rig = rigGo.AddComponent<VirtualCamera>(v => v.Priority = 10);
+        camGo.transform.SetPositionAndRotation(rigGo.transform.position, rigGo.transform.rotation);
+
+        var canvas = BuildCanvas(scene, out var playZone);
+
+        var inputGo = scene.CreateObject("PlayerInput");
+        inputGo.transform.position = rigGo.transform.position;
+        var input = inputGo.AddComponent<PlayerInput>(p =>
+        {
+            p._camera = camera;
+            p._gameMode = mode;
+            p._rayLenght = 120f;
+            p._rotationZones.Add(playZone);
+        });
+
+        var freeCamGo = scene.CreateObject("FreeCamera");
+        var movement = freeCamGo.AddComponent<FreeCameraMovement>(m =>
+        {
+            m._playerInput = input;
+            m._camera = rigGo.transform;
+            m._border = border;
+            m._speed = 12f;
+        });
+        var tracker = freeCamGo.AddComponent<FreeCameraMouseTracker>(t =>
+        {
+            t._playerInput = input;
+            t._camera = rigGo.transform;
+            t._gameMode = mode;
+            t._elastic = 12f;
+            t._sencetivity = 0.25f;
+        });
+
+        return new Parts(mode, input, movement, tracker, rig, camera, border, canvas);
+    }
+
+    private static void BuildGround(Scene scene)
+    {
+        var ground = scene.CreateObject("Ground");
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.transform.localScale = new Vector3(600f, 1f, 600f);
+        ground.AddComponent<Ground>();
+        ground.AddComponent<BoxCollider>();
+        ground.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = MeshFactory.UnitCube;
+            r.material = new Material(Color.FromHex("#8FBF6A")) { gridSpacing = 0f };
+            r.castShadows = false;
+        });
+
+        // the play square is a lighter, gridded lawn so distances read at a glance
+        var lawn = scene.CreateObject("PlayLawn");
+        lawn.transform.position = new Vector3(0, 0.005f, 0);
+        lawn.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = MeshFactory.Plane(PlaySide, PlaySide, 4, 4);
+            r.material = new Material(Color.FromHex("#A9D48A")) { gridSpacing = 2f, gridColor = new Color(1f, 1f, 1f, 0.22f) };
+            r.castShadows = false;
+        });
+    }
+
+    private static void BuildFence(Scene scene)
+    {
+        var half = PlaySide / 2f;
+        var wallMaterial = new Material(Color.FromHex("#E9E2D3"));
+        var capMaterial = new Material(Color.FromHex("#C98F5B"));
+        void Wall(string name, Vector3 centre, Vector3 size)
+        {
+            var w = scene.CreateObject(name);
+            w.transform.position = centre;
+            w.transform.localScale = size;
+            w.AddComponent<Wall>();
+            w.AddComponent<BoxCollider>();
+            w.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = MeshFactory.UnitCube;
+                r.material = wallMaterial;
+            });
+            var cap = scene.CreateObject(name + "Cap", w.transform);
+            cap.transform.localPosition = new Vector3(0, 0.5f + 0.12f / size.Y, 0);
+            cap.transform.localScale = new Vector3(1f + 0.3f / size.X, 0.24f / size.Y, 1f + 0.3f / size.Z);
+            cap.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = MeshFactory.UnitCube;
+                r.material = capMaterial;
+            });
+        }
+        const float h = 1.6f, t = 0.8f;
+        Wall("WallNorth", new Vector3(0, h / 2, half), new Vector3(PlaySide + t, h, t));
+        Wall("WallSouth", new Vector3(0, h / 2, -half), new Vector3(PlaySide + t, h, t));
+        Wall("WallEast", new Vector3(half, h / 2, 0), new Vector3(t, h, PlaySide - t));
+        Wall("WallWest", new Vector3(-half, h / 2, 0), new Vector3(t, h, PlaySide - t));
+    }
+
+    private static void BuildScenery(Scene scene)
+    {
+        var rng = new RandomSource(7);
+        var trunk = new Material(Color.FromHex("#7A5336"));
+        var leaves = new[] { new Material(Color.FromHex("#4E9A4A")), new Material(Color.FromHex("#5FAE52")), new Material(Color.FromHex("#3F8A45")) };
+        var rock = new Material(Color.FromHex("#A3A7AD"));
+        var half = PlaySide / 2f;
+        for (var i = 0; i < 70; i++)
+        {
+            // a ring of trees outside the fence, thinning out into the fog
+            var angle = rng.Range(0f, MathF.Tau);
+            var dist = rng.Range(half + 8f, half + 90f);
+            var p = new Vector3(MathF.Cos(angle) * dist, 0, MathF.Sin(angle) * dist);
+            var scale = rng.Range(0.8f, 1.6f);
+            var tree = scene.CreateObject("Tree");
+            tree.transform.position = p;
+            tree.transform.localScale = new Vector3(scale);
+            var stem = scene.CreateObject("Trunk", tree.transform);
+            stem.transform.localPosition = new Vector3(0, 1f, 0);
+            stem.transform.localScale = new Vector3(0.5f, 2f, 0.5f);
+            stem.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = MeshFactory.UnitCylinder;
+                r.material = trunk;
+            });
+            var crown = scene.CreateObject("Crown", tree.transform);
+            crown.transform.localPosition = new Vector3(0, 3.6f, 0);
+            crown.transform.localScale = new Vector3(3f, 4.2f, 3f);
+            var leaf = leaves[rng.Range(0, leaves.Length)];
+            crown.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = MeshFactory.UnitCone;
+                r.material = leaf;
+            });
+        }
+        for (var i = 0; i < 24; i++)
+        {
+            var angle = rng.Range(0f, MathF.Tau);
+            var dist = rng.Range(half + 4f, half + 60f);
+            var stone = scene.CreateObject("Rock");
+            stone.transform.position = new Vector3(MathF.Cos(angle) * dist, 0.2f, MathF.Sin(angle) * dist);
+            stone.transform.rotation = Euler.ToQuaternion(0, rng.Range(0f, 360f), 0);
+            var s = rng.Range(0.8f, 2.2f);
+            stone.transform.localScale = new Vector3(s * 1.4f, s * 0.8f, s);
+            stone.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = MeshFactory.UnitSphere;
+                r.material = rock;
+            });
+        }
+    }
+
+    private static Canvas BuildCanvas(Scene scene, out RectTransform playZone)
+    {
+        var canvasGo = scene.CreateObject("Canvas");
+        canvasGo.AddComponent<RectTransform>();
+        var canvas = canvasGo.AddComponent<Canvas>();
+        // the play zone leaves room for the top bar and the mode buttons on the right
+        var zoneGo = scene.CreateObject("PlayZone", canvasGo.transform);
+        playZone = zoneGo.AddComponent<RectTransform>();
+        playZone.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-120f, -70f), new Vector2(-240f, -140f));
+        return canvas;
+    }
+}

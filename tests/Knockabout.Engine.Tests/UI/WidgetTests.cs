@@ -1,0 +1,73 @@
+using System.Numerics;
+using Knockabout.Engine.UI;
+
+namespace Knockabout.Engine.Tests.UI;
+
+public class WidgetTests
+{
+    [Theory]
+    [InlineData(600, 500, 0, 0)]
+    [InlineData(700, 500, 1, 0)]
+    [InlineData(650, 500, 0.5f, 0)]
+    [InlineData(600, 400, 0, -1)]
+    [InlineData(900, 500, 1, 0)]
+    [InlineData(700, 600, 0.7071f, 0.7071f)]
+    public void The_joystick_reads_the_finger_relative_to_its_centre_clamped_to_the_ring(float x, float y, float h, float v)
+    {
+        using var ui = new UiFixture();
+        var stick = ui.Widget("stick", 500, 400, 200, 200).AddComponent<Joystick>();
+        ui.Host.TouchDown(0, 600, 500);
+        ui.Host.RunFrame();
+        ui.Host.TouchMove(0, x, y);
+        ui.Host.RunFrame();
+        Assert.Equal(h, stick.Horizontal, 1e-3f);
+        Assert.Equal(v, stick.Vertical, 1e-3f);
+        Assert.True(stick.HandleOffset.Length() <= 100.001f);
+    }
+
+    [Fact]
+    public void The_joystick_knob_returns_to_the_centre_when_the_finger_lifts_even_outside_the_ring()
+    {
+        using var ui = new UiFixture();
+        var stick = ui.Widget("stick", 500, 400, 200, 200).AddComponent<Joystick>();
+        ui.Host.TouchDown(0, 650, 500);
+        ui.Host.RunFrame();
+        ui.Host.TouchMove(0, 1500, 500);
+        ui.Host.RunFrame();
+        Assert.Equal(1f, stick.Horizontal, 1e-4f);
+        ui.Host.TouchUp(0, 1500, 500);
+        ui.Host.RunFrame();
+        Assert.Equal(Vector2.Zero, stick.Direction);
+        Assert.Equal(Vector2.Zero, stick.HandleOffset);
+    }
+
+    [Fact]
+    public void A_slider_follows_the_finger_within_its_limits_and_a_dropdown_chooses_from_its_open_list()
+    {
+        using var ui = new UiFixture();
+        var slider = ui.Widget("slider", 100, 100, 400, 40).AddComponent<Slider>(s => { s.minValue = 2; s.maxValue = 12; s.wholeNumbers = true; });
+        float? heard = null;
+        slider.onValueChanged.AddListener(v => heard = v);
+        ui.Host.TouchDown(0, 200, 120);
+        ui.Host.RunFrame();
+        ui.Host.TouchMove(0, 2000, 120);
+        ui.Host.RunFrame();
+        ui.Host.TouchUp(0, 2000, 120);
+        ui.Host.RunFrame();
+        Assert.Equal(12f, slider.value);
+        Assert.Equal(12f, heard);
+
+        var dd = ui.Widget("dd", 800, 800, 300, 80).AddComponent<Dropdown>(d => d.itemHeight = 80);
+        dd.AddOptions(["English", "Русский", "Deutsch"]);
+        int? chosen = null;
+        dd.onValueChanged.AddListener(i => chosen = i);
+        ui.Host.Tap(900, 840);
+        Assert.True(dd.isExpanded);
+        // the third entry sits three item heights below the box
+        ui.Host.Tap(900, 800 - 80 * 2 - 40);
+        Assert.False(dd.isExpanded);
+        Assert.Equal(2, dd.value);
+        Assert.Equal(2, chosen);
+        Assert.Equal("Deutsch", dd.Selected!.text);
+    }
+}
