@@ -41,6 +41,12 @@ public sealed class ObjectContainer : Behaviour
 
     public GameMode? _gameMode;
 
+    /// <summary>After every character registration or removal: true while fighters of two factions are present.</summary>
+    public event Action<bool>? AttackActivateChange;
+
+    /// <summary>After every character registration or removal: true while at least one character is present.</summary>
+    public event Action<bool>? DanceActivateChange;
+
     /// <summary>(kind, limit, live count), whenever a count changes and once per kind at start.</summary>
     public event Action<Type, int, int>? ChangeCountContainer;
 
@@ -183,15 +189,40 @@ public sealed class ObjectContainer : Behaviour
         UnregisterKind(creatble);
     }
 
+    private static bool IsCharacterKind(Type kind) => kind is Type.Borodach or Type.Gopnik or Type.Rabbit or Type.Bum;
+
     // Extension point: characters, fighters, monsters, animals and cars get listed and announced here.
     private void RegisterKind(CreatbleObject creatbleObject)
     {
-        _ = creatbleObject;
+        if (IsCharacterKind(creatbleObject.TypeObject))
+        {
+            CheckCountFighters();
+            CheckCountPlauyers();
+        }
     }
 
     // Extension point: characters and monsters leave their lists here.
     private void UnregisterKind(CreatbleObject creatbleObject)
     {
-        _ = creatbleObject;
+        if (IsCharacterKind(creatbleObject.TypeObject))
+        {
+            CheckCountFighters();
+            CheckCountPlauyers();
+        }
     }
+
+    /// <summary>Raises whether a brawl is possible: fighters of at least two factions.</summary>
+    public void CheckCountFighters()
+    {
+        var factions = 0;
+        foreach (var kind in (ReadOnlySpan<Type>)[Type.Gopnik, Type.Borodach, Type.Rabbit, Type.Bum])
+            if (_current[(int)kind] > 0)
+                factions++;
+        AttackActivateChange?.Invoke(factions >= 2);
+    }
+
+    /// <summary>Raises whether a dance is possible: at least one character.</summary>
+    public void CheckCountPlauyers() =>
+        DanceActivateChange?.Invoke(_current[(int)Type.Gopnik] + _current[(int)Type.Borodach] + _current[(int)Type.Rabbit] +
+                                    _current[(int)Type.Bum] > 0);
 }
