@@ -1,4 +1,5 @@
 using Analytics;
+using Knockabout.Game.Characters;
 
 namespace Knockabout.Game.Core;
 
@@ -40,6 +41,23 @@ public sealed class ObjectContainer : Behaviour
     private readonly int[] _userMax = new int[KindCount];
 
     public GameMode? _gameMode;
+
+    public List<Character> _players = new();
+    public List<FightMover> _fighters = new();
+    public List<FightMover> _gopniks = new();
+    public List<FightMover> _borodachs = new();
+    public List<FightMover> _rabs = new();
+    public List<FightMover> _bomjs = new();
+
+    public event Action<Character>? AddedChatacter;
+
+    /// <summary>True when at least two factions have a fighter.</summary>
+    public event Action<bool>? AttackActivateChange;
+
+    /// <summary>True when at least one character is registered.</summary>
+    public event Action<bool>? DanceActivateChange;
+
+    public IEnumerable<Character> Players => _players;
 
     /// <summary>(kind, limit, live count), whenever a count changes and once per kind at start.</summary>
     public event Action<Type, int, int>? ChangeCountContainer;
@@ -186,12 +204,55 @@ public sealed class ObjectContainer : Behaviour
     // Extension point: characters, fighters, monsters, animals and cars get listed and announced here.
     private void RegisterKind(CreatbleObject creatbleObject)
     {
-        _ = creatbleObject;
+        if (!IsCharacterKind(creatbleObject.TypeObject) || creatbleObject.GetComponent<CharacterBootstrap>() is not { } bootstrap)
+            return;
+        if (bootstrap.Chatacter is { } character)
+        {
+            _players.Add(character);
+            AddedChatacter?.Invoke(character);
+        }
+        if (bootstrap.FightMover is { } mover)
+        {
+            _fighters.Add(mover);
+            FactionList(creatbleObject.TypeObject, mover)?.Add(mover);
+        }
+        CheckCountFighters();
+        CheckCountPlauyers();
     }
 
     // Extension point: characters and monsters leave their lists here.
     private void UnregisterKind(CreatbleObject creatbleObject)
     {
-        _ = creatbleObject;
+        if (!IsCharacterKind(creatbleObject.TypeObject) || creatbleObject.GetComponent<CharacterBootstrap>() is not { } bootstrap)
+            return;
+        if (bootstrap.Chatacter is { } character)
+            _players.Remove(character);
+        if (bootstrap.FightMover is { } mover)
+        {
+            _fighters.Remove(mover);
+            FactionList(creatbleObject.TypeObject, mover)?.Remove(mover);
+        }
+        CheckCountFighters();
+        CheckCountPlauyers();
     }
+
+    private static bool IsCharacterKind(Type kind) => kind is Type.Borodach or Type.Gopnik or Type.Rabbit or Type.Bum;
+
+    // the fight mover joins its faction's list only when it carries that faction's component
+    private List<FightMover>? FactionList(Type kind, FightMover mover) => kind switch
+    {
+        Type.Gopnik when mover.GetComponent<Characters.Gopnik>() is not null => _gopniks,
+        Type.Borodach when mover.GetComponent<Characters.Borodach>() is not null => _borodachs,
+        Type.Rabbit when mover.GetComponent<Rab>() is not null => _rabs,
+        Type.Bum when mover.GetComponent<Bomj>() is not null => _bomjs,
+        _ => null,
+    };
+
+    public void CheckCountFighters()
+    {
+        var present = (_gopniks.Count > 0 ? 1 : 0) + (_borodachs.Count > 0 ? 1 : 0) + (_rabs.Count > 0 ? 1 : 0) + (_bomjs.Count > 0 ? 1 : 0);
+        AttackActivateChange?.Invoke(present >= 2);
+    }
+
+    public void CheckCountPlauyers() => DanceActivateChange?.Invoke(_players.Count > 0);
 }
