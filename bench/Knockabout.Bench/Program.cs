@@ -11,6 +11,7 @@ public static class Program
         ["animators"] = AnimatorsBench.Run,
         ["audio"] = AudioBench.Run,
         ["ragdolls"] = RagdollBench.Run,
+        ["render"] = RenderBench.Run,
     };
 
     public static int Main(string[] args)
