@@ -11,6 +11,7 @@ public sealed record CommandLine
           --seed N           seed for the game's random numbers
           --settings PATH    settings file to use instead of the user's
           --window WxH       window size in pixels (default 1280x720)
+          --demo             stage a short scene with two characters of each faction
           --help             show this text
         Keys: F11 fullscreen, F12 screenshot, F3 statistics.
         """;
@@ -30,6 +31,8 @@ public sealed record CommandLine
     public int Height { get; init; } = 720;
 
     public bool Help { get; init; }
+
+    public bool Demo { get; init; }
 
     /// <summary>The parsed options, or the reason they are wrong.</summary>
     public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -55,6 +58,9 @@ public sealed record CommandLine
             {
                 switch (flag)
                 {
+                    case "--demo":
+                        o = o with { Demo = true };
+                        break;
                     case "--help" or "-h":
                         o = o with { Help = true };
                         break;

@@ -64,6 +64,8 @@ public static class Program
         // an empty frame loads the scene at its end, before anything is drawn
         runtime.SceneManager.LoadScene(options.Scene);
         runtime.Frame(0f);
+        if (options.Demo)
+            runtime.FindObjectOfType<Knockabout.Game.Content.Characters.CharacterDebugSpawner>()?.StartDemo();
         var renderer = new DesktopRenderer(fontPath);
         runtime.AddSystem(renderer);
         var physicsClock = new PhysicsClock();

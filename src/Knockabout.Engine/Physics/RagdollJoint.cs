@@ -30,6 +30,16 @@ public sealed class RagdollJoint : Joint
 
     public float twistMax { get; set; } = 30f;
 
+    /// <summary>
+    /// When set (this object's local space), the joint is a hinge about this axis between
+    /// <see cref="hingeMin"/> and <see cref="hingeMax"/> degrees instead of a cone and twist (elbows, knees).
+    /// </summary>
+    public Vector3 hingeAxis { get; set; }
+
+    public float hingeMin { get; set; } = -90f;
+
+    public float hingeMax { get; set; } = 90f;
+
     /// <summary>The rotation the drive turns toward, relative to the rest pose (identity = the rest pose).</summary>
     public Quaternion targetRotation
     {
@@ -76,16 +86,19 @@ public sealed class RagdollJoint : Joint
 
     private protected override void Build(Jitter2.World world, RigidBody connected, RigidBody own, Vector3 worldAnchor, List<Constraint> into)
     {
-        var axis = Vector3.Normalize(transform.TransformDirection(twistAxis.NormalizedOrUp())).J();
         var socket = world.CreateConstraint<BallSocket>(connected, own);
         socket.Initialize(worldAnchor.J());
         into.Add(socket);
-        var cone = world.CreateConstraint<ConeLimit>(connected, own);
-        cone.Initialize(axis, AngularLimit.FromDegree(0f, Math.Clamp(swingLimit, 0f, 179f)));
-        into.Add(cone);
-        var twist = world.CreateConstraint<TwistAngle>(connected, own);
-        twist.Initialize(axis, axis, AngularLimit.FromDegree(Math.Min(twistMin, twistMax), Math.Max(twistMin, twistMax)));
-        into.Add(twist);
+        if (hingeAxis.LengthSquared() > 1e-12f)
+        {
+            // a hinge holds two axes in one constraint: cheaper than a cone and a twist, and it cannot bend sideways
+            var h = Vector3.Normalize(transform.TransformDirection(hingeAxis)).J();
+            var hinge = world.CreateConstraint<HingeAngle>(connected, own);
+            hinge.Initialize(h, AngularLimit.FromDegree(Math.Min(hingeMin, hingeMax), Math.Max(hingeMin, hingeMax)));
+            into.Add(hinge);
+        }
+        else
+            BuildCone(world, connected, own, into);
         var q1 = connected.Orientation;
         var q2 = own.Orientation;
         _rest = JQuaternion.ConjugateMultiply(in q1, in q2);
@@ -93,6 +106,17 @@ public sealed class RagdollJoint : Joint
         _servo.Initialize(_rest);
         into.Add(_servo);
         ApplyDrive();
+    }
+
+    private void BuildCone(Jitter2.World world, RigidBody connected, RigidBody own, List<Constraint> into)
+    {
+        var axis = Vector3.Normalize(transform.TransformDirection(twistAxis.NormalizedOrUp())).J();
+        var cone = world.CreateConstraint<ConeLimit>(connected, own);
+        cone.Initialize(axis, AngularLimit.FromDegree(0f, Math.Clamp(swingLimit, 0f, 179f)));
+        into.Add(cone);
+        var twist = world.CreateConstraint<TwistAngle>(connected, own);
+        twist.Initialize(axis, axis, AngularLimit.FromDegree(Math.Min(twistMin, twistMax), Math.Max(twistMin, twistMax)));
+        into.Add(twist);
     }
 
     private void ApplyDrive()

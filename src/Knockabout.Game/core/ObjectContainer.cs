@@ -1,4 +1,5 @@
 using Analytics;
+using Knockabout.Game.Characters;
 
 namespace Knockabout.Game.Core;
 
@@ -41,11 +42,25 @@ public sealed class ObjectContainer : Behaviour
 
     public GameMode? _gameMode;
 
-    /// <summary>After every character registration or removal: true while fighters of two factions are present.</summary>
+    public List<Character> _players = new();
+    public List<FightMover> _fighters = new();
+    public List<FightMover> _gopniks = new();
+    public List<FightMover> _borodachs = new();
+    public List<FightMover> _rabs = new();
+    public List<FightMover> _bomjs = new();
+
+    public event Action<Character>? AddedChatacter;
+
+    /// <summary>True when at least two factions have a fighter.</summary>
     public event Action<bool>? AttackActivateChange;
 
-    /// <summary>After every character registration or removal: true while at least one character is present.</summary>
+    /// <summary>True when at least one character is registered.</summary>
     public event Action<bool>? DanceActivateChange;
+
+    public IEnumerable<Character> Players => _players;
+
+    // characters of a kind that came without a bootstrap (stand-ins in scenes and tests) still count as present
+    private readonly int[] _unlisted = new int[KindCount];
 
     /// <summary>(kind, limit, live count), whenever a count changes and once per kind at start.</summary>
     public event Action<Type, int, int>? ChangeCountContainer;
@@ -194,35 +209,68 @@ public sealed class ObjectContainer : Behaviour
     // Extension point: characters, fighters, monsters, animals and cars get listed and announced here.
     private void RegisterKind(CreatbleObject creatbleObject)
     {
-        if (IsCharacterKind(creatbleObject.TypeObject))
+        if (!IsCharacterKind(creatbleObject.TypeObject))
+            return;
+        if (creatbleObject.GetComponent<CharacterBootstrap>() is not { } bootstrap)
         {
+            _unlisted[(int)creatbleObject.TypeObject]++;
             CheckCountFighters();
             CheckCountPlauyers();
+            return;
         }
+        if (bootstrap.Chatacter is { } character)
+        {
+            _players.Add(character);
+            AddedChatacter?.Invoke(character);
+        }
+        if (bootstrap.FightMover is { } mover)
+        {
+            _fighters.Add(mover);
+            FactionList(creatbleObject.TypeObject, mover)?.Add(mover);
+        }
+        CheckCountFighters();
+        CheckCountPlauyers();
     }
 
     // Extension point: characters and monsters leave their lists here.
     private void UnregisterKind(CreatbleObject creatbleObject)
     {
-        if (IsCharacterKind(creatbleObject.TypeObject))
+        if (!IsCharacterKind(creatbleObject.TypeObject))
+            return;
+        if (creatbleObject.GetComponent<CharacterBootstrap>() is not { } bootstrap)
         {
+            _unlisted[(int)creatbleObject.TypeObject] = Math.Max(0, _unlisted[(int)creatbleObject.TypeObject] - 1);
             CheckCountFighters();
             CheckCountPlauyers();
+            return;
         }
+        if (bootstrap.Chatacter is { } character)
+            _players.Remove(character);
+        if (bootstrap.FightMover is { } mover)
+        {
+            _fighters.Remove(mover);
+            FactionList(creatbleObject.TypeObject, mover)?.Remove(mover);
+        }
+        CheckCountFighters();
+        CheckCountPlauyers();
     }
 
-    /// <summary>Raises whether a brawl is possible: fighters of at least two factions.</summary>
+    // the fight mover joins its faction's list only when it carries that faction's component
+    private List<FightMover>? FactionList(Type kind, FightMover mover) => kind switch
+    {
+        Type.Gopnik when mover.GetComponent<Characters.Gopnik>() is not null => _gopniks,
+        Type.Borodach when mover.GetComponent<Characters.Borodach>() is not null => _borodachs,
+        Type.Rabbit when mover.GetComponent<Rab>() is not null => _rabs,
+        Type.Bum when mover.GetComponent<Bomj>() is not null => _bomjs,
+        _ => null,
+    };
+
     public void CheckCountFighters()
     {
-        var factions = 0;
-        foreach (var kind in (ReadOnlySpan<Type>)[Type.Gopnik, Type.Borodach, Type.Rabbit, Type.Bum])
-            if (_current[(int)kind] > 0)
-                factions++;
-        AttackActivateChange?.Invoke(factions >= 2);
+        var present = (_gopniks.Count + _unlisted[(int)Type.Gopnik] > 0 ? 1 : 0) + (_borodachs.Count + _unlisted[(int)Type.Borodach] > 0 ? 1 : 0) +
+                      (_rabs.Count + _unlisted[(int)Type.Rabbit] > 0 ? 1 : 0) + (_bomjs.Count + _unlisted[(int)Type.Bum] > 0 ? 1 : 0);
+        AttackActivateChange?.Invoke(present >= 2);
     }
 
-    /// <summary>Raises whether a dance is possible: at least one character.</summary>
-    public void CheckCountPlauyers() =>
-        DanceActivateChange?.Invoke(_current[(int)Type.Gopnik] + _current[(int)Type.Borodach] + _current[(int)Type.Rabbit] +
-                                    _current[(int)Type.Bum] > 0);
+    public void CheckCountPlauyers() => DanceActivateChange?.Invoke(_players.Count + _unlisted.Sum() > 0);
 }

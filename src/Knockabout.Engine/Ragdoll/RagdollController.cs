@@ -1,0 +1,366 @@
+using Knockabout.Engine.Core;
+using System.Numerics;
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Physics;
+
+namespace Knockabout.Engine.Ragdoll;
+
+/// <summary>
+/// An active ragdoll: rigid bodies (muscles) joined by <see cref="RagdollJoint"/>s that follow an animated
+/// skeleton. Alive muscles drive their joints toward the animated pose and the root is pinned to it
+/// (<see cref="PinJoint"/>, weighted by the balance); Dead ones go slack. In Kinematic mode the bodies are
+/// moved to the animated pose by velocity, without simulation, so they still push what they meet.
+/// A dead or unbalanced ragdoll is always simulated, whatever the mode says, so a limp body never snaps
+/// back onto the animation.
+/// </summary>
+public sealed class RagdollController : Behaviour
+{
+    // --- template data (copied with the template; references point inside the copy)
+
+    /// <summary>The muscle bodies, root first, parents before children.</summary>
+    public List<Rigidbody> muscleBodies = new();
+
+    /// <summary>The animated bone each muscle follows.</summary>
+    public List<Transform> muscleTargets = new();
+
+    /// <summary>Parent muscle index of each muscle (-1 for the root).</summary>
+    public int[] muscleParents = [];
+
+    /// <summary>Joint drive strength of each muscle at full weight: maximum torque in newton-metres.</summary>
+    public float[] muscleTorques = [];
+
+    /// <summary>The pin on the root muscle, if any.</summary>
+    public PinJoint? rootPin;
+
+    /// <summary>Optional rotation pins on further muscles (the chest), weighted like the root pin.</summary>
+    public List<PinJoint> extraPins = new();
+
+    /// <summary>The character's locomotion body; it is kept from touching the muscles.</summary>
+    public Rigidbody? locomotionBody;
+
+    public RagdollBalance? balance;
+
+    // --- settings
+
+    public RagdollState state = RagdollState.Alive;
+
+    public RagdollMode mode = RagdollMode.Active;
+
+    /// <summary>Overall muscle strength, 0 to 1.</summary>
+    public float muscleWeight = 1f;
+
+    /// <summary>Overall pin strength, 0 to 1.</summary>
+    public float pinWeight = 1f;
+
+    /// <summary>Joint drive stiffness and damping at full strength (scaled with the strength).</summary>
+    public float muscleSpring = 6000f;
+
+    public float muscleDamper = 60f;
+
+    /// <summary>Damping left on the joints of a limp body, so it does not flail.</summary>
+    public float deadDamper = 2f;
+
+    private readonly List<Muscle> _muscles = new();
+    private readonly List<int> _scratch = new();
+    private bool _kinematicApplied;
+    private bool _built;
+    private RagdollSystem? _system;
+
+    public IReadOnlyList<Muscle> muscles
+    {
+        get
+        {
+            Build();
+            return _muscles;
+        }
+    }
+
+    /// <summary>True while the bodies are simulated (Active, dead, or unbalanced).</summary>
+    public bool isSimulated => !_kinematicApplied;
+
+    /// <summary>A muscle was removed from the ragdoll (it no longer counts as part of it).</summary>
+    public event Action<Muscle>? MuscleRemoved;
+
+    /// <summary>A muscle was disconnected: it and everything below it hang loose.</summary>
+    public event Action<Muscle>? MuscleDisconnected;
+
+    /// <summary>A muscle touched something: (muscle, contact).</summary>
+    public event Action<Muscle, Collision>? MuscleCollision;
+
+    protected override void Awake()
+    {
+        _system = Runtime.GetSystem<RagdollSystem>();
+        Build();
+    }
+
+    protected override void OnEnable() => _system?.Add(this);
+
+    protected override void OnDisable() => _system?.Remove(this);
+
+    protected override void OnCopied()
+    {
+        _muscles.Clear();
+        _built = false;
+        _kinematicApplied = false;
+        _system = null;
+    }
+
+    private void Build()
+    {
+        if (_built || gameObject.IsTemplate || muscleBodies.Count == 0)
+            return;
+        _built = true;
+        var n = Math.Min(muscleBodies.Count, muscleTargets.Count);
+        for (var i = 0; i < n; i++)
+        {
+            var body = muscleBodies[i];
+            var target = muscleTargets[i];
+            var parent = i < muscleParents.Length ? muscleParents[i] : -1;
+            if (parent >= i)
+                parent = -1;
+            var torque = i < muscleTorques.Length ? muscleTorques[i] : 100f;
+            var m = new Muscle(i, body, target, body.GetComponent<RagdollJoint>(), parent, 1f);
+            // bodies are laid out on the bones' rest pose: remember where each sits on its bone
+            var inv = Quaternion.Inverse(target.rotation);
+            m.OffsetPosition = Vector3.Transform(body.transform.position - target.position, inv);
+            m.OffsetRotation = Quaternion.Normalize(inv * body.transform.rotation);
+            m.MaximumTorque = torque;
+            _muscles.Add(m);
+            if (parent >= 0)
+                _muscles[parent].Children.Add(i);
+            body.collisionTag = new MuscleTag(this, 0, false);
+            var relay = body.GetComponent<MuscleCollisionRelay>() ?? body.gameObject.AddComponent<MuscleCollisionRelay>();
+            relay.ragdoll = this;
+            relay.muscleIndex = i;
+        }
+        if (locomotionBody is not null)
+            locomotionBody.collisionTag = new MuscleTag(this, -1, true);
+    }
+
+    /// <summary>The muscle driven by a given body, or null.</summary>
+    public Muscle? MuscleOf(Rigidbody body)
+    {
+        foreach (var m in muscles)
+            if (m.rigidbody == body)
+                return m;
+        return null;
+    }
+
+    /// <summary>Where a muscle's body should be on the animated skeleton now.</summary>
+    public (Vector3 Position, Quaternion Rotation) TargetPose(Muscle m)
+    {
+        var t = m.target;
+        var r = t.rotation;
+        return (t.position + Vector3.Transform(m.OffsetPosition, r), Quaternion.Normalize(r * m.OffsetRotation));
+    }
+
+    protected override void FixedUpdate()
+    {
+        Build();
+        if (_muscles.Count == 0)
+            return;
+        var forceActive = balance is not null && balance.isActiveAndEnabled && balance.forceActive;
+        var kinematic = mode != RagdollMode.Active && state == RagdollState.Alive && !forceActive;
+        if (kinematic != _kinematicApplied)
+            SetKinematic(kinematic);
+        if (kinematic)
+        {
+            FollowKinematically();
+            SetPins(0f);
+            return;
+        }
+        var alive = state == RagdollState.Alive;
+        var strength = alive ? Math.Clamp(muscleWeight, 0f, 1f) * (balance is { isActiveAndEnabled: true } ? balance.muscleWeight : 1f) : 0f;
+        for (var i = 0; i < _muscles.Count; i++)
+        {
+            var m = _muscles[i];
+            if (m.joint is not { } joint || m.isRemoved)
+                continue;
+            var s = m.isConnected ? strength * m.strength : 0f;
+            if (s > 0f)
+            {
+                var parentTarget = _muscles[m.parentIndex].target.rotation;
+                var local = Quaternion.Inverse(parentTarget) * m.target.rotation;
+                if (local.IsFinite())
+                    joint.targetRotation = local;
+            }
+            if (MathF.Abs(s - m.AppliedStrength) > 1e-3f)
+            {
+                m.AppliedStrength = s;
+                ApplyDrive(joint, s, m.MaximumTorque);
+            }
+        }
+        var pin = alive ? Math.Clamp(pinWeight, 0f, 1f) * (balance is { isActiveAndEnabled: true } ? balance.pinWeight : 1f) : 0f;
+        if (!_muscles[0].isConnected)
+            pin = 0f;
+        SetPins(pin);
+        if (pin > 0f)
+        {
+            if (rootPin is not null && MuscleOf(rootPin) is { } root)
+            {
+                var (p, q) = TargetPose(root);
+                rootPin.targetPosition = p;
+                rootPin.targetRotation = q;
+            }
+            foreach (var extra in extraPins)
+                if (MuscleOf(extra) is { isConnected: true } em)
+                {
+                    var (p, q) = TargetPose(em);
+                    extra.targetPosition = p;
+                    extra.targetRotation = q;
+                }
+        }
+    }
+
+    private Muscle? MuscleOf(PinJoint pin)
+    {
+        var rb = pin.GetComponent<Rigidbody>();
+        return rb is null ? null : MuscleOf(rb);
+    }
+
+    private void ApplyDrive(RagdollJoint joint, float s, float maxTorque)
+    {
+        if (s <= 0f)
+        {
+            // limp, with a touch of damping so the limbs settle instead of flailing
+            joint.spring = 0f;
+            joint.damper = deadDamper;
+            joint.maximumTorque = maxTorque * 0.05f;
+            return;
+        }
+        joint.spring = muscleSpring * s;
+        joint.damper = muscleDamper * s;
+        joint.maximumTorque = maxTorque * s;
+    }
+
+    private void SetPins(float weight)
+    {
+        if (rootPin is not null && MathF.Abs(rootPin.weight - weight) > 1e-4f)
+            rootPin.weight = weight;
+        foreach (var p in extraPins)
+        {
+            var w = MuscleOf(p) is { isConnected: true } ? weight : 0f;
+            if (MathF.Abs(p.weight - w) > 1e-4f)
+                p.weight = w;
+        }
+    }
+
+    private void SetKinematic(bool kinematic)
+    {
+        _kinematicApplied = kinematic;
+        foreach (var m in _muscles)
+            if (m.isConnected && !m.isRemoved)
+            {
+                m.rigidbody.isKinematic = kinematic;
+                m.AppliedStrength = -1f;
+            }
+    }
+
+    private void FollowKinematically()
+    {
+        foreach (var m in _muscles)
+        {
+            if (!m.isConnected || m.isRemoved)
+                continue;
+            var (p, q) = TargetPose(m);
+            if (!p.IsFinite() || !q.IsFinite())
+                continue;
+            m.rigidbody.MovePosition(p);
+            m.rigidbody.MoveRotation(q);
+        }
+    }
+
+    /// <summary>
+    /// Detaches muscle <paramref name="muscleIndex"/> and every muscle below it from the body: the joint to
+    /// its parent goes, the limb goes limp and lies in the world as a loose body, colliding with the rest.
+    /// With <paramref name="deactivate"/> the loose bodies are also put to sleep. Returns false when there
+    /// was nothing to disconnect (already loose, the root, or a bad index).
+    /// </summary>
+    public bool DisconnectMuscleRecursive(int muscleIndex, MuscleDisconnectMode disconnectMode = MuscleDisconnectMode.Sever, bool deactivate = false)
+    {
+        Build();
+        if ((uint)muscleIndex >= (uint)_muscles.Count)
+            return false;
+        var m = _muscles[muscleIndex];
+        if (!m.isConnected || m.isRemoved || m.parentIndex < 0)
+            return false;
+        Subtree(muscleIndex, _scratch);
+        m.joint?.Break();
+        var detached = new List<Muscle>(_scratch.Count);
+        foreach (var i in _scratch)
+        {
+            var sub = _muscles[i];
+            if (!sub.isConnected)
+                continue;
+            sub.isConnected = false;
+            var rb = sub.rigidbody;
+            rb.isKinematic = false;
+            if (rb.collisionTag is MuscleTag tag)
+                tag.Group = muscleIndex + 1;
+            if (sub.joint is { } j && sub != m)
+                ApplyDrive(j, 0f, sub.MaximumTorque);
+            sub.AppliedStrength = 0f;
+            // the limb now belongs to the world: it stays when the character goes
+            rb.transform.SetParent(null, true);
+            if (disconnectMode == MuscleDisconnectMode.Explode)
+            {
+                var away = rb.position - _muscles[0].rigidbody.position;
+                if (away.LengthSquared() > 1e-6f)
+                    rb.velocity += Vector3.Normalize(away) * 3f;
+            }
+            if (deactivate)
+                rb.Sleep();
+            detached.Add(sub);
+        }
+        foreach (var d in detached)
+            MuscleDisconnected?.Invoke(d);
+        return true;
+    }
+
+    /// <summary>
+    /// Removes muscle <paramref name="muscleIndex"/> and those below it from the ragdoll: their joints to the
+    /// body go and they are no longer driven; the bodies stay where they are.
+    /// </summary>
+    public bool RemoveMuscleRecursive(int muscleIndex)
+    {
+        Build();
+        if ((uint)muscleIndex >= (uint)_muscles.Count || _muscles[muscleIndex].isRemoved || _muscles[muscleIndex].parentIndex < 0)
+            return false;
+        Subtree(muscleIndex, _scratch);
+        _muscles[muscleIndex].joint?.Break();
+        var removed = new List<Muscle>(_scratch.Count);
+        foreach (var i in _scratch)
+        {
+            var sub = _muscles[i];
+            if (sub.isRemoved)
+                continue;
+            sub.isRemoved = true;
+            sub.isConnected = false;
+            sub.rigidbody.isKinematic = false;
+            if (sub.rigidbody.collisionTag is MuscleTag tag)
+                tag.Group = muscleIndex + 1;
+            removed.Add(sub);
+        }
+        foreach (var r in removed)
+            MuscleRemoved?.Invoke(r);
+        return true;
+    }
+
+    internal void RelayCollision(int muscleIndex, Collision collision)
+    {
+        if ((uint)muscleIndex < (uint)_muscles.Count)
+            MuscleCollision?.Invoke(_muscles[muscleIndex], collision);
+    }
+
+    /// <summary>Whether a body belongs to this ragdoll (its muscles or its locomotion body).</summary>
+    public bool Owns(Rigidbody? body) => body?.collisionTag is MuscleTag tag && tag.Owner == this;
+
+    private void Subtree(int index, List<int> into)
+    {
+        into.Clear();
+        into.Add(index);
+        for (var k = 0; k < into.Count; k++)
+            foreach (var c in _muscles[into[k]].Children)
+                into.Add(c);
+    }
+}

@@ -1,0 +1,225 @@
+using System.Collections;
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Rendering;
+using Knockabout.Game.Core;
+
+namespace Knockabout.Game.Characters;
+
+/// <summary>
+/// A character's root: keeps its ragdoll's state (alive or limp) and mode (simulated or animation-driven)
+/// in step with what the player does to it, and raises <see cref="Selected"/> when it is taken under control.
+/// </summary>
+public sealed class Character : Behaviour
+{
+    private const float _delay = 0.1f;
+
+    public RagdollController? _ragdoll;
+    public List<CharacterPart> _partsDestroyble = new();
+    public CharacterHealth? _health;
+    public CharacterWeapon? _weapon;
+    public RagdollBalance? _ragdollBehaviour;
+    public AudioSource? _audioSource;
+    public float _checkRadius = 1.5f;
+    public int _collisionLayer = PhysicsWorld.AllLayers;
+    public Animator? _animator;
+    public VirtualCamera? _camera;
+    public ThirdPersonUserControl? _userControl;
+    public GameMode? _gameMode;
+    public bool _isActivePuppetMode;
+    public bool _isSelectForThrow;
+    public Coroutine? _startReleaseRoutine;
+    public Coroutine? _removeRoutine;
+    public float _elapsedTime;
+
+    private readonly Collider[] _probeHits = new Collider[16];
+
+    /// <summary>(user control, follow camera, character) when the character is taken under control.</summary>
+    public event Action<ThirdPersonUserControl?, VirtualCamera?, Character>? Selected;
+
+    public bool IsSelect { get; set; }
+
+    public bool IsPlaying { get; set; }
+
+    public bool IsDead => _health is not null && _health.IsDead;
+
+    public static float Delay => _delay;
+
+    protected override void Start()
+    {
+        foreach (var part in _partsDestroyble)
+            part?.Initialize(this);
+        StartCoroutine(Revive());
+        StartCoroutine(DisableRagdoll());
+    }
+
+    protected override void Update()
+    {
+        if (_ragdoll is null || _weapon is null)
+            return;
+        if (SomethingClose())
+        {
+            _ragdoll.mode = RagdollMode.Active;
+            _isActivePuppetMode = true;
+        }
+        else if (_isActivePuppetMode)
+        {
+            StartCoroutine(DisableRagdoll());
+            _isActivePuppetMode = false;
+        }
+    }
+
+    // Our own limbs and the static world are always close: only other bodies count as something near.
+    private bool SomethingClose()
+    {
+        var n = this.Physics().OverlapSphereNonAlloc(_weapon!.transform.position, _checkRadius, _probeHits, _collisionLayer,
+            QueryTriggerInteraction.Ignore);
+        for (var i = 0; i < n; i++)
+        {
+            var body = _probeHits[i].attachedRigidbody;
+            if (body is not null && !_ragdoll!.Owns(body))
+                return true;
+        }
+        return false;
+    }
+
+    private IEnumerator Revive()
+    {
+        yield return new WaitForSeconds(1f);
+        if (_ragdoll is not null && !IsDead)
+            _ragdoll.state = RagdollState.Alive;
+    }
+
+    public IEnumerator DisableRagdoll()
+    {
+        yield return new WaitForSeconds(0f);
+        while (_ragdoll is not null && _ragdoll.mode == RagdollMode.Active)
+        {
+            var force = _ragdollBehaviour is not null && _ragdollBehaviour.forceActive;
+            if (!force && !_isSelectForThrow && _gameMode?.StateGame != GameMode.State.CharacterMovement)
+                _ragdoll.mode = RagdollMode.Kinematic;
+            yield return new WaitForSeconds(5f);
+        }
+    }
+
+    public void Select(bool isSelect)
+    {
+        IsSelect = isSelect;
+        if (isSelect && !IsDead)
+        {
+            if (_gameMode?.StateGame == GameMode.State.CharacterMovement)
+                SetSelectData();
+            else if (_gameMode is null || _gameMode.StateGameCharacters == GameMode.StateCharacters.Peace)
+            {
+                if (_startReleaseRoutine is null)
+                    _animator?.SetTrigger(HumanoidClips.Select);
+                _startReleaseRoutine = StartCoroutine(DelaySelect());
+            }
+        }
+        _elapsedTime = 0f;
+    }
+
+    private IEnumerator DelaySelect()
+    {
+        yield return new WaitForSeconds(1.5f);
+        SetSelectData();
+        _startReleaseRoutine = null;
+    }
+
+    public void Drag()
+    {
+        if (_gameMode?.StateGame == GameMode.State.CharacterMovement || _ragdoll is null)
+            return;
+        _elapsedTime += Time.deltaTime;
+        _ragdoll.mode = RagdollMode.Active;
+        if (_elapsedTime > _delay && _ragdoll.state != RagdollState.Dead)
+        {
+            _ragdoll.state = RagdollState.Dead;
+            _weapon?.RemoveWeapon();
+            ChangeDestroyTracholdInParts(true);
+        }
+    }
+
+    public void Relese()
+    {
+        if (!IsDead && !_isSelectForThrow && _ragdoll is not null)
+        {
+            _ragdoll.state = RagdollState.Alive;
+            ChangeDestroyTracholdInParts(false);
+        }
+        if (!_isSelectForThrow)
+            StartCoroutine(DisableRagdoll());
+    }
+
+    public void SelectForThrow()
+    {
+        if (_gameMode?.StateGame == GameMode.State.CharacterMovement)
+            return;
+        _weapon?.RemoveWeapon();
+        if (_ragdoll is not null)
+            _ragdoll.state = RagdollState.Dead;
+        _isSelectForThrow = true;
+    }
+
+    public void Throw() => _isSelectForThrow = false;
+
+    public void Deselect()
+    {
+        _camera?.gameObject.SetActive(false);
+        _audioSource?.Stop();
+        IsSelect = false;
+        IsPlaying = false;
+        StartCoroutine(DisableRagdoll());
+    }
+
+    public void SetSelectData()
+    {
+        IsPlaying = true;
+        Selected?.Invoke(_userControl, _camera, this);
+        _camera?.gameObject.SetActive(true);
+        if (_ragdoll is not null)
+            _ragdoll.mode = RagdollMode.Active;
+    }
+
+    public bool TryRemove()
+    {
+        if (_gameMode?.StateGame != GameMode.State.Remove)
+            return false;
+        Destroy(gameObject);
+        return true;
+    }
+
+    public void SwitchSound(bool isPlay)
+    {
+        if (_audioSource is null)
+            return;
+        if (isPlay)
+            _audioSource.Play();
+        else
+            _audioSource.Stop();
+    }
+
+    public void ChangeDestroyTracholdInParts(bool isSelect)
+    {
+        foreach (var part in _partsDestroyble)
+            part?.ChangeDestroyTrashold(isSelect);
+    }
+
+    public void Initialize(VirtualCamera? camera, ThirdPersonUserControl? userControl, GameMode? gameMode)
+    {
+        _camera = camera;
+        _userControl = userControl;
+        _gameMode = gameMode;
+    }
+
+    public void RemoveWeapon() => _removeRoutine = StartCoroutine(RemoveWeaponRoutine());
+
+    private IEnumerator RemoveWeaponRoutine()
+    {
+        yield return new WaitForSeconds(3f);
+        _weapon?.RemoveWeapon();
+        _removeRoutine = null;
+    }
+}

@@ -1,0 +1,103 @@
+using Analytics;
+using System.Collections;
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Rendering;
+using Knockabout.Game.Core;
+
+namespace Knockabout.Game.Characters;
+
+/// <summary>
+/// A character's health: blows use it up, losing one of eight key parts kills at once; death makes the
+/// body limp, cries out, tells the listeners and removes the character <see cref="_destroyDelay"/> later.
+/// </summary>
+public sealed class CharacterHealth : Behaviour
+{
+    public float _maxHealth = 100f;
+    public RagdollController? _ragdoll;
+    public CharacterPart? _leftUpperLeg;
+    public CharacterPart? _leftLeg;
+    public CharacterPart? _rightUpperLeg;
+    public CharacterPart? _rightLeg;
+    public CharacterPart? _head;
+    public CharacterPart? _body;
+    public CharacterPart? _rightHandUp;
+    public CharacterPart? _rightHand;
+    public AudioSource? _audioSource;
+    public List<AudioClip> _deathSounds = new();
+    public Animator? _animator;
+    public float _destroyDelay = 3f;
+    public Transform? _particleSpawnPosition;
+    public GameObject? _hitParticle;
+    public bool _isDead;
+    public float _currentHealth;
+
+    public bool IsDead => _isDead;
+
+    public float CurrentHealth => _currentHealth;
+
+    public event Action? Dead;
+
+    protected override void Start() => _currentHealth = _maxHealth;
+
+    public void TakeDamage(float damage)
+    {
+        if (!float.IsFinite(damage))
+        {
+            Log.Warning($"'{name}' was dealt a damage of {damage}; ignored.");
+            return;
+        }
+        _currentHealth -= damage;
+        _animator?.SetTrigger(HumanoidClips.Hit);
+        SpawnHitEffect();
+        if (_currentHealth > 0f || _isDead)
+            return;
+        if (FindObjectOfType<GameMode>() is { StateGameCharacters: GameMode.StateCharacters.Monster })
+            GameAnalytics.gameAnalytics?.LogEvent("win_monster");
+        DeathSequence();
+    }
+
+    private void SpawnHitEffect()
+    {
+        if (_hitParticle is null || _particleSpawnPosition is null)
+            return;
+        var effect = ParticleSystem.Spawn(Runtime, _hitParticle, _particleSpawnPosition.position, Quaternion.Identity);
+        if (effect is null)
+            return;
+        effect.emissionRate = (_maxHealth - _currentHealth) * 5f;
+        effect.Play();
+    }
+
+    protected override void Update()
+    {
+        if (AllKeyPartsOn() || _isDead)
+            return;
+        DeathSequence();
+    }
+
+    private bool AllKeyPartsOn()
+    {
+        foreach (var p in new[] { _leftUpperLeg, _leftLeg, _rightHand, _rightHandUp, _rightUpperLeg, _rightLeg, _head, _body })
+            if (p is not null && !p.IsConected)
+                return false;
+        return true;
+    }
+
+    private void DeathSequence()
+    {
+        _isDead = true;
+        if (_ragdoll is not null)
+            _ragdoll.state = RagdollState.Dead;
+        if (_deathSounds.Count > 0 && _audioSource is not null)
+            _audioSource.PlayOneShot(_deathSounds[Random.Range(0, _deathSounds.Count)]);
+        Dead?.Invoke();
+        StartCoroutine(Death());
+    }
+
+    public IEnumerator Death()
+    {
+        yield return new WaitForSeconds(_destroyDelay);
+        Destroy(gameObject);
+    }
+}

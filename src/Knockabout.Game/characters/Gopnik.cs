@@ -1,0 +1,7 @@
+namespace Knockabout.Game.Characters;
+
+/// <summary>Faction component; hostile to Rab, Borodach, Bomj.</summary>
+public sealed class Gopnik : Fighter
+{
+    public override FightMover? GetTarget() => PickFrom(FindObjectsOfType<Rab>(), FindObjectsOfType<Borodach>(), FindObjectsOfType<Bomj>());
+}

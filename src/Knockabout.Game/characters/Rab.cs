@@ -1,0 +1,7 @@
+namespace Knockabout.Game.Characters;
+
+/// <summary>Faction component; hostile to Gopnik, Borodach, Bomj.</summary>
+public sealed class Rab : Fighter
+{
+    public override FightMover? GetTarget() => PickFrom(FindObjectsOfType<Gopnik>(), FindObjectsOfType<Borodach>(), FindObjectsOfType<Bomj>());
+}
