@@ -74,11 +74,9 @@ public sealed class VideoPlayer : Behaviour
     {
         if (_opening is not null || _source is not null || error is not null)
             return;
+        // nothing to open yet: a scene may set the file a moment later
         if (string.IsNullOrEmpty(url))
-        {
-            Fail("no video file was set.", decoderMissing: false);
             return;
-        }
         var path = url;
         var opener = open;
         // the first frame is waited for off the main thread too, so the frame loop never stalls

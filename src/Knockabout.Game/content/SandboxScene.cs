@@ -112,7 +112,9 @@ public static class SandboxScene
             t._sencetivity = 0.25f;
         });
 
-        return new Parts(mode, input, movement, tracker, rig, camera, border, canvas);
+        var parts = new Parts(mode, input, movement, tracker, rig, camera, border, canvas);
+        MenuScreens.Build(scene, parts);
+        return parts;
     }
 
     private static void BuildGround(Scene scene)
