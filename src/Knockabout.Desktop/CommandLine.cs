@@ -11,8 +11,10 @@ public sealed record CommandLine
           --seed N           seed for the game's random numbers
           --settings PATH    settings file to use instead of the user's
           --window WxH       window size in pixels (default 1280x720)
+          --record PATH      play a scripted demo and record it as a video (needs ffmpeg)
+          --demo NAME        the demo to record: fly or look (default fly)
           --help             show this text
-        Keys: F11 fullscreen, F12 screenshot, F3 statistics.
+        Keys: F1 controls, F9 record video, F11 fullscreen, F12 screenshot, F3 statistics.
         """;
 
     public int Scene { get; init; }
@@ -30,6 +32,10 @@ public sealed record CommandLine
     public int Height { get; init; } = 720;
 
     public bool Help { get; init; }
+
+    public string? Record { get; init; }
+
+    public string Demo { get; init; } = "fly";
 
     /// <summary>The parsed options, or the reason they are wrong.</summary>
     public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -69,6 +75,15 @@ public sealed record CommandLine
                         break;
                     case "--seed":
                         o = o with { Seed = Number(int.MinValue) };
+                        break;
+                    case "--record":
+                        o = o with { Record = Value() };
+                        break;
+                    case "--demo":
+                        var demo = Value();
+                        if (!DemoScript.Names.Contains(demo))
+                            throw new FormatException($"--demo expects one of {string.Join(", ", DemoScript.Names)}, not '{demo}'.");
+                        o = o with { Demo = demo };
                         break;
                     case "--settings":
                         o = o with { SettingsPath = Value() };

@@ -48,6 +48,9 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
 
     public int DrawCalls => _scene?.DrawCalls ?? 0;
 
+    /// <summary>Runs with the frame drawn but not yet shown (the video recorder reads the screen here).</summary>
+    public Action? BeforePresent { get; set; }
+
     protected override void OnAttached()
     {
         _scene = new SceneRenderer { ShadowQuality = Math.Clamp(Runtime.Settings.GetInt("desktop_shadow_quality", 1), 0, 2) };
@@ -74,6 +77,7 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
             _ui!.Draw(ui, h);
         if (ShowOverlay)
             DrawOverlay(world);
+        BeforePresent?.Invoke();
         if (CapturePath is { } path)
         {
             CapturePath = null;

@@ -108,7 +108,7 @@ public static class MenuScreens
         var menuButton = MakeButton(gameplay, "MenuButton", "game.menu", Secondary, new Vector2(0, 1), new Vector2(40, -36), new Vector2(250, 96), 44);
         feedback.Wire(menuButton, start.ShowMenu);
         buttons["game.menu"] = menuButton;
-        Label(gameplay, "HelpHint", "game.help", 30, Ink.WithAlpha(0.8f), new Vector2(0, 1), new Vector2(310, -36), new Vector2(260, 96), TextAnchor.MiddleLeft);
+        Label(gameplay, "HelpHint", "game.help", 30, Ink.WithAlpha(0.8f), new Vector2(0, 1), new Vector2(316, -36), new Vector2(260, 96), TextAnchor.MiddleLeft, pivot: new Vector2(0, 1));
 
         // the menu itself, behind the consent until it is accepted
         var menuCanvas = CanvasRoot(scene, "MainMenuCanvas", 10);
