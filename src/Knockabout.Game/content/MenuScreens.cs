@@ -249,7 +249,7 @@ public static class MenuScreens
         var card = CardAt(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1680, 980));
         Label(card, "Title", "settings.title", 62, Ink, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(900, 90));
 
-        const float top = -170f, step = 100f;
+        const float top = -160f, step = 92f;
         var leftX = -420f;
         var rightX = 420f;
         GameObject Row(float x, int row, string id)
@@ -260,7 +260,7 @@ public static class MenuScreens
         }
         Slider SliderIn(GameObject row, float min, float max)
         {
-            var s = Widget(row, "Slider", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(270, 46));
+            var s = Widget(row, "Slider", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-125, 0), new Vector2(250, 46));
             return s.AddComponent<Slider>(sl =>
             {
                 sl.minValue = min;
