@@ -48,6 +48,9 @@ public sealed class VideoPlayer : Behaviour
         return (FfmpegVideoSource.Open(path, info), info);
     };
 
+    /// <summary>The background opening while it runs (tests wait on it instead of on the clock).</summary>
+    public Task? Preparing => _opening;
+
     public event Action<VideoPlayer>? prepareCompleted;
 
     public event Action<VideoPlayer>? loopPointReached;

@@ -22,7 +22,7 @@ public sealed class VideoPanelTests : IDisposable
     }
 
     [Fact]
-    public void A_player_that_prepares_at_once_is_shown_and_played_on_the_first_frame()
+    public async Task A_player_that_prepares_at_once_is_shown_and_played_after_the_wait()
     {
         RawImage raw = null!;
         VideoPlayer player = null!;
@@ -41,15 +41,17 @@ public sealed class VideoPanelTests : IDisposable
                 v._videoPlayer = player;
             });
         });
-        _host.RunUntil(() => player.isPrepared, 300);
         _host.RunFrame();
+        await (player.Preparing ?? Task.CompletedTask);
+        _host.RunSeconds(1.1f);
+        Assert.True(player.isPrepared);
         Assert.NotNull(raw.texture);
         Assert.Same(player.texture, raw.texture);
         Assert.True(player.isPlaying);
     }
 
     [Fact]
-    public void A_missing_decoder_leaves_the_panel_blank_with_one_log_line()
+    public async Task A_missing_decoder_leaves_the_panel_blank_with_one_log_line()
     {
         VideoPlayer player = null!;
         _host.BuildScene(s =>
@@ -61,8 +63,12 @@ public sealed class VideoPanelTests : IDisposable
             other.AddComponent<VideoPlayer>(p => p.open = _ => throw new VideoUnavailableException("no ffmpeg") { DecoderMissing = true });
             other.AddComponent<VideoReady>(v => v._videoFileName = "hint.mp4");
         });
-        _host.RunUntil(() => player.error is not null, 300);
+        _host.RunFrame();
+        foreach (var p in _host.Runtime.FindObjectsOfType<VideoPlayer>())
+            if (p.Preparing is { } opening)
+                await Task.WhenAny(opening);
         _host.RunFrames(2);
+        Assert.NotNull(player.error);
         Assert.Null(player.texture);
         Assert.Equal(1, _host.Log.Count("Video panels stay blank"));
     }
