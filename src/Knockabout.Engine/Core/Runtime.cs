@@ -54,6 +54,7 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineScheduler(this);
         SceneManager = new SceneManager(this);
         Application = new Application();
+        Application.UrlOpener = new UrlOpener(Log, () => Application.dataPath);
         _persistent = new Scene(this, "DontDestroyOnLoad", -1) { IsLive = true };
     }
 

@@ -121,7 +121,9 @@ public static class SandboxScene
             d._camera = camera;
         });
 
-        return new Parts(mode, input, movement, tracker, rig, camera, border, canvas);
+        var parts = new Parts(mode, input, movement, tracker, rig, camera, border, canvas);
+        MenuScreens.Build(scene, parts);
+        return parts;
     }
 
     private static void BuildGround(Scene scene)
