@@ -60,6 +60,9 @@ public sealed class Runtime : IDisposable
 
     public RuntimeOptions Options { get; }
 
+    /// <summary>Where rebuildable files go: the options' folder, else the user's cache folder.</summary>
+    public string CacheDirectory => Options.CacheDirectory ?? UserPaths.CacheDirectory;
+
     public Time Time { get; }
 
     public RandomSource Random { get; }

@@ -58,7 +58,7 @@ public static class MenuScreens
             a.group = AudioGroup.Interface;
             a.playOnAwake = false;
         });
-        var feedback = feedbackGo.AddComponent<UiFeedback>(f => f._sounds = new SoundBank(AudioCache.CreateDefault(runtime.Log)));
+        var feedback = feedbackGo.AddComponent<UiFeedback>(f => f._sounds = new SoundBank(AudioCache.For(runtime)));
 
         var musicGo = scene.CreateObject("BackgroundMusic");
         musicGo.AddComponent<AudioSource>(a =>
@@ -73,7 +73,7 @@ public static class MenuScreens
         musicGo.AddComponent<MusicFeeder>(f =>
         {
             f._backgroundSound = music;
-            f._library = new MusicLibrary(AudioCache.CreateDefault(runtime.Log));
+            f._library = new MusicLibrary(AudioCache.For(runtime));
         });
 
         scene.CreateObject("PlayerSettings").AddComponent<PlayerSettingsApplier>(a => a._mouseTracker = parts.Tracker);
