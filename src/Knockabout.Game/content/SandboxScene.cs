@@ -47,7 +47,8 @@ public static class SandboxScene
         var mode = scene.CreateObject("GameMode").AddComponent<GameMode>();
         mode.StateGame = GameMode.State.FreeCamera;
         mode.StateGameCharacters = GameMode.StateCharacters.Peace;
-        scene.CreateObject("ObjectContainer").AddComponent<ObjectContainer>()._gameMode = mode;
+        var container = scene.CreateObject("ObjectContainer").AddComponent<ObjectContainer>();
+        container._gameMode = mode;
 
         var sun = scene.CreateObject("Sun");
         sun.transform.rotation = Euler.ToQuaternion(52f, -35f, 0f);
@@ -112,6 +113,7 @@ public static class SandboxScene
             t._sencetivity = 0.25f;
         });
 
+        PropsSandbox.Build(scene, mode, container, input, camera, border, canvas, playZone);
         return new Parts(mode, input, movement, tracker, rig, camera, border, canvas);
     }
 
