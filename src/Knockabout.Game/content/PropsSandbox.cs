@@ -29,6 +29,8 @@ public static class PropsSandbox
     public static Parts Build(Scene scene, GameMode mode, ObjectContainer container, PlayerInput input, Camera camera, BoxBorder border,
         Canvas canvas, RectTransform playZone)
     {
+        // systems join the runtime here, not from inside a physics step where the first impact sound would add one
+        scene.runtime.GetSystem<AudioSystem>();
         var sounds = scene.runtime.GetSystem<GameSounds>();
         sounds.Prepare(PropTemplates.Sounds().Concat([SoundId.Take, SoundId.Throw, SoundId.Remove]));
         var kit = PropTemplates.Build(sounds);
