@@ -89,6 +89,8 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir is not null)
                 Directory.CreateDirectory(dir);
+            // the UI is still in raylib's batch: draw it before reading the screen back
+            Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             var ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
