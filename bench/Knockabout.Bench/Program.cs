@@ -11,6 +11,7 @@ public static class Program
         ["animators"] = AnimatorsBench.Run,
         ["audio"] = AudioBench.Run,
         ["render"] = RenderBench.Run,
+        ["props"] = PropsBench.Run,
     };
 
     public static int Main(string[] args)
