@@ -13,6 +13,7 @@ public static class Program
         ["ragdolls"] = RagdollBench.Run,
         ["render"] = RenderBench.Run,
         ["startup"] = StartupBench.Run,
+        ["props"] = PropsBench.Run,
     };
 
     public static int Main(string[] args)

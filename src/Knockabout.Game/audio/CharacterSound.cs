@@ -2,7 +2,10 @@ using Knockabout.Engine.Audio;
 
 namespace Knockabout.Game.Audio;
 
-/// <summary>A pool of clips on an object; each subclass plays a random one through its own operation.</summary>
+/// <summary>
+/// A pool of one-shot clips on an object's own audio source; each subclass names one operation that
+/// animation events (or code) call to play a random clip of its pool.
+/// </summary>
 public abstract class CharacterSound : Behaviour
 {
     public List<AudioClip> _sounds = new();

@@ -24,7 +24,7 @@ public static class SandboxScene
 
     /// <summary>What the scene builder hands back for the scene's main parts (tests use it).</summary>
     public sealed record Parts(GameMode GameMode, PlayerInput PlayerInput, FreeCameraMovement Movement,
-        FreeCameraMouseTracker Tracker, VirtualCamera Rig, Camera Camera, BoxBorder Border, Canvas Canvas);
+        FreeCameraMouseTracker Tracker, VirtualCamera Rig, Camera Camera, BoxBorder Border, Canvas Canvas, PropsSandbox.Parts? Props = null);
 
     public static void Build(Scene scene) => BuildParts(scene);
 
@@ -121,7 +121,8 @@ public static class SandboxScene
             d._camera = camera;
         });
 
-        var parts = new Parts(mode, input, movement, tracker, rig, camera, border, canvas);
+        var props = PropsSandbox.Build(scene, mode, container, input, camera, border, canvas, playZone);
+        var parts = new Parts(mode, input, movement, tracker, rig, camera, border, canvas, props);
         MenuScreens.Build(scene, parts);
         return parts;
     }

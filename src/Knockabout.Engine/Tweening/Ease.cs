@@ -1,0 +1,12 @@
+namespace Knockabout.Engine.Tweening;
+
+/// <summary>How a tween's progress is shaped over its duration.</summary>
+public enum Ease
+{
+    Linear,
+    InQuad,
+    OutQuad,
+    InOutQuad,
+    OutCubic,
+    InOutSine,
+}

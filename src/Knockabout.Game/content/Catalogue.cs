@@ -1,0 +1,32 @@
+using Knockabout.Game.Content.Props;
+using Knockabout.Game.UI;
+
+namespace Knockabout.Game.Content;
+
+/// <summary>
+/// The catalogue's contents, tab by tab. A feature that brings spawnable things adds its provider to its
+/// tab's list here; kinds without templates simply have no entry yet.
+/// </summary>
+public static class Catalogue
+{
+    private static readonly Dictionary<ShopTypes, Func<CatalogueContext, IEnumerable<ConfigureButton>>[]> Providers = new()
+    {
+        [ShopTypes.UseObject] = [PropEntries],
+        [ShopTypes.Characters] = [],
+        [ShopTypes.Weapon] = [],
+        [ShopTypes.Animals] = [],
+        [ShopTypes.Cars] = [],
+    };
+
+    public static IReadOnlyList<ShopTypes> Tabs { get; } = Enum.GetValues<ShopTypes>();
+
+    /// <summary>Every entry of a tab, in order.</summary>
+    public static List<ConfigureButton> Entries(ShopTypes tab, CatalogueContext context) =>
+        Providers.TryGetValue(tab, out var providers) ? providers.SelectMany(p => p(context)).ToList() : new List<ConfigureButton>();
+
+    private static IEnumerable<ConfigureButton> PropEntries(CatalogueContext context)
+    {
+        foreach (var kind in PropKit.Kinds)
+            yield return context.Entry(kind, context.Props[kind]);
+    }
+}

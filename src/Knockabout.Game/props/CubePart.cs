@@ -1,0 +1,54 @@
+using Knockabout.Engine.Physics;
+using Knockabout.Game.Audio;
+using Knockabout.Game.Core;
+
+namespace Knockabout.Game.Props;
+
+/// <summary>A loose piece of a broken cube or pane: a small prop of its own.</summary>
+public sealed class CubePart : Behaviour, ISelectableObject, IThrowing, IDestructive, IDestroyble
+{
+    public Rigidbody? _rigidbody;
+    public float _radiusCollision = 0.2f;
+    public float _maxVelocity;
+    public CollisionSound? _collisionSound;
+
+    public float MaxVelocity => _maxVelocity;
+
+    protected override void Awake()
+    {
+        _rigidbody ??= GetComponent<Rigidbody>();
+        _collisionSound = GetComponent<CollisionSound>();
+    }
+
+    public void Select(bool isSelect)
+    {
+    }
+
+    public void Destruct(IDestructibleObject destructableObject) => destructableObject.DestroyObject(_maxVelocity);
+
+    /// <summary>A push of 5 along the direction.</summary>
+    public void SetDirection(Vector3 direction)
+    {
+        if (_rigidbody is null || direction.Length() < 0.00001f)
+            return;
+        _rigidbody.AddForce(Vector3.Normalize(direction) * 5f, ForceMode.Impulse);
+    }
+
+    protected override void Update()
+    {
+        if (_rigidbody is null || _rigidbody.IsSleeping())
+            return;
+        var speed = _rigidbody.velocity.Length();
+        if (speed > _maxVelocity && this.Physics().CheckSphere(transform.position, _radiusCollision))
+            _maxVelocity = speed;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var target = collision.gameObject.GetComponent<IDestructibleObject>() ?? collision.rigidbody?.gameObject.GetComponent<IDestructibleObject>();
+        if (target is not null)
+            Destruct(target);
+        _collisionSound?.PlaySound(_maxVelocity);
+        _maxVelocity = 0f;
+    }
+}

@@ -1,0 +1,63 @@
+using Knockabout.Engine.Physics;
+using Knockabout.Game.Core;
+using Knockabout.Game.Props;
+
+namespace Knockabout.Game.Tests.Props;
+
+public class BreakingTests
+{
+    [Fact]
+    public void The_cube_breaks_only_on_an_impact_strictly_above_its_threshold_into_free_pieces_and_is_counted_down()
+    {
+        using var f = new SandboxFixture();
+        var cube = Spawn(f, Type.CubikRubik, new Vector3(0, 0.5f, 0)).GetComponent<Cube>()!;
+        f.Host.RunFrames(30);
+        cube.DestroyObject(cube._destroyTreshold);
+        f.Host.RunFrame();
+        Assert.True(cube.gameObject.IsAlive);
+        Assert.Empty(f.Host.Runtime.FindObjectsOfType<CubePart>());
+
+        cube.DestroyObject(cube._destroyTreshold + 0.01f);
+        f.Host.RunFrame();
+        Assert.True(cube.gameObject.IsDestroyed);
+        var pieces = f.Host.Runtime.FindObjectsOfType<CubePart>();
+        Assert.Equal(27, pieces.Length);
+        Assert.All(pieces, p => Assert.Null(p.transform.parent));
+        Assert.All(pieces, p => Assert.False(p.GetComponent<Rigidbody>()!.isKinematic));
+        Assert.Equal(0, f.Container.CurrentCount(Type.CubikRubik));
+    }
+
+    [Theory]
+    [InlineData(Type.CubikRubik, 27)]
+    [InlineData(Type.Glass, 24)]
+    public void A_thrown_brick_shatters_the_cube_and_the_glass(Type target, int pieces)
+    {
+        using var f = new SandboxFixture();
+        Spawn(f, target, new Vector3(0, 0.9f, 5));
+        f.Host.RunFrames(20);
+        var brick = Spawn(f, Type.Brick, new Vector3(0, 0.9f, 0)).GetComponent<Rigidbody>()!;
+        brick.velocity = new Vector3(0, 1.5f, 16f);
+        f.Host.RunFrames(40);
+        Assert.Equal(pieces, f.Host.Runtime.FindObjectsOfType<CubePart>().Length);
+        Assert.Equal(0, f.Container.CurrentCount(target));
+    }
+
+    [Fact]
+    public void Two_bricks_that_collide_only_knock_and_stay_whole()
+    {
+        using var f = new SandboxFixture();
+        Spawn(f, Type.Brick, new Vector3(0, 0.2f, 3));
+        var brick = Spawn(f, Type.Brick, new Vector3(0, 0.2f, 0)).GetComponent<Rigidbody>()!;
+        brick.velocity = new Vector3(0, 1f, 14f);
+        f.Host.RunFrames(40);
+        Assert.Equal(2, f.Host.Runtime.FindObjectsOfType<Brick>().Length);
+        Assert.Contains(f.Host.Runtime.GetSystem<Knockabout.Engine.Audio.AudioSystem>().PlayingVoices, v => v.Clip.name.StartsWith("ImpactBrick", StringComparison.Ordinal));
+    }
+
+    private static GameObject Spawn(SandboxFixture f, Type kind, Vector3 at)
+    {
+        var go = f.Host.Runtime.Instantiate(f.Parts.Props!.Props[kind], at, Quaternion.Identity);
+        f.Container.Add(go.GetComponent<CreatbleObject>()!);
+        return go;
+    }
+}
