@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Knockabout.Engine.Rendering;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -15,50 +16,36 @@ namespace Knockabout.Desktop;
 /// Draws a render world: sky gradient, a shadow pass from the sun, then every renderer batched by
 /// mesh and material into instanced calls, then particles and trails.
 /// </summary>
+/// <summary>
+/// Draws a render world: a shadow pass from the sun (skipped when nothing it sees has changed), every
+/// renderer batched by mesh and material into instanced calls — small things first so the ground's
+/// pixels behind them are rejected by depth —, the sky behind whatever was drawn, then transparent
+/// batches, particles and trails.
+/// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly Dictionary<int, RMesh> _gpuMeshes = new();
     private readonly Dictionary<(int, Material), Batch> _batches = new();
     private readonly List<Batch> _activeBatches = new();
+    private readonly List<Batch> _opaque = new();
     private readonly List<Batch> _transparent = new();
-    private Shader _lit;
+    private readonly Dictionary<(int, bool), LitProgram> _programs = new();
     private Shader _depth;
-    private RMaterial _litMaterial;
     private RMaterial _depthMaterial;
-    private readonly int _locLightVP, _locSunDir, _locSunColor, _locAmbSky, _locAmbGround, _locViewPos, _locFogColor, _locFogRange;
-    private readonly int _locShadowMap, _locShadowTaps, _locShadowStrength, _locShadowTexel, _locGrid, _locGridColor, _locEmission, _locUnlit;
     private RenderTexture2D _shadowTarget;
     private int _shadowSize;
     private int _shadowQuality = -1;
+    private bool _shadowValid;
+    private Matrix4x4 _shadowVP;
+    private int _frame;
+    private FrameUniforms _uniforms;
 
     public SceneRenderer()
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         // raylib 5.5 instancing reads the per-instance matrix from the model-matrix location
-        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_lit, "mvp");
-        _lit.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(_lit, "colDiffuse");
         _depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depth, "instanceTransform");
         _depth.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_depth, "mvp");
-        _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
-        _locSunDir = Raylib.GetShaderLocation(_lit, "sunDirection");
-        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
-        _locAmbSky = Raylib.GetShaderLocation(_lit, "ambientSky");
-        _locAmbGround = Raylib.GetShaderLocation(_lit, "ambientGround");
-        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-        _locShadowMap = Raylib.GetShaderLocation(_lit, "shadowMap");
-        _locShadowTaps = Raylib.GetShaderLocation(_lit, "shadowTaps");
-        _locShadowStrength = Raylib.GetShaderLocation(_lit, "shadowStrength");
-        _locShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
-        _locGrid = Raylib.GetShaderLocation(_lit, "gridSpacing");
-        _locGridColor = Raylib.GetShaderLocation(_lit, "gridColor");
-        _locEmission = Raylib.GetShaderLocation(_lit, "emission");
-        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
-        _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
     }
@@ -70,6 +57,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
 
     public int Triangles { get; private set; }
+
+    /// <summary>Whether the last frame re-rendered the shadow map (it is kept while its casters and the light stay put).</summary>
+    public bool ShadowMapRendered { get; private set; }
 
     /// <summary>Meters around the view that get shadows.</summary>
     public float ShadowDistance { get; set; } = 45f;
@@ -148,6 +138,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in _activeBatches)
             b.Clear();
         _activeBatches.Clear();
+        _opaque.Clear();
         _transparent.Clear();
         var tris = 0;
         foreach (var r in world.Renderers)
@@ -157,34 +148,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             var m = r.transform.localToWorldMatrix;
             var bounds = mesh.bounds.Transformed(m);
+            var radius = bounds.extents.Length();
+            var visible = frustum.Intersects(bounds.center, radius);
+            if (!visible && !r.castShadows)
+                continue;
             var key = (mesh.Id, r.material);
             if (!_batches.TryGetValue(key, out var batch))
                 _batches[key] = batch = new Batch(mesh, r.material);
             if (batch.Count == 0 && batch.CasterCount == 0)
                 _activeBatches.Add(batch);
-            var visible = frustum.Intersects(bounds.center, bounds.extents.Length());
+            var rm = ToRaylib(m);
             if (visible)
             {
-                batch.Add(ToRaylib(m));
+                batch.Add(rm, radius);
                 tris += mesh.triangleCount;
             }
             if (r.castShadows)
-                batch.AddCaster(ToRaylib(m), bounds.center, bounds.extents.Length());
+                batch.AddCaster(rm, bounds.center, radius);
         }
         Triangles = tris;
         foreach (var b in _activeBatches)
-            if (b.material.transparent)
-                _transparent.Add(b);
+        {
+            if (b.Count == 0)
+                continue;
+            (b.material.transparent ? _transparent : _opaque).Add(b);
+        }
+        // small things first: the big ground planes drawn last lose most of their hidden pixels to the depth test
+        _opaque.Sort(static (x, y) => x.MaxRadius.CompareTo(y.MaxRadius));
     }
 
     public void Draw(RenderWorld world, Camera camera, int width, int height)
     {
+        _frame++;
         var settings = world.Settings;
         var eye = camera.transform.position;
         var rot = camera.transform.rotation;
         var view = CameraMath.ViewMatrix(eye, rot);
         var proj = CameraMath.Perspective(camera.fieldOfView, width / (float)Math.Max(1, height), camera.nearClipPlane, camera.farClipPlane);
-        DrawSky(settings, camera, width, height);
+        Raylib.ClearBackground(Rgba(settings.skyHorizonColor));
         Collect(world, new Frustum(view * proj));
         DrawCalls = 0;
 
@@ -195,6 +196,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         EnsureShadowTarget();
         shadows &= _shadowTarget.Id != 0;
         var lightVP = Matrix4x4.Identity;
+        ShadowMapRendered = false;
         if (shadows)
             lightVP = ShadowPass(eye, rot, sunDir);
 
@@ -202,38 +204,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(ToRaylib(proj));
         Rlgl.SetMatrixModelView(ToRaylib(view));
 
-        SetVec3(_locSunDir, sunDir);
-        SetVec3(_locSunColor, new Vector3(sunColor.r, sunColor.g, sunColor.b));
-        SetVec3(_locAmbSky, V3(settings.ambientSkyColor));
-        SetVec3(_locAmbGround, V3(settings.ambientGroundColor));
-        SetVec3(_locViewPos, eye);
-        SetVec3(_locFogColor, V3(settings.fogColor));
-        var fog = settings.fog ? new Vector2(settings.fogStartDistance, settings.fogEndDistance) : new Vector2(1e6f, 1e7f);
-        Raylib.SetShaderValue(_lit, _locFogRange, fog, ShaderUniformDataType.Vec2);
+        // fog by distance along the view axis: affine in the world position, so exact per pixel
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        var fogPlane = new Vector4(0, 0, 0, -1f);
+        if (settings.fog)
+        {
+            var range = MathF.Max(settings.fogEndDistance - settings.fogStartDistance, 0.001f);
+            fogPlane = new Vector4(fwd / range, (-Vector3.Dot(eye, fwd) - settings.fogStartDistance) / range);
+        }
+        _uniforms = new FrameUniforms(sunDir, V3(sunColor), V3(settings.ambientSkyColor), V3(settings.ambientGroundColor),
+            V3(settings.fogColor), fogPlane, ToRaylib(lightVP), sun?.shadowStrength ?? 0.6f, 1f / Math.Max(1, _shadowSize));
         var taps = shadows ? (ShadowQuality >= 2 ? 9 : 4) : 0;
-        Raylib.SetShaderValue(_lit, _locShadowTaps, taps, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _locShadowStrength, sun?.shadowStrength ?? 0.6f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locShadowTexel, 1f / Math.Max(1, _shadowSize), ShaderUniformDataType.Float);
-        Raylib.SetShaderValueMatrix(_lit, _locLightVP, ToRaylib(lightVP));
         if (shadows)
         {
-            Rlgl.EnableShader(_lit.Id);
-            var slot = 10;
-            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.EnableTexture(_shadowTarget.Depth.Id);
-            Rlgl.SetUniform(_locShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
             Rlgl.ActiveTextureSlot(0);
         }
 
-        foreach (var b in _activeBatches)
-            if (!b.material.transparent && b.Count > 0)
-                DrawBatch(b);
+        foreach (var b in _opaque)
+            DrawBatch(b, taps);
+        DrawSky(settings, camera, proj, view);
         foreach (var b in _transparent)
-            if (b.Count > 0)
-                DrawBatch(b);
+            DrawBatch(b, taps);
         if (shadows)
         {
-            Rlgl.ActiveTextureSlot(10);
+            Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
         }
@@ -243,20 +239,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    private const int ShadowSlot = 10;
+
     private static Vector3 V3(Color c) => new(c.r, c.g, c.b);
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
+    private LitProgram Program(int taps, bool grid)
+    {
+        if (!_programs.TryGetValue((taps, grid), out var p))
+            _programs[(taps, grid)] = p = new LitProgram(taps, grid);
+        if (p.Frame != _frame)
+        {
+            p.Frame = _frame;
+            p.Apply(_uniforms);
+        }
+        return p;
+    }
 
-    private void DrawBatch(Batch b)
+    private void DrawBatch(Batch b, int taps)
     {
         var mat = b.material;
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(mat.color);
-        Raylib.SetShaderValue(_lit, _locGrid, mat.gridSpacing, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locGridColor, mat.gridColor.ToVector4(), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _locEmission, mat.emission, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locUnlit, mat.unlit ? 1 : 0, ShaderUniformDataType.Int);
-        fixed (Matrix4x4* p = b.Transforms)
-            Raylib.DrawMeshInstanced(Gpu(b.mesh), _litMaterial, p, b.Count);
+        var p = Program(taps, mat.gridSpacing > 0f);
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(mat.color);
+        p.SetMaterial(mat);
+        fixed (Matrix4x4* m = b.Transforms)
+            Raylib.DrawMeshInstanced(Gpu(b.mesh), p.Material, m, b.Count);
         DrawCalls++;
     }
 
@@ -278,17 +284,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var proj = CameraMath.Orthographic(extent, extent, 1f, 300f);
         var vp = view * proj;
 
+        var reach = extent * 1.5f;
+        var unchanged = _shadowValid && vp == _shadowVP;
+        foreach (var b in _batches.Values)
+        {
+            if (b.CasterCount == 0 || b.material.unlit)
+                b.ClearCasters();
+            else
+                b.GatherCasters(centre, reach);
+            unchanged &= !b.CastersChanged();
+        }
+        // the map only changes when the light's frame or a caster does: sleeping props and a still camera cost nothing
+        if (unchanged)
+            return vp;
+        _shadowVP = vp;
+        _shadowValid = true;
+        ShadowMapRendered = true;
+
         Raylib.BeginTextureMode(_shadowTarget);
         Raylib.ClearBackground(RColor.White);
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(ToRaylib(proj));
         Rlgl.SetMatrixModelView(ToRaylib(view));
-        var reach = extent * 1.5f;
-        foreach (var b in _activeBatches)
+        foreach (var b in _batches.Values)
         {
-            if (b.CasterCount == 0 || b.material.unlit)
-                continue;
-            var n = b.GatherCasters(centre, reach);
+            var n = b.ScratchCount;
+            b.KeepCasters();
             if (n == 0)
                 continue;
             fixed (Matrix4x4* p = b.CasterScratch)
@@ -303,20 +324,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static Quaternion VectorMathLook(Vector3 dir) => Knockabout.Engine.Core.VectorMath.LookRotation(dir,
         MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY);
 
-    private static void DrawSky(RenderSettings s, Camera camera, int width, int height)
+    /// <summary>
+    /// The sky gradient as a screen quad on the far plane, drawn after the opaque scene so that only
+    /// the pixels nothing covers are filled.
+    /// </summary>
+    private static void DrawSky(RenderSettings s, Camera camera, Matrix4x4 proj, Matrix4x4 view)
     {
         var fwd = camera.transform.forward;
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-        var horizonPoint = camera.transform.position + flat * 1000f;
-        var sp = camera.WorldToScreenPoint(horizonPoint);
-        // raylib's 2D is y-down
-        var horizon = (int)Math.Clamp(height - sp.Y * height / Math.Max(1, camera.pixelHeight), -height, height * 2);
-        Raylib.ClearBackground(Rgba(s.skyTopColor));
-        var span = (int)(height * 0.8f);
-        Raylib.DrawRectangleGradientV(0, horizon - span, width, span, Rgba(s.skyTopColor), Rgba(s.skyHorizonColor));
-        if (horizon < height)
-            Raylib.DrawRectangleGradientV(0, horizon, width, Math.Max(1, height - horizon), Rgba(s.skyHorizonColor), Rgba(s.skyBottomColor));
+        var sp = camera.WorldToScreenPoint(camera.transform.position + flat * 1000f);
+        // screen fractions, y up: the horizon and the top of its glow
+        var h = Math.Clamp(sp.Y / Math.Max(1, camera.pixelHeight), -1f, 2f);
+        var glowTop = h + 0.8f;
+        static float Ndc(float f) => f * 2f - 1f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Band(1f, Ndc(glowTop), s.skyTopColor, s.skyTopColor);
+        Band(Ndc(glowTop), Ndc(h), s.skyTopColor, s.skyHorizonColor);
+        Band(Ndc(h), -1f, s.skyHorizonColor, s.skyBottomColor);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(ToRaylib(proj));
+        Rlgl.SetMatrixModelView(ToRaylib(view));
+    }
+
+    private static void Band(float top, float bottom, Color topColor, Color bottomColor)
+    {
+        if (top <= bottom)
+            return;
+        var t = Rgba(topColor);
+        var b = Rgba(bottomColor);
+        Rlgl.Color4ub(t.R, t.G, t.B, 255);
+        Rlgl.Vertex3f(-1f, top, 1f);
+        Rlgl.Color4ub(b.R, b.G, b.B, 255);
+        Rlgl.Vertex3f(-1f, bottom, 1f);
+        Rlgl.Vertex3f(1f, bottom, 1f);
+        Rlgl.Color4ub(t.R, t.G, t.B, 255);
+        Rlgl.Vertex3f(1f, top, 1f);
     }
 
     private static void DrawParticles(RenderWorld world)
@@ -376,7 +425,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.UnloadFramebuffer(_shadowTarget.Id);
             Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
         }
-        Raylib.UnloadShader(_lit);
+        foreach (var p in _programs.Values)
+            p.Dispose();
+        _programs.Clear();
         Raylib.UnloadShader(_depth);
     }
 
@@ -387,22 +438,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly Material material = material;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
+        public float MaxRadius;
         private Matrix4x4[] _casters = new Matrix4x4[16];
         private Vector4[] _casterSpheres = new Vector4[16];
         public Matrix4x4[] CasterScratch = new Matrix4x4[16];
+        public int ScratchCount;
+        private Matrix4x4[] _drawn = new Matrix4x4[16];
+        private int _drawnCount;
         public int CasterCount;
 
         public void Clear()
         {
             Count = 0;
             CasterCount = 0;
+            MaxRadius = 0f;
         }
 
-        public void Add(Matrix4x4 m)
+        public void Add(Matrix4x4 m, float radius)
         {
             if (Count == Transforms.Length)
                 Array.Resize(ref Transforms, Count * 2);
             Transforms[Count++] = m;
+            MaxRadius = MathF.Max(MaxRadius, radius);
         }
 
         public void AddCaster(Matrix4x4 m, Vector3 centre, float radius)
@@ -416,7 +473,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _casters[CasterCount++] = m;
         }
 
-        public int GatherCasters(Vector3 centre, float reach)
+        public void ClearCasters() => ScratchCount = 0;
+
+        public void GatherCasters(Vector3 centre, float reach)
         {
             if (CasterScratch.Length < CasterCount)
                 CasterScratch = new Matrix4x4[_casters.Length];
@@ -428,8 +487,111 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (d - s.W <= reach)
                     CasterScratch[n++] = _casters[i];
             }
-            return n;
+            ScratchCount = n;
         }
+
+        /// <summary>Whether the casters gathered now differ from those last drawn into the shadow map.</summary>
+        public bool CastersChanged() => ScratchCount != _drawnCount
+            || !MemoryMarshal.AsBytes(CasterScratch.AsSpan(0, ScratchCount)).SequenceEqual(MemoryMarshal.AsBytes(_drawn.AsSpan(0, _drawnCount)));
+
+        public void KeepCasters()
+        {
+            if (_drawn.Length < ScratchCount)
+                _drawn = new Matrix4x4[CasterScratch.Length];
+            CasterScratch.AsSpan(0, ScratchCount).CopyTo(_drawn);
+            _drawnCount = ScratchCount;
+        }
+    }
+
+    /// <summary>What every lit program gets once per frame.</summary>
+    private readonly record struct FrameUniforms(Vector3 SunDir, Vector3 SunColor, Vector3 AmbientSky, Vector3 AmbientGround,
+        Vector3 FogColor, Vector4 FogPlane, Matrix4x4 LightVP, float ShadowStrength, float ShadowTexel);
+
+    /// <summary>One compiled variant of the lit shader and its uniform locations.</summary>
+    private sealed class LitProgram : IDisposable
+    {
+        public RMaterial Material;
+        public int Frame = -1;
+        private Shader _shader;
+        private readonly int _sunDir, _sunColor, _ambSky, _ambGround, _fogColor, _fogPlane, _lightVP, _shadowMap, _shadowStrength, _shadowTexel;
+        private readonly int _gridSpacing, _gridColor, _gridLine, _emission, _unlit;
+        private Material? _last;
+
+        public LitProgram(int taps, bool grid)
+        {
+            var (vs, fs) = Shaders.Lit(taps, grid);
+            _shader = Raylib.LoadShaderFromMemory(vs, fs);
+            _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+            _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
+            _shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(_shader, "colDiffuse");
+            int Loc(string name) => Raylib.GetShaderLocation(_shader, name);
+            _sunDir = Loc("sunDirection");
+            _sunColor = Loc("sunColor");
+            _ambSky = Loc("ambientSky");
+            _ambGround = Loc("ambientGround");
+            _fogColor = Loc("fogColor");
+            _fogPlane = Loc("fogPlane");
+            _lightVP = Loc("lightVP");
+            _shadowMap = Loc("shadowMap");
+            _shadowStrength = Loc("shadowStrength");
+            _shadowTexel = Loc("shadowTexel");
+            _gridSpacing = Loc("gridSpacing");
+            _gridColor = Loc("gridColor");
+            _gridLine = Loc("gridLine");
+            _emission = Loc("emission");
+            _unlit = Loc("unlit");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = _shader;
+        }
+
+        public void Apply(in FrameUniforms u)
+        {
+            Set(_sunDir, u.SunDir);
+            Set(_sunColor, u.SunColor);
+            Set(_ambSky, u.AmbientSky);
+            Set(_ambGround, u.AmbientGround);
+            Set(_fogColor, u.FogColor);
+            if (_fogPlane >= 0)
+                Raylib.SetShaderValue(_shader, _fogPlane, u.FogPlane, ShaderUniformDataType.Vec4);
+            if (_lightVP >= 0)
+                Raylib.SetShaderValueMatrix(_shader, _lightVP, u.LightVP);
+            if (_shadowStrength >= 0)
+                Raylib.SetShaderValue(_shader, _shadowStrength, u.ShadowStrength, ShaderUniformDataType.Float);
+            if (_shadowTexel >= 0)
+                Raylib.SetShaderValue(_shader, _shadowTexel, u.ShadowTexel, ShaderUniformDataType.Float);
+            if (_shadowMap >= 0)
+            {
+                Rlgl.EnableShader(_shader.Id);
+                var slot = ShadowSlot;
+                Rlgl.SetUniform(_shadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+            }
+            _last = null;
+        }
+
+        /// <summary>Per-material uniforms, sent only when the material differs from the last one drawn.</summary>
+        public void SetMaterial(Material m)
+        {
+            if (ReferenceEquals(m, _last))
+                return;
+            _last = m;
+            if (_gridSpacing >= 0)
+            {
+                Raylib.SetShaderValue(_shader, _gridSpacing, m.gridSpacing, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(_shader, _gridColor, m.gridColor.ToVector4(), ShaderUniformDataType.Vec4);
+                // the line's half width in cells: 2 cm
+                Raylib.SetShaderValue(_shader, _gridLine, 0.02f / m.gridSpacing, ShaderUniformDataType.Float);
+            }
+            Raylib.SetShaderValue(_shader, _emission, m.emission, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _unlit, m.unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        }
+
+        private void Set(int loc, Vector3 v)
+        {
+            if (loc >= 0)
+                Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+        }
+
+        public void Dispose() => Raylib.UnloadShader(_shader);
     }
 
     /// <summary>The six planes of a view-projection (row vectors), for sphere tests.</summary>
