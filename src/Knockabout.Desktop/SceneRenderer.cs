@@ -514,8 +514,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Frame = -1;
         private Shader _shader;
         private readonly int _sunDir, _sunColor, _ambSky, _ambGround, _fogColor, _fogPlane, _lightVP, _shadowMap, _shadowStrength, _shadowTexel;
-        private readonly int _gridSpacing, _gridColor, _gridLine, _emission, _unlit;
+        private readonly int _gridSpacing, _gridColor, _gridLine;
         private Material? _last;
+        private FrameUniforms _u;
 
         public LitProgram(int taps, bool grid)
         {
@@ -538,18 +539,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _gridSpacing = Loc("gridSpacing");
             _gridColor = Loc("gridColor");
             _gridLine = Loc("gridLine");
-            _emission = Loc("emission");
-            _unlit = Loc("unlit");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = _shader;
         }
 
         public void Apply(in FrameUniforms u)
         {
+            _u = u;
             Set(_sunDir, u.SunDir);
-            Set(_sunColor, u.SunColor);
-            Set(_ambSky, u.AmbientSky);
-            Set(_ambGround, u.AmbientGround);
             Set(_fogColor, u.FogColor);
             if (_fogPlane >= 0)
                 Raylib.SetShaderValue(_shader, _fogPlane, u.FogPlane, ShaderUniformDataType.Vec4);
@@ -581,8 +578,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 // the line's half width in cells: 2 cm
                 Raylib.SetShaderValue(_shader, _gridLine, 0.02f / m.gridSpacing, ShaderUniformDataType.Float);
             }
-            Raylib.SetShaderValue(_shader, _emission, m.emission, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _unlit, m.unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            // emission and unlit fold into the light colours, so the shader has no branch for them
+            var e = new Vector3(m.emission);
+            Set(_ambSky, m.unlit ? Vector3.One : _u.AmbientSky + e);
+            Set(_ambGround, m.unlit ? Vector3.One : _u.AmbientGround + e);
+            Set(_sunColor, m.unlit ? Vector3.Zero : _u.SunColor);
         }
 
         private void Set(int loc, Vector3 v)

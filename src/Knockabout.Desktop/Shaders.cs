@@ -14,8 +14,10 @@ internal static class Shaders
         return (defines + LitVertexBody, defines + LitFragmentBody);
     }
 
-    // Light is worked out per vertex (low-poly faces are flat, so it is exact on them); what the pixels
-    // need — fog factor, grid and light-space coordinates — is affine in the world position, so
+    // Light is worked out per vertex as two numbers (how much the normal faces up, and the sun's
+    // diffuse factor) and turned into colour per pixel: triangle setup on a software rasteriser runs on
+    // one thread and grows with every interpolated float, pixels spread over all cores. What pixels need
+    // besides — fog factor, grid and light-space coordinates — is affine in the world position, so
     // perspective-correct interpolation gives it exactly even across the ground's huge triangles.
     private const string LitVertexBody = """
         in vec3 vertexPosition;
@@ -23,16 +25,10 @@ internal static class Shaders
         layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
         uniform vec4 fogPlane;
-        uniform float emission;
-        uniform float unlit;
-        out vec4 vLight;
+        out vec3 vTerms;
         #if SHADOW_TAPS > 0
         uniform mat4 lightVP;
-        out vec3 vSun;
         out vec3 vShadow;
         #endif
         #if GRID
@@ -47,17 +43,11 @@ internal static class Shaders
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             vec3 n = normalize(m * (vertexNormal / s2));
             float nl = dot(n, -sunDirection);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + emission;
-            vec3 sun = sunColor * max(nl, 0.0);
+            vTerms = vec3(n.y * 0.5 + 0.5, max(nl, 0.0), dot(world, fogPlane));
         #if SHADOW_TAPS > 0
             vec3 p = (lightVP * world).xyz * 0.5 + 0.5;
             vShadow = vec3(p.xy, p.z - max(0.0025 * (1.0 - nl), 0.0008));
-            vSun = sun * (1.0 - unlit);
-            vLight.rgb = mix(ambient, vec3(1.0), unlit);
-        #else
-            vLight.rgb = mix(ambient + sun, vec3(1.0), unlit);
         #endif
-            vLight.a = dot(world, fogPlane);
         #if GRID
             vGrid = world.xz / gridSpacing;
         #endif
@@ -66,12 +56,14 @@ internal static class Shaders
         """;
 
     private const string LitFragmentBody = """
-        in vec4 vLight;
+        in vec3 vTerms;
         uniform vec4 colDiffuse;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 sunColor;
         uniform vec3 fogColor;
         out vec4 finalColor;
         #if SHADOW_TAPS > 0
-        in vec3 vSun;
         in vec3 vShadow;
         uniform sampler2D shadowMap;
         uniform float shadowStrength;
@@ -92,6 +84,7 @@ internal static class Shaders
             float line = 1.0 - smoothstep(gridLine, gridLine + fw.x + fw.y, min(g.x, g.y));
             base = mix(base, gridColor.rgb, line * gridColor.a);
         #endif
+            float sun = vTerms.y;
         #if SHADOW_TAPS > 0
             float lit = 0.0;
             #if SHADOW_TAPS == 4
@@ -109,12 +102,10 @@ internal static class Shaders
             // shadows fade out towards the edge of the map instead of stopping on a line
             vec2 e = abs(vShadow.xy - 0.5);
             float fade = clamp((0.5 - max(e.x, e.y)) * 16.0, 0.0, 1.0);
-            vec3 light = vLight.rgb + vSun * (1.0 - shadowStrength * fade * (1.0 - lit));
-        #else
-            vec3 light = vLight.rgb;
+            sun *= 1.0 - shadowStrength * fade * (1.0 - lit);
         #endif
-            vec3 color = mix(base * light, fogColor, clamp(vLight.a, 0.0, 1.0));
-            finalColor = vec4(color, colDiffuse.a);
+            vec3 light = mix(ambientGround, ambientSky, vTerms.x) + sunColor * sun;
+            finalColor = vec4(mix(base * light, fogColor, clamp(vTerms.z, 0.0, 1.0)), colDiffuse.a);
         }
         """;
 
