@@ -39,6 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4 _shadowVP;
     private int _frame;
     private FrameUniforms _uniforms;
+    private readonly ShadowMask _mask = new();
 
     public SceneRenderer()
     {
@@ -160,11 +161,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var rm = ToRaylib(m);
             if (visible)
             {
-                batch.Add(rm, radius);
+                batch.Add(rm, radius, bounds, r.castShadows);
                 tris += mesh.triangleCount;
             }
             if (r.castShadows)
-                batch.AddCaster(rm, bounds.center, radius);
+                batch.AddCaster(rm, bounds, radius);
         }
         Triangles = tris;
         foreach (var b in _activeBatches)
@@ -257,12 +258,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawBatch(Batch b, int taps)
     {
+        if (taps == 0)
+        {
+            Draw(b, b.Transforms, b.Count, 0);
+            return;
+        }
+        // shadow taps are the costliest part of a pixel: instances no other caster's shadow can reach go without
+        var shadowed = b.Partition(_mask);
+        Draw(b, b.Plain, b.Count - shadowed, 0);
+        Draw(b, b.Shadowed, shadowed, taps);
+    }
+
+    private void Draw(Batch b, Matrix4x4[] transforms, int count, int taps)
+    {
+        if (count == 0)
+            return;
         var mat = b.material;
         var p = Program(taps, mat.gridSpacing > 0f);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(mat.color);
         p.SetMaterial(mat);
-        fixed (Matrix4x4* m = b.Transforms)
-            Raylib.DrawMeshInstanced(Gpu(b.mesh), p.Material, m, b.Count);
+        fixed (Matrix4x4* m = transforms)
+            Raylib.DrawMeshInstanced(Gpu(b.mesh), p.Material, m, count);
         DrawCalls++;
     }
 
@@ -286,12 +302,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var reach = extent * 1.5f;
         var unchanged = _shadowValid && vp == _shadowVP;
+        _mask.Begin(centre, reach, sunDir);
         foreach (var b in _batches.Values)
         {
             if (b.CasterCount == 0 || b.material.unlit)
                 b.ClearCasters();
             else
-                b.GatherCasters(centre, reach);
+                b.GatherCasters(centre, reach, _mask);
             unchanged &= !b.CastersChanged();
         }
         // the map only changes when the light's frame or a caster does: sleeping props and a still camera cost nothing
@@ -439,8 +456,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
         public float MaxRadius;
+        private Vector4[] _rects = new Vector4[16];
+        private bool[] _isCaster = new bool[16];
+        public Matrix4x4[] Shadowed = [];
+        public Matrix4x4[] Plain = [];
         private Matrix4x4[] _casters = new Matrix4x4[16];
         private Vector4[] _casterSpheres = new Vector4[16];
+        private Bounds[] _casterBounds = new Bounds[16];
         public Matrix4x4[] CasterScratch = new Matrix4x4[16];
         public int ScratchCount;
         private Matrix4x4[] _drawn = new Matrix4x4[16];
@@ -454,28 +476,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
             MaxRadius = 0f;
         }
 
-        public void Add(Matrix4x4 m, float radius)
+        public void Add(Matrix4x4 m, float radius, Bounds bounds, bool caster)
         {
             if (Count == Transforms.Length)
+            {
                 Array.Resize(ref Transforms, Count * 2);
+                Array.Resize(ref _rects, Count * 2);
+                Array.Resize(ref _isCaster, Count * 2);
+            }
+            var c = bounds.center;
+            var e = bounds.extents;
+            _rects[Count] = new Vector4(c.X - e.X, c.Z - e.Z, c.X + e.X, c.Z + e.Z);
+            _isCaster[Count] = caster;
             Transforms[Count++] = m;
             MaxRadius = MathF.Max(MaxRadius, radius);
         }
 
-        public void AddCaster(Matrix4x4 m, Vector3 centre, float radius)
+        public void AddCaster(Matrix4x4 m, Bounds bounds, float radius)
         {
             if (CasterCount == _casters.Length)
             {
                 Array.Resize(ref _casters, CasterCount * 2);
                 Array.Resize(ref _casterSpheres, CasterCount * 2);
+                Array.Resize(ref _casterBounds, CasterCount * 2);
             }
-            _casterSpheres[CasterCount] = new Vector4(centre, radius);
+            _casterSpheres[CasterCount] = new Vector4(bounds.center, radius);
+            _casterBounds[CasterCount] = bounds;
             _casters[CasterCount++] = m;
+        }
+
+        /// <summary>Splits the visible instances into those a shadow may fall on and the rest; returns how many may.</summary>
+        public int Partition(ShadowMask mask)
+        {
+            if (Shadowed.Length < Count)
+            {
+                Shadowed = new Matrix4x4[Transforms.Length];
+                Plain = new Matrix4x4[Transforms.Length];
+            }
+            int s = 0, p = 0;
+            for (var i = 0; i < Count; i++)
+            {
+                if (mask.MayBeShadowed(_rects[i], _isCaster[i]))
+                    Shadowed[s++] = Transforms[i];
+                else
+                    Plain[p++] = Transforms[i];
+            }
+            return s;
         }
 
         public void ClearCasters() => ScratchCount = 0;
 
-        public void GatherCasters(Vector3 centre, float reach)
+        public void GatherCasters(Vector3 centre, float reach, ShadowMask mask)
         {
             if (CasterScratch.Length < CasterCount)
                 CasterScratch = new Matrix4x4[_casters.Length];
@@ -484,8 +535,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var s = _casterSpheres[i];
                 var d = new Vector2(s.X - centre.X, s.Z - centre.Z).Length();
-                if (d - s.W <= reach)
-                    CasterScratch[n++] = _casters[i];
+                if (d - s.W > reach)
+                    continue;
+                CasterScratch[n++] = _casters[i];
+                mask.Stamp(_casterBounds[i]);
             }
             ScratchCount = n;
         }
@@ -500,6 +553,68 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _drawn = new Matrix4x4[CasterScratch.Length];
             CasterScratch.AsSpan(0, ScratchCount).CopyTo(_drawn);
             _drawnCount = ScratchCount;
+        }
+    }
+
+    /// <summary>
+    /// A coarse grid on the ground counting, per cell, the casters whose shadow can reach it: each
+    /// caster's box swept along the sun down to below the ground. Conservative, so no shadow is lost.
+    /// </summary>
+    private sealed class ShadowMask
+    {
+        private const float Cell = 2f, Floor = -1f;
+        private int[] _cells = [];
+        private int _n;
+        private float _x0, _z0;
+        private bool _all;
+        private Vector2 _shift;
+
+        public void Begin(Vector3 centre, float reach, Vector3 sunDir)
+        {
+            _n = (int)MathF.Ceiling(2f * reach / Cell);
+            if (_cells.Length < _n * _n)
+                _cells = new int[_n * _n];
+            else
+                Array.Clear(_cells, 0, _n * _n);
+            _x0 = centre.X - reach;
+            _z0 = centre.Z - reach;
+            // a low sun throws shadows too far for the grid to bound: then everything may be shadowed
+            _all = -sunDir.Y < 0.2f;
+            _shift = new Vector2(sunDir.X, sunDir.Z) / MathF.Max(-sunDir.Y, 1e-3f);
+        }
+
+        public void Stamp(in Bounds b)
+        {
+            var c = b.center;
+            var e = b.extents;
+            var drop = c.Y + e.Y - Floor;
+            if (drop <= 0f || _all)
+                return;
+            var s = _shift * drop;
+            Fill(c.X - e.X + MathF.Min(0f, s.X), c.Z - e.Z + MathF.Min(0f, s.Y), c.X + e.X + MathF.Max(0f, s.X), c.Z + e.Z + MathF.Max(0f, s.Y), true, 0);
+        }
+
+        /// <summary>Whether a shadow other than its own can fall on an instance with this ground rectangle.</summary>
+        public bool MayBeShadowed(Vector4 rect, bool caster) => _all || Fill(rect.X, rect.Y, rect.Z, rect.W, false, caster ? 1 : 0);
+
+        private bool Fill(float minX, float minZ, float maxX, float maxZ, bool stamp, int limit)
+        {
+            var x0 = Math.Max(0, (int)MathF.Floor((minX - _x0) / Cell));
+            var z0 = Math.Max(0, (int)MathF.Floor((minZ - _z0) / Cell));
+            var x1 = Math.Min(_n - 1, (int)MathF.Floor((maxX - _x0) / Cell));
+            var z1 = Math.Min(_n - 1, (int)MathF.Floor((maxZ - _z0) / Cell));
+            for (var z = z0; z <= z1; z++)
+            {
+                var row = z * _n;
+                for (var x = x0; x <= x1; x++)
+                {
+                    if (stamp)
+                        _cells[row + x]++;
+                    else if (_cells[row + x] > limit)
+                        return true;
+                }
+            }
+            return false;
         }
     }
 
