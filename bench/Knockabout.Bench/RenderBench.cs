@@ -10,13 +10,14 @@ using Raylib_cs;
 using Camera = Knockabout.Engine.Rendering.Camera;
 using Color = Knockabout.Engine.Rendering.Color;
 using Material = Knockabout.Engine.Rendering.Material;
+using Transform = Knockabout.Engine.Core.Transform;
 
 namespace Knockabout.Bench;
 
 /// <summary>
 /// Renderer costs under a (virtual) display, as ratios measured in alternating blocks in one run:
 /// 2 000 boxes and 200 balls through the game's renderer against a bare raylib instanced loop drawing
-/// the same meshes, and the sandbox's whole frame against a clear-only frame. Run under
+/// the same meshes (with shadows also with one box moving, as the shadow map is kept while nothing moves), and the sandbox's whole frame against a clear-only frame. Run under
 /// xvfb-run -s "-screen 0 1280x720x24".
 /// </summary>
 public static class RenderBench
@@ -37,21 +38,31 @@ public static class RenderBench
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
         Console.WriteLine($"renderer: {Rlgl.GetVersion()} (OpenGL), {Width}x{Height}, {blocks} blocks of {framesPerBlock} frames, no frame cap");
 
-        double propsRatio, propsShadowRatio, sandboxRatio;
+        double propsRatio, propsShadowRatio, propsMovingRatio, sandboxRatio;
         using (var host = new GameHost(seed: 1, screenWidth: Width, screenHeight: Height))
         {
-            var (world, camera, boxes, balls) = BuildProps(host);
+            var (world, camera, boxes, balls, mover) = BuildProps(host);
             using var renderer = new SceneRenderer { ShadowQuality = 0 };
             using var shadowed = new SceneRenderer { ShadowQuality = 1 };
             var bare = new BareLoop(renderer, boxes, balls, camera);
             void Game() { Raylib.BeginDrawing(); renderer.Draw(world, camera, Width, Height); Raylib.EndDrawing(); }
             void GameShadows() { Raylib.BeginDrawing(); shadowed.Draw(world, camera, Width, Height); Raylib.EndDrawing(); }
+            // the shadow map is kept while nothing moves; one box stirring every frame makes it redraw each time
+            var step = 0;
+            void GameShadowsMoving()
+            {
+                mover.position += new Vector3(0, (step++ & 1) == 0 ? 0.01f : -0.01f, 0);
+                GameShadows();
+            }
             var r = Compare(blocks, framesPerBlock, Game, bare.Frame);
             propsRatio = r.Ratio;
             Console.WriteLine($"props: renderer {r.A * 1000:0.00} ms, bare raylib {r.B * 1000:0.00} ms (p99 {r.P99A * 1000:0.00} / {r.P99B * 1000:0.00})");
             var s = Compare(blocks, framesPerBlock, GameShadows, bare.Frame);
             propsShadowRatio = s.Ratio;
             Console.WriteLine($"props with soft shadows: renderer {s.A * 1000:0.00} ms, bare raylib {s.B * 1000:0.00} ms");
+            var mv = Compare(blocks, framesPerBlock, GameShadowsMoving, bare.Frame);
+            propsMovingRatio = mv.Ratio;
+            Console.WriteLine($"props with soft shadows, one moving: renderer {mv.A * 1000:0.00} ms, bare raylib {mv.B * 1000:0.00} ms");
             bare.Dispose();
         }
         using (var host = new GameHost(seed: 1, screenWidth: Width, screenHeight: Height, registerScenes: SandboxScene.Register))
@@ -68,13 +79,15 @@ public static class RenderBench
         Raylib.CloseWindow();
         Console.WriteLine($"RESULT render_props_ratio {propsRatio:0.000}");
         Console.WriteLine($"RESULT render_props_shadows_ratio {propsShadowRatio:0.000}");
+        Console.WriteLine($"RESULT render_props_shadows_moving_ratio {propsMovingRatio:0.000}");
         Console.WriteLine($"RESULT render_sandbox_ratio {sandboxRatio:0.000}");
         return 0;
     }
 
-    private static (RenderWorld, Camera, Matrix4x4[], Matrix4x4[]) BuildProps(GameHost host)
+    private static (RenderWorld, Camera, Matrix4x4[], Matrix4x4[], Transform) BuildProps(GameHost host)
     {
         Camera camera = null!;
+        Transform mover = null!;
         var boxes = new List<Matrix4x4>();
         var balls = new List<Matrix4x4>();
         host.BuildScene(s =>
@@ -93,6 +106,7 @@ public static class RenderBench
                 go.transform.position = new Vector3(i % 50 - 25, 0.5f + i / 500, (i / 50 % 10) * 2f);
                 go.AddComponent<MeshRenderer>(r => { r.mesh = MeshFactory.UnitCube; r.material = boxMaterial; });
                 boxes.Add(Matrix4x4.Transpose(go.transform.localToWorldMatrix));
+                mover ??= go.transform;
             }
             for (var i = 0; i < 200; i++)
             {
@@ -103,7 +117,7 @@ public static class RenderBench
             }
         });
         host.RunFrame();
-        return (host.Runtime.GetSystem<RenderWorld>(), camera, boxes.ToArray(), balls.ToArray());
+        return (host.Runtime.GetSystem<RenderWorld>(), camera, boxes.ToArray(), balls.ToArray(), mover);
     }
 
     private static (double A, double B, double Ratio, double P99A, double P99B) Compare(int blocks, int frames, Action a, Action b)

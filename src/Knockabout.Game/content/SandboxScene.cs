@@ -141,15 +141,26 @@ public static class SandboxScene
             r.castShadows = false;
         });
 
-        // the play square is a lighter, gridded lawn so distances read at a glance
+        // the play square is a lighter, gridded lawn so distances read at a glance; laid in tiles so that
+        // the renderer can skip shadow work on the tiles no shadow reaches
         var lawn = scene.CreateObject("PlayLawn");
         lawn.transform.position = new Vector3(0, 0.005f, 0);
-        lawn.AddComponent<MeshRenderer>(r =>
-        {
-            r.mesh = MeshFactory.Plane(PlaySide, PlaySide, 4, 4);
-            r.material = new Material(Color.FromHex("#A9D48A")) { gridSpacing = 2f, gridColor = new Color(1f, 1f, 1f, 0.22f) };
-            r.castShadows = false;
-        });
+        const int tiles = 8;
+        const float side = PlaySide / tiles;
+        var tileMesh = MeshFactory.Plane(side, side);
+        var lawnMaterial = new Material(Color.FromHex("#A9D48A")) { gridSpacing = 2f, gridColor = new Color(1f, 1f, 1f, 0.22f) };
+        for (var x = 0; x < tiles; x++)
+            for (var z = 0; z < tiles; z++)
+            {
+                var tile = scene.CreateObject("LawnTile", lawn.transform);
+                tile.transform.localPosition = new Vector3((x + 0.5f) * side - PlaySide / 2f, 0, (z + 0.5f) * side - PlaySide / 2f);
+                tile.AddComponent<MeshRenderer>(r =>
+                {
+                    r.mesh = tileMesh;
+                    r.material = lawnMaterial;
+                    r.castShadows = false;
+                });
+            }
     }
 
     private static void BuildFence(Scene scene)
