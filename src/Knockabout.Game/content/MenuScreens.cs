@@ -120,6 +120,12 @@ public static class MenuScreens
         menuCanvas.SetActive(false);
         start._defaultMenu = menuGroup;
         start._gameplayPanel = gameplayGroup;
+        // the sandbox's own screen (catalogue, tools) hides with the gameplay panel while the menu is up
+        var sandboxGroup = parts.Canvas.gameObject.GetComponent<CanvasGroup>() ?? parts.Canvas.gameObject.AddComponent<CanvasGroup>();
+        sandboxGroup.alpha = gameplayGroup.alpha;
+        sandboxGroup.interactable = gameplayGroup.interactable;
+        sandboxGroup.blocksRaycasts = gameplayGroup.blocksRaycasts;
+        start._gameplayGroups.Add(sandboxGroup);
 
         var switcher = startGo.AddComponent<StartMenuSwitcher>(s =>
         {

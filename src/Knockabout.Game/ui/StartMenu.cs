@@ -19,6 +19,9 @@ public sealed class StartMenu : Behaviour
     public VirtualCamera? _freeCamera;
     public VirtualCamera? _startMenuCamera;
     public CanvasGroup? _gameplayPanel;
+
+    /// <summary>Other gameplay screens (the catalogue and the tool buttons) shown and hidden with the panel.</summary>
+    public List<CanvasGroup> _gameplayGroups = new();
     public Settings? _settingsPanel;
     public GameMode? _gameMode;
 
@@ -48,12 +51,7 @@ public sealed class StartMenu : Behaviour
             _defaultMenu.blocksRaycasts = false;
             FadeTo(0f);
         }
-        if (_gameplayPanel is not null)
-        {
-            _gameplayPanel.alpha = 1f;
-            _gameplayPanel.interactable = true;
-            _gameplayPanel.blocksRaycasts = true;
-        }
+        SetGameplayVisible(true);
         _gameMode?.SetState(GameMode.State.FreeCamera);
         GameAnalytics.gameAnalytics?.LogEvent("tap_go_to_sandbox");
     }
@@ -66,14 +64,25 @@ public sealed class StartMenu : Behaviour
             FadeTo(1f);
         }
         SetView(sandbox: false);
-        if (_gameplayPanel is not null)
-        {
-            _gameplayPanel.alpha = 0f;
-            _gameplayPanel.interactable = false;
-            _gameplayPanel.blocksRaycasts = false;
-        }
+        SetGameplayVisible(false);
         _gameMode?.SetState(GameMode.State.MainScreen);
         GameAnalytics.gameAnalytics?.LogEvent("tap_menu");
+    }
+
+    private void SetGameplayVisible(bool visible)
+    {
+        Apply(_gameplayPanel, visible);
+        foreach (var group in _gameplayGroups)
+            Apply(group, visible);
+    }
+
+    private static void Apply(CanvasGroup? group, bool visible)
+    {
+        if (group is null)
+            return;
+        group.alpha = visible ? 1f : 0f;
+        group.interactable = visible;
+        group.blocksRaycasts = visible;
     }
 
     public void ShowSettings() => _settingsPanel?.gameObject.SetActive(true);
