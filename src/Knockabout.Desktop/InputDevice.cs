@@ -13,6 +13,8 @@ internal sealed class InputDevice
 {
     private static readonly (KeyboardKey From, Key To)[] Keys = BuildKeys();
     private bool _hadFocus = true;
+    private bool _cursorLocked;
+    private bool _cursorHidden;
 
     private static (KeyboardKey, Key)[] BuildKeys()
     {
@@ -67,5 +69,28 @@ internal sealed class InputDevice
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= 0xFFFF)
                 input.AddChar((char)c);
+        ApplyCursor(input.Cursor);
+    }
+
+    // what the game asked for last frame; raylib calls only on a change
+    private void ApplyCursor(CursorState cursor)
+    {
+        if (cursor.locked != _cursorLocked)
+        {
+            _cursorLocked = cursor.locked;
+            if (_cursorLocked)
+                Raylib.DisableCursor();
+            else
+                Raylib.EnableCursor();
+        }
+        var hide = !cursor.visible && !_cursorLocked;
+        if (hide != _cursorHidden)
+        {
+            _cursorHidden = hide;
+            if (hide)
+                Raylib.HideCursor();
+            else
+                Raylib.ShowCursor();
+        }
     }
 }

@@ -287,17 +287,11 @@ public sealed class Transform
 
     internal void ClearParentSilently() => _parent = null;
 
+    // Children cache their world pose too, so a change walks the subtree (and bumps every version).
     private void MarkDirty()
     {
         hasChanged = true;
         Version++;
-        if (_worldDirty)
-        {
-            // children are already dirty unless one was read since; walk anyway to bump versions
-            foreach (var c in _children)
-                c.MarkDirty();
-            return;
-        }
         _worldDirty = true;
         foreach (var c in _children)
             c.MarkDirty();

@@ -33,6 +33,9 @@ public sealed class InputState
     private readonly List<char> _rawChars = new();
     private readonly List<char> _chars = new();
 
+    /// <summary>Pointer lock and visibility wanted by the game (the orbit camera sets them).</summary>
+    public CursorState Cursor { get; } = new();
+
     public int ScreenWidth { get; set; } = 1920;
 
     public int ScreenHeight { get; set; } = 1080;

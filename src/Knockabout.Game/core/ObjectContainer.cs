@@ -201,6 +201,8 @@ public sealed class ObjectContainer : Behaviour
         UnregisterKind(creatble);
     }
 
+    private static bool IsCharacterKind(Type kind) => kind is Type.Borodach or Type.Gopnik or Type.Rabbit or Type.Bum;
+
     // Extension point: characters, fighters, monsters, animals and cars get listed and announced here.
     private void RegisterKind(CreatbleObject creatbleObject)
     {
