@@ -238,7 +238,6 @@ public sealed class ObjectContainer : Behaviour
         CheckCountPlauyers();
     }
 
-    private static bool IsCharacterKind(Type kind) => kind is Type.Borodach or Type.Gopnik or Type.Rabbit or Type.Bum;
 
     // the fight mover joins its faction's list only when it carries that faction's component
     private List<FightMover>? FactionList(Type kind, FightMover mover) => kind switch
