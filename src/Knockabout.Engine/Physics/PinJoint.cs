@@ -18,9 +18,9 @@ public sealed class PinJoint : Joint
     private float _weight = 1f;
     private float _maximumForce = 1000f;
     private float _maximumTorque = 200f;
-    private float _positionBias = 0.5f;
+    private float _positionBias = 0.7f;
     private float _rotationBias = 0.5f;
-    private float _softness = 0.02f;
+    private float _softness = 0.004f;
     private bool _pinRotation = true;
     private LinearServo? _linear;
     private AngularServo? _angular;

@@ -16,7 +16,7 @@ public static class HumanoidRagdoll
     private static readonly float[] Masses = [11f, 22f, 5f, 2.2f, 1.4f, 0.6f, 2.2f, 1.4f, 0.6f, 8f, 3.5f, 1.2f, 8f, 3.5f, 1.2f];
 
     /// <summary>Muscle strength as a multiple of the gravity torque the joint carries.</summary>
-    public const float StrengthFactor = 6f;
+    public const float StrengthFactor = 10f;
 
     /// <summary>
     /// Creates the muscle bodies under <paramref name="parent"/> (flat, so each is a body of its own) and the

@@ -107,7 +107,7 @@ public sealed class RagdollController : Behaviour
 
     private void Build()
     {
-        if (_built || gameObject.IsTemplate)
+        if (_built || gameObject.IsTemplate || muscleBodies.Count == 0)
             return;
         _built = true;
         var n = Math.Min(muscleBodies.Count, muscleTargets.Count);
@@ -156,6 +156,7 @@ public sealed class RagdollController : Behaviour
 
     protected override void FixedUpdate()
     {
+        Build();
         if (_muscles.Count == 0)
             return;
         var forceActive = balance is not null && balance.isActiveAndEnabled && balance.forceActive;

@@ -1,0 +1,205 @@
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Rendering;
+using Knockabout.Game.Audio;
+using Knockabout.Game.Characters;
+using Knockabout.Game.Core;
+
+namespace Knockabout.Game.Content.Characters;
+
+/// <summary>
+/// The four character templates (Gopnik, Borodach, Rabbit, Bum). Layout: the root carries the kind, the
+/// character, its health and bootstrap and the destroy notifier; "FightMover" (a direct child) the fight
+/// controller and faction; "Locomotion" the capsule, animator, locomotion and user control with the
+/// animated bones under it; "Ragdoll" the ragdoll controller, balance and skeleton, with one body per bone
+/// (a part on each); the weapon point sits on the right hand; "FollowCamera" is off until controlled.
+/// </summary>
+public static class CharacterTemplates
+{
+    /// <summary>Muscle bodies' layer; the locomotion capsule has its own.</summary>
+    public const int RagdollLayer = 8;
+
+    public const int LocomotionLayer = 9;
+
+    /// <summary>What the ground checks and the get-up look for: the default layer (ground, walls).</summary>
+    public const int GroundMask = 1;
+
+    /// <summary>The clips the templates use; empty lists when built without sound (tests).</summary>
+    public sealed record Sounds(IReadOnlyList<AudioClip> DeathCries, IReadOnlyList<AudioClip> Footsteps, IReadOnlyList<AudioClip> Landings)
+    {
+        public static readonly Sounds None = new([], [], []);
+    }
+
+    /// <summary>All four templates, in catalogue order.</summary>
+    public static IReadOnlyList<CreatbleObject> Build(Sounds? sounds = null)
+    {
+        sounds ??= Sounds.None;
+        return [Build(Type.Gopnik, sounds), Build(Type.Borodach, sounds), Build(Type.Rabbit, sounds), Build(Type.Bum, sounds)];
+    }
+
+    public static CreatbleObject Build(Type kind, Sounds? sounds = null)
+    {
+        sounds ??= Sounds.None;
+        var look = CharacterLook.For(kind);
+        var root = GameObject.CreateTemplate(kind.ToString());
+        var creatble = root.AddComponent<CreatbleObject>(c => c._type = kind);
+        var character = root.AddComponent<Character>();
+        var health = root.AddComponent<CharacterHealth>();
+        var bootstrap = root.AddComponent<CharacterBootstrap>();
+        root.AddComponent<DestroySpeaker>();
+        var voice = root.AddComponent<AudioSource>(a => a.playOnAwake = false);
+
+        var rig = new HumanoidRig(look.Height, look.Width);
+        var fightGo = root.CreateChild("FightMover");
+        var fight = fightGo.AddComponent<FightMover>();
+        Fighter faction = kind switch
+        {
+            Type.Gopnik => fightGo.AddComponent<Gopnik>(),
+            Type.Borodach => fightGo.AddComponent<Borodach>(),
+            Type.Rabbit => fightGo.AddComponent<Rab>(),
+            _ => fightGo.AddComponent<Bomj>(),
+        };
+
+        // the capsule that walks; the animated bones ride on it
+        var loco = root.CreateChild("Locomotion");
+        loco.layer = LocomotionLayer;
+        var capsuleBody = loco.AddComponent<Rigidbody>(r =>
+        {
+            r.mass = 70f;
+            r.constraints = RigidbodyConstraints.FreezeRotation;
+        });
+        var capsule = loco.AddComponent<CapsuleCollider>(c =>
+        {
+            c.radius = 0.28f * rig.height / 1.8f;
+            c.height = rig.height;
+            c.center = new Vector3(0f, rig.height / 2f, 0f);
+            c.friction = 0f;
+        });
+        var animator = loco.AddComponent<Animator>(a => a.runtimeAnimatorController = ControllerFor(rig));
+        var bones = rig.BuildBones(loco.transform);
+        var tpc = loco.AddComponent<ThirdPersonCharacter>(t =>
+        {
+            t._groundLayers = GroundMask;
+            t.m_Rigidbody = capsuleBody;
+            t.m_Animator = animator;
+            t.m_Capsule = capsule;
+        });
+        var control = loco.AddComponent<ThirdPersonUserControl>(u =>
+        {
+            u._character = character;
+            u.m_Character = tpc;
+        });
+        loco.AddComponent<AudioSource>(a => a.playOnAwake = false);
+        var steps = loco.AddComponent<CharacterStepSound>(s => s._sounds.AddRange(sounds.Footsteps));
+        steps._audioSource = loco.GetComponent<AudioSource>();
+        var landing = loco.AddComponent<CharacterPull15>(s => s._sounds.AddRange(sounds.Landings));
+        landing._audioSource = steps._audioSource;
+        tpc._jumpSounds = landing;
+
+        var ragdollGo = root.CreateChild("Ragdoll");
+        var ragdoll = HumanoidRagdoll.Build(rig, bones, ragdollGo.transform, ragdollGo, RagdollLayer, look.MassScale);
+        ragdoll.locomotionBody = capsuleBody;
+        // a fresh character spawns limp and is revived a second later
+        ragdoll.state = RagdollState.Dead;
+        var balance = ragdoll.balance!;
+        balance.locomotion = capsuleBody;
+        balance.animator = animator;
+        balance.groundLayers = GroundMask;
+
+        var parts = new CharacterPart[HumanoidRig.BoneCount];
+        for (var i = 0; i < HumanoidRig.BoneCount; i++)
+        {
+            var body = ragdoll.muscleBodies[i];
+            var bone = (HumanoidBone)i;
+            parts[i] = body.gameObject.AddComponent<CharacterPart>(p =>
+            {
+                p._destroyTreshold = Threshold(bone);
+                p._rigidbody = body;
+                p._collider = body.GetComponent<Collider>();
+            });
+            character._partsDestroyble.Add(parts[i]);
+            CharacterLook.Dress(body.gameObject, bone, rig, look);
+        }
+
+        var skeleton = ragdollGo.AddComponent<Skeleton>(s =>
+        {
+            s.animator = animator;
+            s.ragdoll = ragdoll;
+        });
+        skeleton.leftLeg = [Joint(ragdoll, HumanoidBone.UpperLegL), Joint(ragdoll, HumanoidBone.LowerLegL), Joint(ragdoll, HumanoidBone.FootL)];
+        skeleton.rightLeg = [Joint(ragdoll, HumanoidBone.UpperLegR), Joint(ragdoll, HumanoidBone.LowerLegR), Joint(ragdoll, HumanoidBone.FootR)];
+
+        // the weapon point rides on the right hand: the probe point and the prop slot
+        var handR = ragdoll.muscleBodies[(int)HumanoidBone.HandR];
+        var weaponGo = handR.gameObject.CreateChild("WeaponPoint", new Vector3(0f, -rig.HandLength * 0.3f, 0.02f));
+        var slot = weaponGo.AddComponent<RagdollPropSlot>(s => s.hand = handR);
+        var weapon = weaponGo.AddComponent<CharacterWeapon>(w => w._propSlot = slot);
+
+        var chest = ragdoll.muscleBodies[(int)HumanoidBone.Spine];
+        var bloodPoint = chest.gameObject.CreateChild("BloodPoint", new Vector3(0f, 0.05f, 0.12f));
+        var camGo = root.CreateChild("FollowCamera", new Vector3(0f, 2.4f, -3.6f));
+        camGo.transform.rotation = Euler.ToQuaternion(18f, 0f, 0f);
+        var followCam = camGo.AddComponent<VirtualCamera>(v => v.Priority = 20);
+        camGo.AddComponent<FollowTarget>(f =>
+        {
+            f._target = ragdoll.muscleBodies[0].transform;
+            f._offset = new Vector3(0f, 1.6f, -3.6f);
+        });
+        camGo.SetActive(false);
+
+        character._ragdoll = ragdoll;
+        character._health = health;
+        character._weapon = weapon;
+        character._ragdollBehaviour = balance;
+        character._audioSource = voice;
+        character._checkRadius = 1.2f;
+        character._animator = animator;
+        character._camera = followCam;
+        character._userControl = control;
+
+        health._maxHealth = look.Health;
+        health._ragdoll = ragdoll;
+        health._leftUpperLeg = parts[(int)HumanoidBone.UpperLegL];
+        health._leftLeg = parts[(int)HumanoidBone.LowerLegL];
+        health._rightUpperLeg = parts[(int)HumanoidBone.UpperLegR];
+        health._rightLeg = parts[(int)HumanoidBone.LowerLegR];
+        health._head = parts[(int)HumanoidBone.Head];
+        health._body = parts[(int)HumanoidBone.Spine];
+        health._rightHandUp = parts[(int)HumanoidBone.UpperArmR];
+        health._rightHand = parts[(int)HumanoidBone.HandR];
+        health._audioSource = voice;
+        health._deathSounds.AddRange(sounds.DeathCries);
+        health._animator = animator;
+        health._particleSpawnPosition = bloodPoint.transform;
+        health._hitParticle = BloodEffect.CreateTemplate();
+
+        fight._thirdPersonUserControl = control;
+        fight._health = health;
+        fight._fighter = faction;
+        fight._weapon = weapon;
+        fight._animator = animator;
+        fight._damage = look.Damage;
+
+        bootstrap._character = character;
+        bootstrap._camera = followCam;
+        bootstrap._userControl = control;
+        bootstrap._fightMover = fight;
+        return creatble;
+    }
+
+    private static RagdollJoint Joint(RagdollController r, HumanoidBone bone) => r.muscleBodies[(int)bone].GetComponent<RagdollJoint>()!;
+
+    /// <summary>Impact above which a worn-out part tears off; the pelvis never does.</summary>
+    private static float Threshold(HumanoidBone bone) => bone switch
+    {
+        HumanoidBone.Hips => float.MaxValue,
+        HumanoidBone.Spine => 30f,
+        HumanoidBone.Head => 16f,
+        HumanoidBone.UpperLegL or HumanoidBone.UpperLegR => 20f,
+        _ => 14f,
+    };
+
+    private static AnimatorController ControllerFor(HumanoidRig rig) => HumanoidClips.CreateController(rig);
+}
