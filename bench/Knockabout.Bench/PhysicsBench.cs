@@ -6,6 +6,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
+using JitterThreads = Jitter2.Parallelization.ThreadPool;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Hosting;
 using Knockabout.Engine.Physics;
@@ -33,7 +34,7 @@ public static class PhysicsBench
     public static int Run(string[] args)
     {
         Console.WriteLine($"physics bench: {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSArchitecture}, " +
-                          $".NET {Environment.Version}, Jitter2 2.13.0, 1 thread");
+                          $".NET {Environment.Version}, Jitter2 2.13.0, 1 and 8 threads");
         Console.WriteLine($"scene: {Boxes} boxes + {Chains} chains x {Links} capsules, substeps {Substeps}, iterations ({Iterations},{Relaxation}), dt 1/60, sleeping off");
 
         using var host = new GameHost();
@@ -44,8 +45,9 @@ public static class PhysicsBench
         ours.RelaxationIterations = Relaxation;
         // nothing sleeps, so the whole pile is stepped every time
         ours.allowSleep = false;
-        BuildOurs(host.Runtime);
-        using var raw = BuildRaw();
+        var ourBoxes = BuildOurs(host.Runtime);
+        var rawBoxes = new List<RigidBody>(Boxes);
+        using var raw = BuildRaw(rawBoxes);
 
         // warm both up: the JIT and the first settling
         for (var i = 0; i < Warmup; i++)
@@ -54,14 +56,66 @@ public static class PhysicsBench
             raw.Step(Dt, false);
         }
 
-        var ourBlocks = new List<double>();
-        var rawBlocks = new List<double>();
-        var ourSteps = new List<double>();
-        var rawSteps = new List<double>();
-        long allocated = 0;
+        var origins = new Vector3[RaysPerFrame];
+        var rng = new Random(7);
+        for (var i = 0; i < origins.Length; i++)
+            origins[i] = new Vector3(rng.NextSingle() * 40f - 20f, 30f, rng.NextSingle() * 40f - 20f);
+
+        foreach (var threads in new[] { 1, 8 })
+        {
+            var multi = threads > 1;
+            if (multi)
+            {
+                JitterThreads.Instance.ChangeThreadCount(threads);
+                ours.MultiThreaded = true;
+                // let the new workers and the multithreaded paths warm up
+                for (var i = 0; i < Block; i++)
+                {
+                    host.RunFrame();
+                    raw.Step(Dt, true);
+                }
+            }
+            var step = MeasureSteps(host, raw, multi);
+            var rays = MeasureRays(ours, raw, origins);
+            Console.WriteLine($"{threads} thread(s): step ours {step.Ours:F3} ms (p99 {step.OursP99:F3}), Jitter2 {step.Raw:F3} ms (p99 {step.RawP99:F3}); " +
+                              $"awake bodies ours {ActiveOf(ours)}, raw {raw.RigidBodies.ActiveCount}");
+            Console.WriteLine($"  allocated over {Steps} frames: ours {step.OursBytes} bytes, Jitter2 alone {step.RawBytes} bytes (all threads)");
+            Console.WriteLine($"  rays (main thread): {RaysPerFrame} per frame, {rays.Hits} hit; ours {rays.Ours:F3} ms, Jitter2 {rays.Raw:F3} ms; allocated {rays.Bytes} bytes");
+            Result($"physics_step_ratio_{threads}t", step.Ours / step.Raw, "F3");
+            Result($"physics_step_ms_{threads}t", step.Ours, "F3");
+            Result($"physics_step_alloc_bytes_{threads}t", (double)step.OursBytes / Steps, "F1");
+            Result($"physics_query_ratio_{threads}t", rays.Ours / rays.Raw, "F3");
+            Result($"physics_rays_ms_{threads}t", rays.Ours, "F3");
+        }
+
+        // contacts appearing and vanishing: throw every box up and let the pile fall back, both worlds alike
+        var churn = MeasureChurn(host, raw, ourBoxes, rawBoxes);
+        Console.WriteLine($"churn (boxes thrown up, 120 frames, 8 threads): ours {churn.Ours} bytes, Jitter2 alone {churn.Raw} bytes");
+        Result("physics_churn_alloc_bytes_per_frame", churn.Ours / 120.0, "F1");
+        Result("physics_churn_raw_alloc_bytes_per_frame", churn.Raw / 120.0, "F1");
+        JitterThreads.Instance.ChangeThreadCount(JitterThreads.ThreadCountSuggestion);
+        return 0;
+    }
+
+    private static void Result(string name, double value, string format) =>
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RESULT {name} {value.ToString(format, System.Globalization.CultureInfo.InvariantCulture)}"));
+
+    private record struct StepFigures(double Ours, double OursP99, double Raw, double RawP99, long OursBytes, long RawBytes);
+
+    private record struct RayFigures(double Ours, double Raw, int Hits, long Bytes);
+
+    /// <summary>Alternating blocks of our frame and Jitter2's step; the lists are sized up front so measuring allocates nothing.</summary>
+    private static StepFigures MeasureSteps(GameHost host, World raw, bool multi)
+    {
+        var ourBlocks = new List<double>(Steps / Block);
+        var rawBlocks = new List<double>(Steps / Block);
+        var ourSteps = new List<double>(Steps);
+        var rawSteps = new List<double>(Steps);
+        long ourBytes = 0, rawBytes = 0;
         for (var done = 0; done < Steps; done += Block)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            // all threads: Jitter's workers run part of a multithreaded step
+            var before = GC.GetTotalAllocatedBytes(true);
             var t0 = Stopwatch.GetTimestamp();
             for (var i = 0; i < Block; i++)
             {
@@ -70,55 +124,66 @@ public static class PhysicsBench
                 ourSteps.Add(Ms(s));
             }
             ourBlocks.Add(Ms(t0) / Block);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            ourBytes += GC.GetTotalAllocatedBytes(true) - before;
 
+            before = GC.GetTotalAllocatedBytes(true);
             t0 = Stopwatch.GetTimestamp();
             for (var i = 0; i < Block; i++)
             {
                 var s = Stopwatch.GetTimestamp();
-                raw.Step(Dt, false);
+                raw.Step(Dt, multi);
                 rawSteps.Add(Ms(s));
             }
             rawBlocks.Add(Ms(t0) / Block);
+            rawBytes += GC.GetTotalAllocatedBytes(true) - before;
         }
-        var ourMedian = Median(ourBlocks);
-        var rawMedian = Median(rawBlocks);
-        Console.WriteLine($"step: ours {ourMedian:F3} ms (p99 {P99(ourSteps):F3}), Jitter2 {rawMedian:F3} ms (p99 {P99(rawSteps):F3}); awake bodies ours {ActiveOf(ours)}, raw {raw.RigidBodies.ActiveCount}");
-        Console.WriteLine($"allocated over {Steps} measured frames: {allocated} bytes");
+        return new StepFigures(Median(ourBlocks), P99(ourSteps), Median(rawBlocks), P99(rawSteps), ourBytes, rawBytes);
+    }
 
-        // rays: straight down onto the pile, from a fixed grid of points
-        var origins = new Vector3[RaysPerFrame];
-        var rng = new Random(7);
-        for (var i = 0; i < origins.Length; i++)
-            origins[i] = new Vector3(rng.NextSingle() * 40f - 20f, 30f, rng.NextSingle() * 40f - 20f);
+    private static RayFigures MeasureRays(PhysicsWorld ours, World raw, Vector3[] origins)
+    {
         var hits = 0;
         for (var w = 0; w < 3; w++)
         {
             hits = OurRays(ours, origins);
             RawRays(raw, origins);
         }
-        var ourRay = new List<double>();
-        var rawRay = new List<double>();
-        var rayAlloc = 0L;
+        var ourRay = new List<double>(10);
+        var rawRay = new List<double>(10);
+        var bytes = 0L;
         for (var round = 0; round < 10; round++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             OurRays(ours, origins);
             ourRay.Add(Ms(t0));
-            rayAlloc += GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             t0 = Stopwatch.GetTimestamp();
             RawRays(raw, origins);
             rawRay.Add(Ms(t0));
         }
-        Console.WriteLine($"rays: {RaysPerFrame} per frame, {hits} hit; ours {Median(ourRay):F3} ms, Jitter2 {Median(rawRay):F3} ms; allocated {rayAlloc} bytes");
+        return new RayFigures(Median(ourRay), Median(rawRay), hits, bytes);
+    }
 
-        Console.WriteLine(FormattableString.Invariant($"RESULT physics_step_ratio {ourMedian / rawMedian:F3}"));
-        Console.WriteLine(FormattableString.Invariant($"RESULT physics_step_ms {ourMedian:F3}"));
-        Console.WriteLine(FormattableString.Invariant($"RESULT physics_step_alloc_bytes {allocated / Steps}"));
-        Console.WriteLine(FormattableString.Invariant($"RESULT physics_query_ratio {Median(ourRay) / Median(rawRay):F3}"));
-        Console.WriteLine(FormattableString.Invariant($"RESULT physics_rays_ms {Median(ourRay):F3}"));
-        return 0;
+    private static (long Ours, long Raw) MeasureChurn(GameHost host, World raw, List<Rigidbody> ourBoxes, List<RigidBody> rawBoxes)
+    {
+        for (var i = 0; i < ourBoxes.Count; i++)
+        {
+            var kick = new Vector3((i % 7) - 3, 6f + i % 5, (i % 3) - 1);
+            ourBoxes[i].velocity = kick;
+            rawBoxes[i].Velocity = new JVector(kick.X, kick.Y, kick.Z);
+        }
+        long ours = 0, rawBytes = 0;
+        for (var i = 0; i < 120; i++)
+        {
+            var before = GC.GetTotalAllocatedBytes(true);
+            host.RunFrame();
+            ours += GC.GetTotalAllocatedBytes(true) - before;
+            before = GC.GetTotalAllocatedBytes(true);
+            raw.Step(Dt, true);
+            rawBytes += GC.GetTotalAllocatedBytes(true) - before;
+        }
+        return (ours, rawBytes);
     }
 
     private static int ActiveOf(PhysicsWorld w) => w.World.RigidBodies.ActiveCount;
@@ -141,8 +206,9 @@ public static class PhysicsBench
 
     private static Vector3 LinkPosition(int chain, int link) => new(-18f + chain * 1.9f, 14f - link * 0.6f, 16f);
 
-    private static void BuildOurs(Runtime rt)
+    private static List<Rigidbody> BuildOurs(Runtime rt)
     {
+        var boxes = new List<Rigidbody>(Boxes);
         var ground = rt.CreateObject("Ground");
         ground.transform.position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>(c => c.size = new Vector3(100, 1, 100));
@@ -151,7 +217,7 @@ public static class PhysicsBench
             var go = rt.CreateObject("Box");
             go.transform.position = BoxPosition(i);
             go.AddComponent<BoxCollider>();
-            go.AddComponent<Rigidbody>();
+            boxes.Add(go.AddComponent<Rigidbody>());
         }
         for (var c = 0; c < Chains; c++)
         {
@@ -182,9 +248,10 @@ public static class PhysicsBench
                 previous = rb;
             }
         }
+        return boxes;
     }
 
-    private static World BuildRaw()
+    private static World BuildRaw(List<RigidBody> boxes)
     {
         var world = new World { SubstepCount = Substeps, SolverIterations = (Iterations, Relaxation), Gravity = new JVector(0, -9.81f, 0), AllowDeactivation = false };
         var ground = world.CreateRigidBody();
@@ -199,6 +266,7 @@ public static class PhysicsBench
             b.Position = new JVector(p.X, p.Y, p.Z);
             b.SetMassInertia(1f);
             b.Damping = (0f, 1f - 1f / (1f + 0.05f * Dt / Substeps));
+            boxes.Add(b);
         }
         for (var c = 0; c < Chains; c++)
         {

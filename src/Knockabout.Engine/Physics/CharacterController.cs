@@ -79,17 +79,22 @@ public sealed class CharacterController : Collider
         end = Vertical(end, motion.Y, r, half, mask, cosLimit, ref flags);
 
         var wanted = horizontal.Length();
-        var got = Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(end.X, end.Z));
-        if (stepOffset > 0f && wanted > 1e-5f && (flags & CollisionFlags.Sides) != 0 && got < wanted * 0.9f)
+        var got = Progress(start, end, horizontal, wanted);
+        var footed = isGrounded || (flags & CollisionFlags.Below) != 0;
+        if (stepOffset > 0f && footed && wanted > 1e-5f && (flags & CollisionFlags.Sides) != 0 && got < wanted * 0.9f)
         {
-            // try stepping: up, across, and back down onto something walkable
+            // try stepping: up, across, and back down onto something walkable no higher than stepOffset
             var stepFlags = CollisionFlags.None;
             var up = Vertical(start, stepOffset, r, half, mask, cosLimit, ref stepFlags);
             var rise = up.Y - start.Y;
             var across = Slide(up, horizontal, r, half, mask, cosLimit, ref stepFlags);
-            var down = Vertical(across, -(rise + MathF.Max(0f, -motion.Y)), r, half, mask, cosLimit, ref stepFlags, out var landedWalkable);
-            var stepGot = Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(down.X, down.Z));
-            if (landedWalkable && stepGot > got + 1e-4f)
+            var down = Vertical(across, -(rise + MathF.Max(0f, -motion.Y)), r, half, mask, cosLimit, ref stepFlags, out var landedWalkable, out var support);
+            var stepGot = Progress(start, down, horizontal, wanted);
+            // taken only if it climbed onto something no higher than stepOffset above the feet (the rounded
+            // bottom can rest on a higher edge); one that lands back on the floor has lost its gap to the wall ahead
+            var feet = start.Y - half - r;
+            var climbed = down.Y > end.Y + 1e-3f && support - feet <= stepOffset + skinWidth;
+            if (landedWalkable && climbed && stepGot > got + 1e-4f)
             {
                 end = down;
                 flags = stepFlags | CollisionFlags.Below;
@@ -112,6 +117,10 @@ public sealed class CharacterController : Collider
         Move(new Vector3(speed.X * dt, fall, speed.Z * dt));
         return isGrounded;
     }
+
+    /// <summary>Distance made along the wanted horizontal direction (sliding back down an edge counts against it).</summary>
+    private static float Progress(Vector3 from, Vector3 to, Vector3 horizontal, float wanted) =>
+        Vector3.Dot((to - from) with { Y = 0f }, horizontal) / wanted;
 
     private Vector3 Slide(Vector3 pos, Vector3 motion, float r, float half, int mask, float cosLimit, ref CollisionFlags flags)
     {
@@ -150,11 +159,13 @@ public sealed class CharacterController : Collider
     }
 
     private Vector3 Vertical(Vector3 pos, float dy, float r, float half, int mask, float cosLimit, ref CollisionFlags flags) =>
-        Vertical(pos, dy, r, half, mask, cosLimit, ref flags, out _);
+        Vertical(pos, dy, r, half, mask, cosLimit, ref flags, out _, out _);
 
-    private Vector3 Vertical(Vector3 pos, float dy, float r, float half, int mask, float cosLimit, ref CollisionFlags flags, out bool walkable)
+    private Vector3 Vertical(Vector3 pos, float dy, float r, float half, int mask, float cosLimit, ref CollisionFlags flags, out bool walkable,
+        out float supportY)
     {
         walkable = false;
+        supportY = float.NegativeInfinity;
         if (MathF.Abs(dy) < 1e-7f)
             return pos;
         var dir = new Vector3(0f, MathF.Sign(dy), 0f);
@@ -168,6 +179,7 @@ public sealed class CharacterController : Collider
             if (hit.normal.Y >= cosLimit || StandsOnEdge(pos, hit, mask, cosLimit))
             {
                 walkable = true;
+                supportY = hit.point.Y;
                 flags |= CollisionFlags.Below;
             }
             else
@@ -196,7 +208,8 @@ public sealed class CharacterController : Collider
         if (toward.LengthSquared() < 1e-8f)
             return false;
         var probe = hit.point + Vector3.Normalize(toward) * 0.02f + new Vector3(0f, 0.05f, 0f);
-        return World!.Raycast(probe, -Vector3.UnitY, out var below, 0.1f, mask, QueryTriggerInteraction.Ignore) && below.normal.Y >= cosLimit;
+        // the probe can start inside our own capsule: skip it
+        return World!.Raycast(probe, -Vector3.UnitY, out var below, 0.1f, mask, Owner) && below.normal.Y >= cosLimit;
     }
 
     private static Vector3 VectorProject(Vector3 v, Vector3 n) => v - n * Vector3.Dot(v, n);

@@ -50,6 +50,19 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>The nearest collider along the ray, triggers ignored, passing over <paramref name="skip"/>.</summary>
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance, int layerMask, ShapeOwner? skip)
+    {
+        hitInfo = default;
+        if (!BeginRay(origin, ref direction, maxDistance, layerMask, QueryTriggerInteraction.Ignore))
+            return false;
+        _qSkip = skip;
+        if (!World.DynamicTree.RayCast(origin.J(), direction.J(), Limit(maxDistance), _rayPre, null, out var proxy, out var normal, out var lambda))
+            return false;
+        hitInfo = MakeHit(proxy!, origin + direction * lambda, normal.V(), lambda);
+        return true;
+    }
+
     /// <summary>Every collider along the ray, nearest first.</summary>
     public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>

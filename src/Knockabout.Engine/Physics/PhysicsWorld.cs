@@ -545,6 +545,21 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         o.JBody.Orientation = t.rotation.J();
     }
 
+    /// <summary>
+    /// Brings every body and static collider to its transform now, so queries right after moving objects
+    /// see the new poses (otherwise they see them after the next physics step). A kinematic body moved this
+    /// way arrives by teleport rather than pushing what is in its way.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        // setting a Jitter body's pose refits its proxies in the tree, so nothing more is needed
+        Sync();
+        for (var i = 0; i < _bodies.Count; i++)
+            PullBody(_bodies[i], 0f);
+        for (var i = 0; i < _statics.Count; i++)
+            PullStatic(_statics[i]);
+    }
+
     private void PushPoses()
     {
         var active = World.RigidBodies.Active;

@@ -60,17 +60,25 @@ public class CharacterControllerTests
             Assert.True(y < 0.5f, $"should have stopped, feet at {y}");
     }
 
-    [Fact(Skip = "Step climbing stops at the step's edge: the stepped move is not yet accepted there.")]
-    public void It_climbs_a_step_lower_than_its_step_offset_but_not_a_higher_one()
+    [Theory]
+    [InlineData(0.2f, true)]
+    [InlineData(0.28f, true)]
+    [InlineData(0.4f, false)] // low enough for the rounded bottom to rest on its edge, still too high
+    [InlineData(0.6f, false)]
+    public void It_climbs_a_step_lower_than_its_step_offset_but_not_a_higher_one(float stepHeight, bool climbs)
     {
         using var f = new PhysicsFixture();
-        f.Box("Step", new Vector3(-2, 0.1f, 3), new Vector3(2, 0.2f, 2));
-        f.Box("Block", new Vector3(2, 0.3f, 3), new Vector3(2, 0.6f, 2));
-        var low = Character(f, new Vector3(-2, 0, 0));
-        var high = Character(f, new Vector3(2, 0, 0));
-        Walk(f, low, new Vector3(0, 0, 2), 90);
-        Walk(f, high, new Vector3(0, 0, 2), 90);
-        Assert.True(low.transform.position.Z > 2.5f && low.transform.position.Y > 1.15f, $"low at {low.transform.position}");
-        Assert.True(high.transform.position.Z < 1.6f, $"high at {high.transform.position}");
+        f.Box("Step", new Vector3(0, stepHeight / 2f, 3), new Vector3(2, stepHeight, 2));
+        var cc = Character(f, Vector3.Zero);
+        Assert.Equal(0.3f, cc.stepOffset);
+        Walk(f, cc, new Vector3(0, 0, 2), 90);
+        var p = cc.transform.position;
+        if (climbs)
+        {
+            Assert.True(p.Z > 2.5f && p.Y - 1f > stepHeight - 0.05f, $"should stand on the step, at {p}");
+            Assert.True(cc.isGrounded);
+        }
+        else
+            Assert.True(p.Z < 1.6f && p.Y < 1.1f, $"should have stopped at the step, at {p}");
     }
 }

@@ -104,4 +104,23 @@ public class QueryTests
         Assert.True(f.World.Raycast(new Ray(new Vector3(0, 1, 0), Vector3.UnitX), out hit, 100f, 1, QueryTriggerInteraction.Ignore));
         Assert.Equal(3.5f, hit.distance, 2);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_SyncTransforms_a_ray_finds_a_moved_collider_at_its_new_place_and_not_at_its_old(bool withBody)
+    {
+        using var f = new PhysicsFixture(floor: false);
+        var box = f.Box("Moved", new Vector3(0, 0, 0), Vector3.One, mass: withBody ? 1f : null);
+        f.World.gravity = Vector3.Zero;
+        f.Host.RunFrame();
+
+        box.transform.position = new Vector3(20, 0, 0);
+        f.World.SyncTransforms();
+
+        var down = -Vector3.UnitY;
+        Assert.True(f.World.Raycast(new Vector3(20, 5, 0), down, out var hit, 10f));
+        Assert.Equal("Moved", hit.collider.name);
+        Assert.False(f.World.Raycast(new Vector3(0, 5, 0), down, 10f));
+    }
 }
