@@ -11,6 +11,7 @@ public sealed record CommandLine
           --seed N           seed for the game's random numbers
           --settings PATH    settings file to use instead of the user's
           --window WxH       window size in pixels (default 1280x720)
+          --demo NAME        scripted look at the characters: control, fight or dance
           --help             show this text
         Keys: F11 fullscreen, F12 screenshot, F3 statistics.
         """;
@@ -30,6 +31,8 @@ public sealed record CommandLine
     public int Height { get; init; } = 720;
 
     public bool Help { get; init; }
+
+    public string? Demo { get; init; }
 
     /// <summary>The parsed options, or the reason they are wrong.</summary>
     public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -72,6 +75,9 @@ public sealed record CommandLine
                         break;
                     case "--settings":
                         o = o with { SettingsPath = Value() };
+                        break;
+                    case "--demo":
+                        o = o with { Demo = Value() };
                         break;
                     case "--window":
                         var size = Value();

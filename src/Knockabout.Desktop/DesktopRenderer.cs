@@ -89,6 +89,8 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir is not null)
                 Directory.CreateDirectory(dir);
+            // the widgets are still in the draw batch; read the screen only once they are on it
+            Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             var ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);

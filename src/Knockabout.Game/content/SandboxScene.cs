@@ -112,6 +112,7 @@ public static class SandboxScene
             t._sencetivity = 0.25f;
         });
 
+        UI.GameplayPanelBuilder.Build(scene, canvas, mode, rig, tracker);
         return new Parts(mode, input, movement, tracker, rig, camera, border, canvas);
     }
 

@@ -35,6 +35,28 @@ public static class ControlIcons
 
     public static Texture2D Disc(Color color) => Paint(Circle(0f, 0f, 0.96f), color);
 
+    /// <summary>A white button face: lit from above, with a darker rim, so a tint reads as a raised disc.</summary>
+    public static Texture2D Face()
+    {
+        var t = new Texture2D(Size, Size);
+        var pixel = 2f / Size;
+        var disc = Circle(0f, 0f, 0.96f);
+        for (var py = 0; py < Size; py++)
+            for (var px = 0; px < Size; px++)
+            {
+                var x = (px + 0.5f) * pixel - 1f;
+                var y = (py + 0.5f) * pixel - 1f;
+                var d = disc(x, y);
+                var coverage = Math.Clamp(0.5f - d / pixel, 0f, 1f);
+                var light = 0.86f + 0.14f * (y + 1f) / 2f;
+                if (d > -0.08f)
+                    light *= 0.8f;
+                t.SetPixel(px, py, new Color(light, light, light, coverage));
+            }
+        t.Apply();
+        return t;
+    }
+
     private static Texture2D Paint(Shape shape) => Paint(shape, Color.white);
 
     private static Texture2D Paint(Shape shape, Color color)
