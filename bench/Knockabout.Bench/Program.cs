@@ -10,6 +10,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["animators"] = AnimatorsBench.Run,
         ["audio"] = AudioBench.Run,
+        ["ragdolls"] = RagdollBench.Run,
         ["render"] = RenderBench.Run,
     };
 

@@ -11,7 +11,8 @@ public sealed record CommandLine
           --seed N           seed for the game's random numbers
           --settings PATH    settings file to use instead of the user's
           --window WxH       window size in pixels (default 1280x720)
-          --demo NAME        scripted look at the characters: control, fight or dance
+          --demo             stage a short scene with two characters of each faction
+          --script NAME      scripted look at taking control: control, fight or dance
           --help             show this text
         Keys: F11 fullscreen, F12 screenshot, F3 statistics.
         """;
@@ -32,7 +33,9 @@ public sealed record CommandLine
 
     public bool Help { get; init; }
 
-    public string? Demo { get; init; }
+    public bool Demo { get; init; }
+
+    public string? Script { get; init; }
 
     /// <summary>The parsed options, or the reason they are wrong.</summary>
     public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -58,6 +61,9 @@ public sealed record CommandLine
             {
                 switch (flag)
                 {
+                    case "--demo":
+                        o = o with { Demo = true };
+                        break;
                     case "--help" or "-h":
                         o = o with { Help = true };
                         break;
@@ -76,8 +82,8 @@ public sealed record CommandLine
                     case "--settings":
                         o = o with { SettingsPath = Value() };
                         break;
-                    case "--demo":
-                        o = o with { Demo = Value() };
+                    case "--script":
+                        o = o with { Script = Value() };
                         break;
                     case "--window":
                         var size = Value();

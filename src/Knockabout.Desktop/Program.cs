@@ -64,8 +64,10 @@ public static class Program
         // an empty frame loads the scene at its end, before anything is drawn
         runtime.SceneManager.LoadScene(options.Scene);
         runtime.Frame(0f);
-        if (options.Demo is { } demo && !ControlDemo.Attach(runtime, demo))
-            runtime.Log.Warning($"There is no demo '{demo}'; try one of: {string.Join(", ", ControlDemo.Names)}.");
+        if (options.Demo)
+            runtime.FindObjectOfType<Knockabout.Game.Content.Characters.CharacterDebugSpawner>()?.StartDemo();
+        if (options.Script is { } demo && !ControlDemo.Attach(runtime, demo))
+            runtime.Log.Warning($"There is no script '{demo}'; try one of: {string.Join(", ", ControlDemo.Names)}.");
         var renderer = new DesktopRenderer(fontPath);
         runtime.AddSystem(renderer);
         var physicsClock = new PhysicsClock();

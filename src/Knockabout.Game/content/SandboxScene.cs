@@ -47,7 +47,8 @@ public static class SandboxScene
         var mode = scene.CreateObject("GameMode").AddComponent<GameMode>();
         mode.StateGame = GameMode.State.FreeCamera;
         mode.StateGameCharacters = GameMode.StateCharacters.Peace;
-        scene.CreateObject("ObjectContainer").AddComponent<ObjectContainer>()._gameMode = mode;
+        var container = scene.CreateObject("ObjectContainer").AddComponent<ObjectContainer>();
+        container._gameMode = mode;
 
         var sun = scene.CreateObject("Sun");
         sun.transform.rotation = Euler.ToQuaternion(52f, -35f, 0f);
@@ -110,6 +111,14 @@ public static class SandboxScene
             t._gameMode = mode;
             t._elastic = 12f;
             t._sencetivity = 0.25f;
+        });
+
+        // characters on keys 1-4 until the catalogue lists them
+        scene.CreateObject("CharacterDebugSpawner").AddComponent<Characters.CharacterDebugSpawner>(d =>
+        {
+            d._templates.AddRange(Characters.CharacterTemplates.Build(Characters.CharacterTemplates.Sounds.From(new Audio.SoundBank())));
+            d._container = container;
+            d._camera = camera;
         });
 
         UI.GameplayPanelBuilder.Build(scene, canvas, mode, rig, tracker);

@@ -30,6 +30,15 @@ public static class CharacterTemplates
     public sealed record Sounds(IReadOnlyList<AudioClip> DeathCries, IReadOnlyList<AudioClip> Footsteps, IReadOnlyList<AudioClip> Landings)
     {
         public static readonly Sounds None = new([], [], []);
+
+        /// <summary>Death cries, footsteps and landings from the synthesised sound bank.</summary>
+        public static Sounds From(Knockabout.Game.Content.Audio.SoundBank bank)
+        {
+            IReadOnlyList<AudioClip> Clips(Knockabout.Game.Content.Audio.SoundId id) =>
+                bank.GetVariants(id).Select(p => new AudioClip(p.Name, p.Samples, p.SampleRate)).ToArray();
+            return new Sounds(Clips(Knockabout.Game.Content.Audio.SoundId.DeathCry), Clips(Knockabout.Game.Content.Audio.SoundId.Footstep),
+                Clips(Knockabout.Game.Content.Audio.SoundId.Landing));
+        }
     }
 
     /// <summary>All four templates, in catalogue order.</summary>

@@ -1,0 +1,328 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Hosting;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Game.Characters;
+using Knockabout.Game.Content.Characters;
+using Knockabout.Game.Core;
+
+namespace Knockabout.Bench;
+
+/// <summary>
+/// 20 characters standing, then pushed into each other (600 steps), then the same 20 kinematic: cost per
+/// character per step of the whole game character (locomotion, animation, parts, ragdoll, physics) against a
+/// bare Jitter2 ragdoll of the same bodies, joints, servos and pins, stepped in the same process.
+/// </summary>
+public static class RagdollBench
+{
+    private const int Count = 20;
+    private const int Block = 100;
+    private const float Dt = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
+        var results = new List<string>();
+        // "--threads 1" runs one thread count only (for profiling)
+        var only = Array.IndexOf(args, "--threads") is var ti and >= 0 && ti + 1 < args.Length ? int.Parse(args[ti + 1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+        foreach (var threads in only > 0 ? new[] { only } : new[] { 1, 8 })
+        {
+            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
+            using var host = BuildOurs(threads > 1, out var characters);
+            var physics = host.Runtime.GetSystem<PhysicsWorld>();
+            // the physics step alone, timed the same way on both sides: from Jitter's own pre- to post-step
+            var stepTicks = 0L;
+            var stepStart = 0L;
+            physics.World.PreStep += _ => stepStart = Stopwatch.GetTimestamp();
+            physics.World.PostStep += _ => stepTicks += Stopwatch.GetTimestamp() - stepStart;
+            var raw = BuildRaw(out var rawServos);
+            var rawTicks = 0L;
+            var rawStart = 0L;
+            raw.PreStep += _ => rawStart = Stopwatch.GetTimestamp();
+            raw.PostStep += _ => rawTicks += Stopwatch.GetTimestamp() - rawStart;
+            Console.WriteLine($"threads {threads}: sub-steps {physics.SubstepCount}, iterations ({physics.SolverIterations},{physics.RelaxationIterations}), sleeping {physics.allowSleep}; bare: sub-steps {raw.SubstepCount}, iterations {raw.SolverIterations}");
+            // warm up and let everyone stand
+            host.RunFrames(420);
+            for (var i = 0; i < 300; i++)
+                StepRaw(raw, rawServos, i, threads > 1);
+            var anchors = characters.Select(ParentAnchors).ToArray();
+
+            var oursFrame = new List<double>();
+            var oursStep = new List<double>();
+            var bareStep = new List<double>();
+            var bareFrame = new List<double>();
+            var steps = new List<double>();
+            var frame = 0;
+            var drift = 0f;
+            var top = 0f;
+            for (var b = 0; b < 600 / Block; b++)
+            {
+                if (b == 1)
+                {
+                    Push(characters);
+                    PushRaw(raw);
+                }
+                stepTicks = 0;
+                var t0 = Stopwatch.GetTimestamp();
+                for (var i = 0; i < Block; i++)
+                {
+                    var s = Stopwatch.GetTimestamp();
+                    foreach (var c in characters)
+                        c._ragdoll!.mode = RagdollMode.Active;
+                    host.RunFrame();
+                    steps.Add(Ms(s));
+                }
+                oursFrame.Add(Ms(t0) / Block);
+                oursStep.Add(stepTicks * 1000.0 / Stopwatch.Frequency / Block);
+                for (var k = 0; k < characters.Count; k++)
+                {
+                    drift = MathF.Max(drift, Drift(characters[k]._ragdoll!, anchors[k]));
+                    foreach (var m in characters[k]._ragdoll!.muscles)
+                        top = MathF.Max(top, m.rigidbody.velocity.Length());
+                }
+                rawTicks = 0;
+                t0 = Stopwatch.GetTimestamp();
+                for (var i = 0; i < Block; i++)
+                    StepRaw(raw, rawServos, frame++, threads > 1);
+                bareFrame.Add(Ms(t0) / Block);
+                bareStep.Add(rawTicks * 1000.0 / Stopwatch.Frequency / Block);
+            }
+            var activeUs = Median(oursFrame) * 1000.0 / Count;
+            var activeStepUs = Median(oursStep) * 1000.0 / Count;
+            var bareUs = Median(bareStep) * 1000.0 / Count;
+            var bareFrameUs = Median(bareFrame) * 1000.0 / Count;
+
+            var kinematic = new List<double>();
+            var kinematicStep = new List<double>();
+            foreach (var c in characters)
+                c._ragdoll!.mode = RagdollMode.Kinematic;
+            host.RunFrames(60);
+            for (var b = 0; b < 3; b++)
+            {
+                stepTicks = 0;
+                var t0 = Stopwatch.GetTimestamp();
+                for (var i = 0; i < Block; i++)
+                {
+                    foreach (var c in characters)
+                        c._ragdoll!.mode = RagdollMode.Kinematic;
+                    host.RunFrame();
+                }
+                kinematic.Add(Ms(t0) / Block);
+                kinematicStep.Add(stepTicks * 1000.0 / Stopwatch.Frequency / Block);
+            }
+            var kinUs = Median(kinematic) * 1000.0 / Count;
+            var kinStepUs = Median(kinematicStep) * 1000.0 / Count;
+            var broken = characters.Count(c => c._ragdoll!.muscles.Any(m => !m.rigidbody.velocity.IsFinite()));
+            Console.WriteLine($"  active, whole character frame: ours {activeUs:F1} µs per character per step (p99 step {P99(steps):F3} ms); bare Jitter2 with its servo targets {bareFrameUs:F1} µs");
+            Console.WriteLine($"  active, physics step only:     ours {activeStepUs:F1} µs, bare Jitter2 {bareUs:F1} µs (ratio {activeStepUs / bareUs:F2}); game side {activeUs - activeStepUs:F1} µs");
+            Console.WriteLine($"  kinematic: whole frame {kinUs:F1} µs, physics step {kinStepUs:F1} µs; worst joint drift {drift * 100f:F1} cm, top body speed {top:F1} m/s, non-finite {broken}");
+            var t = threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            results.Add(FormattableString.Invariant($"RESULT ragdoll_active_us_t{t} {activeUs:F1}"));
+            results.Add(FormattableString.Invariant($"RESULT ragdoll_active_step_us_t{t} {activeStepUs:F1}"));
+            results.Add(FormattableString.Invariant($"RESULT ragdoll_kinematic_us_t{t} {kinUs:F1}"));
+            results.Add(FormattableString.Invariant($"RESULT ragdoll_kinematic_step_us_t{t} {kinStepUs:F1}"));
+            results.Add(FormattableString.Invariant($"RESULT ragdoll_bare_us_t{t} {bareUs:F1}"));
+            results.Add(FormattableString.Invariant($"RESULT ragdoll_bare_frame_us_t{t} {bareFrameUs:F1}"));
+            results.Add(FormattableString.Invariant($"RESULT physics_step_ratio_t{t} {activeStepUs / bareUs:F3}"));
+            results.Add(FormattableString.Invariant($"RESULT ragdoll_ratio_t{t} {activeUs / bareFrameUs:F3}"));
+            results.Add(FormattableString.Invariant($"RESULT ragdoll_drift_cm_t{t} {drift * 100f:F2}"));
+            raw.Dispose();
+        }
+        foreach (var r in results)
+            Console.WriteLine(r);
+        return 0;
+    }
+
+    // where each joint sits on its parent body, taken while the body stands
+    private static Vector3[] ParentAnchors(Character c)
+    {
+        var r = c._ragdoll!;
+        return r.muscles.Select(m => m.joint is null
+            ? Vector3.Zero
+            : r.muscles[m.parentIndex].transform.InverseTransformPoint(m.transform.TransformPoint(m.joint.anchor))).ToArray();
+    }
+
+    private static float Drift(RagdollController r, Vector3[] parentLocal)
+    {
+        var worst = 0f;
+        foreach (var m in r.muscles)
+        {
+            if (m.joint is not { IsConnected: true } j || !m.isConnected)
+                continue;
+            var child = m.transform.TransformPoint(j.anchor);
+            var parent = r.muscles[m.parentIndex].transform.TransformPoint(parentLocal[m.index]);
+            worst = MathF.Max(worst, Vector3.Distance(child, parent));
+        }
+        return worst;
+    }
+
+    // the same shove as ours: the chest toward the middle at 4 m/s
+    private static void PushRaw(World world)
+    {
+        foreach (var b in world.RigidBodies)
+            if (b.Tag is int && MathF.Abs(b.Mass - 22f) < 1e-3f)
+            {
+                var towards = new Vector3(-b.Position.X, 0f, -b.Position.Z);
+                if (towards.LengthSquared() > 1e-4f)
+                    b.Velocity += (Vector3.Normalize(towards) * 4f).J();
+            }
+    }
+
+    private static Vector3 Spot(int i) => new((i % 5) * 1.1f - 2.2f, 0.02f, (i / 5) * 1.1f - 1.6f);
+
+    private static GameHost BuildOurs(bool multiThreaded, out List<Character> characters)
+    {
+        var host = new GameHost();
+        var templates = CharacterTemplates.Build();
+        var list = new List<Character>();
+        host.BuildScene(s =>
+        {
+            s.CreateObject("GameMode").AddComponent<GameMode>();
+            var floor = s.CreateObject("Ground");
+            floor.transform.position = new Vector3(0f, -0.5f, 0f);
+            floor.transform.localScale = new Vector3(80f, 1f, 80f);
+            floor.AddComponent<BoxCollider>();
+        });
+        host.Runtime.GetSystem<PhysicsWorld>().MultiThreaded = multiThreaded;
+        for (var i = 0; i < Count; i++)
+        {
+            var go = host.Runtime.Instantiate(templates[i % templates.Count].gameObject, Spot(i), Quaternion.Identity);
+            list.Add(go.GetComponent<Character>()!);
+        }
+        characters = list;
+        return host;
+    }
+
+    private static void Push(List<Character> characters)
+    {
+        foreach (var c in characters)
+        {
+            var chest = c._ragdoll!.muscles[1].rigidbody;
+            var towards = -chest.position with { Y = 0f };
+            if (towards.LengthSquared() > 1e-4f)
+                chest.velocity += Vector3.Normalize(towards) * 4f;
+        }
+    }
+
+    // ---------------------------------------------------------------- the bare ragdoll
+
+    private sealed record RawServo(AngularServo Servo, float Amplitude, float Phase);
+
+    private static readonly float[] Masses = [11f, 22f, 5f, 2.2f, 1.4f, 0.6f, 2.2f, 1.4f, 0.6f, 8f, 3.5f, 1.2f, 8f, 3.5f, 1.2f];
+
+    private static World BuildRaw(out List<RawServo> servos)
+    {
+        var world = new World { SubstepCount = 2, SolverIterations = (6, 4) };
+        var floor = world.CreateRigidBody();
+        floor.AddShape(new BoxShape(80f, 1f, 80f));
+        floor.Position = new JVector(0f, -0.5f, 0f);
+        floor.MotionType = MotionType.Static;
+        servos = new List<RawServo>();
+        var rig = new HumanoidRig();
+        var pose = new AnimatedPose(HumanoidRig.BoneCount);
+        var pos = new Vector3[HumanoidRig.BoneCount];
+        var rot = new Quaternion[HumanoidRig.BoneCount];
+        rig.ComputeRootSpace(pose, pos, rot);
+        var ignore = new RawFilter();
+        world.BroadPhaseFilter = ignore;
+        for (var c = 0; c < Count; c++)
+        {
+            var bodies = new RigidBody[HumanoidRig.BoneCount];
+            for (var i = 0; i < HumanoidRig.BoneCount; i++)
+            {
+                var (shape, centre) = RawShape((HumanoidBone)i, rig);
+                var b = world.CreateRigidBody();
+                b.AddShape(shape);
+                b.Position = (Spot(c) + pos[i] + centre).J();
+                b.SetMassInertia(Masses[i]);
+                b.Tag = c;
+                bodies[i] = b;
+                if (i == 0)
+                    continue;
+                var parent = bodies[HumanoidRig.ParentOf((HumanoidBone)i)];
+                var anchor = (Spot(c) + pos[i]).J();
+                world.CreateConstraint<BallSocket>(parent, b).Initialize(anchor);
+                if ((HumanoidBone)i is HumanoidBone.ForeArmL or HumanoidBone.ForeArmR or HumanoidBone.LowerLegL or HumanoidBone.LowerLegR or HumanoidBone.FootL or HumanoidBone.FootR)
+                    world.CreateConstraint<HingeAngle>(parent, b).Initialize(JVector.UnitX, AngularLimit.FromDegree(-90f, 90f));
+                else
+                {
+                    world.CreateConstraint<ConeLimit>(parent, b).Initialize(JVector.UnitY, AngularLimit.FromDegree(0f, 60f));
+                    world.CreateConstraint<TwistAngle>(parent, b).Initialize(JVector.UnitY, JVector.UnitY, AngularLimit.FromDegree(-40f, 40f));
+                }
+                var servo = world.CreateConstraint<AngularServo>(parent, b);
+                servo.Initialize(JQuaternion.Identity);
+                servo.MaximumTorque = 200f;
+                servo.Bias = 0.6f;
+                servo.Softness = 0.3f;
+                servos.Add(new RawServo(servo, i >= 9 ? 0.3f : 0.1f, i * 0.7f));
+            }
+            var lin = world.CreateConstraint<LinearServo>(world.NullBody, bodies[0]);
+            lin.Initialize(JVector.Zero, bodies[0].Position);
+            lin.TargetPosition = bodies[0].Position;
+            lin.MaximumForce = 2200f;
+            var ang = world.CreateConstraint<AngularServo>(world.NullBody, bodies[0]);
+            ang.Initialize(JQuaternion.Identity);
+            ang.MaximumTorque = 500f;
+            var chest = world.CreateConstraint<AngularServo>(world.NullBody, bodies[1]);
+            chest.Initialize(JQuaternion.Identity);
+            chest.MaximumTorque = 300f;
+        }
+        return world;
+    }
+
+    private sealed class RawFilter : Jitter2.Collision.IBroadPhaseFilter
+    {
+        // bodies of one ragdoll do not touch each other, as in ours
+        public bool Filter(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b) =>
+            a is not RigidBodyShape sa || b is not RigidBodyShape sb || sa.RigidBody.Tag is not int ta || sb.RigidBody.Tag is not int tb || ta != tb;
+    }
+
+    private static void StepRaw(World world, List<RawServo> servos, int frame, bool multiThreaded)
+    {
+        // the same work per step as following an animation: every servo gets a new target
+        var t = frame * Dt;
+        foreach (var s in servos)
+        {
+            var a = s.Amplitude * MathF.Sin(t * 6f + s.Phase);
+            s.Servo.TargetRelativeOrientation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, a).J();
+        }
+        world.Step(Dt, multiThreaded);
+    }
+
+    private static (RigidBodyShape, Vector3) RawShape(HumanoidBone bone, HumanoidRig rig) => bone switch
+    {
+        HumanoidBone.Hips => (new BoxShape(0.3f, 0.2f, 0.2f), new Vector3(0f, 0.02f, 0f)),
+        HumanoidBone.Spine => (new BoxShape(0.36f, 0.3f, 0.21f), new Vector3(0f, 0.14f, 0f)),
+        HumanoidBone.Head => (new SphereShape(0.12f), new Vector3(0f, 0.15f, 0.01f)),
+        HumanoidBone.UpperArmL or HumanoidBone.UpperArmR => (Capsule(0.055f, rig.UpperArmLength), new Vector3(0f, -rig.UpperArmLength / 2f, 0f)),
+        HumanoidBone.ForeArmL or HumanoidBone.ForeArmR => (Capsule(0.048f, rig.ForeArmLength), new Vector3(0f, -rig.ForeArmLength / 2f, 0f)),
+        HumanoidBone.HandL or HumanoidBone.HandR => (new BoxShape(0.07f, rig.HandLength, 0.05f), new Vector3(0f, -rig.HandLength / 2f, 0f)),
+        HumanoidBone.UpperLegL or HumanoidBone.UpperLegR => (Capsule(0.08f, rig.ThighLength), new Vector3(0f, -rig.ThighLength / 2f, 0f)),
+        HumanoidBone.LowerLegL or HumanoidBone.LowerLegR => (Capsule(0.06f, rig.ShinLength), new Vector3(0f, -rig.ShinLength / 2f, 0f)),
+        _ => (new BoxShape(0.1f, rig.AnkleHeight, rig.FootLength), new Vector3(0f, -rig.AnkleHeight / 2f, rig.FootLength * 0.3f)),
+    };
+
+    private static CapsuleShape Capsule(float r, float tipToTip) => new(r, MathF.Max(0.01f, tipToTip - 2f * r));
+
+    private static double Ms(long start) => (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+
+    private static double Median(List<double> v)
+    {
+        var s = v.OrderBy(x => x).ToList();
+        return s.Count == 0 ? 0 : s[s.Count / 2];
+    }
+
+    private static double P99(List<double> v)
+    {
+        var s = v.OrderBy(x => x).ToList();
+        return s.Count == 0 ? 0 : s[Math.Min(s.Count - 1, (int)(s.Count * 0.99))];
+    }
+}
