@@ -40,16 +40,16 @@ public sealed class GameFixture : IDisposable
 
     /// <summary>
     /// A bare character of a humanoid kind as the registry sees one: bootstrap, character and a fight
-    /// mover carrying its faction, without a body. Other kinds get the plain template.
+    /// mover carrying its faction (or another kind's), without a body. Other kinds get the plain template.
     /// </summary>
-    public static GameObject Spawnable(Type kind)
+    public static GameObject Spawnable(Type kind, Type? faction = null)
     {
         var t = Template(kind);
         if (kind is not (Type.Gopnik or Type.Borodach or Type.Rabbit or Type.Bum))
             return t;
         var fightGo = t.CreateChild("FightMover");
         var mover = fightGo.AddComponent<FightMover>();
-        mover._fighter = kind switch
+        mover._fighter = (faction ?? kind) switch
         {
             Type.Gopnik => fightGo.AddComponent<Gopnik>(),
             Type.Borodach => fightGo.AddComponent<Borodach>(),

@@ -120,7 +120,8 @@ public sealed class ThirdPersonUserControl : Behaviour, IAnimationEventReceiver
 
     public void AttackAnimateActive()
     {
-        m_Character?.HandleAttackActivated(false);
+        // a crouching character cannot throw a punch, whichever control asked for it
+        m_Character?.HandleAttackActivated(m_Character.m_Crouching);
         GameAnalytics.gameAnalytics?.LogEvent("tap_beat_shoot");
     }
 
