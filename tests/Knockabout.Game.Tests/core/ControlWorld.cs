@@ -41,6 +41,11 @@ public sealed class ControlWorld : IDisposable
         return go.GetComponent<Character>()!;
     }
 
+    /// <summary>Waits until a fresh character has got up from its spawn and stands in its walking state.</summary>
+    public void Settle(Character character) => Host.RunUntil(() =>
+        character._ragdollBehaviour!.balanceState == Knockabout.Engine.Ragdoll.BalanceState.Balanced &&
+        character._animator!.GetCurrentAnimatorStateInfo(0).IsName("Move"), 900);
+
     /// <summary>Taps the character and waits out its reaction until the panel has handed it the controls.</summary>
     public void TakeOver(Character character)
     {
