@@ -61,6 +61,7 @@ public static class RagdollBench
             var bareFrame = new List<double>();
             var steps = new List<double>();
             var frame = 0;
+            var bytes0 = GC.GetAllocatedBytesForCurrentThread();
             var drift = 0f;
             var top = 0f;
             for (var b = 0; b < 600 / Block; b++)
@@ -95,6 +96,7 @@ public static class RagdollBench
                 bareFrame.Add(Ms(t0) / Block);
                 bareStep.Add(rawTicks * 1000.0 / Stopwatch.Frequency / Block);
             }
+            var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / 1200.0;
             var activeUs = Median(oursFrame) * 1000.0 / Count;
             var activeStepUs = Median(oursStep) * 1000.0 / Count;
             var bareUs = Median(bareStep) * 1000.0 / Count;
@@ -123,7 +125,9 @@ public static class RagdollBench
             var broken = characters.Count(c => c._ragdoll!.muscles.Any(m => !m.rigidbody.velocity.IsFinite()));
             Console.WriteLine($"  active, whole character frame: ours {activeUs:F1} µs per character per step (p99 step {P99(steps):F3} ms); bare Jitter2 with its servo targets {bareFrameUs:F1} µs");
             Console.WriteLine($"  active, physics step only:     ours {activeStepUs:F1} µs, bare Jitter2 {bareUs:F1} µs (ratio {activeStepUs / bareUs:F2}); game side {activeUs - activeStepUs:F1} µs");
-            Console.WriteLine($"  kinematic: whole frame {kinUs:F1} µs, physics step {kinStepUs:F1} µs; worst joint drift {drift * 100f:F1} cm, top body speed {top:F1} m/s, non-finite {broken}");
+            Console.WriteLine($"  kinematic: whole frame {kinUs:F1} µs, physics step {kinStepUs:F1} µs; worst joint drift {drift * 100f:F1} cm, top body speed {top:F1} m/s, non-finite {broken}; {bytesPerFrame:F0} bytes allocated per frame (both sides)");
+            if (args.Contains("--pieces"))
+                Pieces(host, characters);
             var t = threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
             results.Add(FormattableString.Invariant($"RESULT ragdoll_active_us_t{t} {activeUs:F1}"));
             results.Add(FormattableString.Invariant($"RESULT ragdoll_active_step_us_t{t} {activeStepUs:F1}"));
@@ -139,6 +143,54 @@ public static class RagdollBench
         foreach (var r in results)
             Console.WriteLine(r);
         return 0;
+    }
+
+    // What each piece of the character costs: the frame with that piece switched off against the frame with it on,
+    // in alternating blocks (the body keeps standing meanwhile; it is a cost split, not a scene).
+    private static void Pieces(GameHost host, List<Character> characters)
+    {
+        void Active()
+        {
+            foreach (var c in characters)
+                c._ragdoll!.mode = RagdollMode.Active;
+        }
+        double Run(int frames)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            for (var i = 0; i < frames; i++)
+            {
+                Active();
+                host.RunFrame();
+            }
+            return Ms(t0) * 1000.0 / frames / Count;
+        }
+        Active();
+        host.RunFrames(120);
+        var pieces = new (string Name, Func<Character, IEnumerable<Behaviour>> Of)[]
+        {
+            ("locomotion (ground and headroom sweeps, animator feed)", c => c.GetComponentsInChildren<ThirdPersonUserControl>()),
+            ("animator", c => c.GetComponentsInChildren<Animator>()),
+            ("character (probe, part sampling)", c => [c]),
+            ("parts", c => c.GetComponentsInChildren<CharacterPart>()),
+            ("health", c => c.GetComponentsInChildren<CharacterHealth>()),
+            ("balance", c => c.GetComponentsInChildren<RagdollBalance>()),
+        };
+        foreach (var (name, of) in pieces)
+        {
+            var on = new List<double>();
+            var off = new List<double>();
+            var list = characters.SelectMany(of).ToList();
+            for (var r = 0; r < 3; r++)
+            {
+                on.Add(Run(60));
+                foreach (var b in list)
+                    b.enabled = false;
+                off.Add(Run(60));
+                foreach (var b in list)
+                    b.enabled = true;
+            }
+            Console.WriteLine($"    piece {name}: {Median(on) - Median(off):F1} µs per character per frame");
+        }
     }
 
     // where each joint sits on its parent body, taken while the body stands
