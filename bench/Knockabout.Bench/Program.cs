@@ -12,6 +12,7 @@ public static class Program
         ["audio"] = AudioBench.Run,
         ["ragdolls"] = RagdollBench.Run,
         ["render"] = RenderBench.Run,
+        ["startup"] = StartupBench.Run,
     };
 
     public static int Main(string[] args)

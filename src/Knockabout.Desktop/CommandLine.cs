@@ -11,10 +11,12 @@ public sealed record CommandLine
           --seed N           seed for the game's random numbers
           --settings PATH    settings file to use instead of the user's
           --window WxH       window size in pixels (default 1280x720)
-          --demo             stage a short scene with two characters of each faction
+          --record PATH      play a scripted demo and record it as a video (needs ffmpeg)
+          --demo NAME        fly or look: the demo to record (default fly); characters: skip the
+                             menu and stage two characters of each faction
           --script NAME      scripted look at taking control: control, fight or dance
           --help             show this text
-        Keys: F11 fullscreen, F12 screenshot, F3 statistics.
+        Keys: F1 controls, F9 record video, F11 fullscreen, F12 screenshot, F3 statistics.
         """;
 
     public int Scene { get; init; }
@@ -33,7 +35,9 @@ public sealed record CommandLine
 
     public bool Help { get; init; }
 
-    public bool Demo { get; init; }
+    public string? Record { get; init; }
+
+    public string Demo { get; init; } = "fly";
 
     public string? Script { get; init; }
 
@@ -61,9 +65,6 @@ public sealed record CommandLine
             {
                 switch (flag)
                 {
-                    case "--demo":
-                        o = o with { Demo = true };
-                        break;
                     case "--help" or "-h":
                         o = o with { Help = true };
                         break;
@@ -78,6 +79,15 @@ public sealed record CommandLine
                         break;
                     case "--seed":
                         o = o with { Seed = Number(int.MinValue) };
+                        break;
+                    case "--record":
+                        o = o with { Record = Value() };
+                        break;
+                    case "--demo":
+                        var demo = Value();
+                        if (!DemoScript.Names.Contains(demo))
+                            throw new FormatException($"--demo expects one of {string.Join(", ", DemoScript.Names)}, not '{demo}'.");
+                        o = o with { Demo = demo };
                         break;
                     case "--settings":
                         o = o with { SettingsPath = Value() };

@@ -48,6 +48,9 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
 
     public int DrawCalls => _scene?.DrawCalls ?? 0;
 
+    /// <summary>Runs with the frame drawn but not yet shown (the video recorder reads the screen here).</summary>
+    public Action? BeforePresent { get; set; }
+
     protected override void OnAttached()
     {
         _scene = new SceneRenderer { ShadowQuality = Math.Clamp(Runtime.Settings.GetInt("desktop_shadow_quality", 1), 0, 2) };
@@ -74,6 +77,7 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
             _ui!.Draw(ui, h);
         if (ShowOverlay)
             DrawOverlay(world);
+        BeforePresent?.Invoke();
         if (CapturePath is { } path)
         {
             CapturePath = null;
@@ -89,7 +93,7 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir is not null)
                 Directory.CreateDirectory(dir);
-            // the widgets are still in the draw batch; read the screen only once they are on it
+            // the 2D batch (the interface) is still queued: draw it before reading the screen back
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             var ok = Raylib.ExportImage(image, path);

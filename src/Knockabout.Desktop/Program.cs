@@ -64,12 +64,27 @@ public static class Program
         // an empty frame loads the scene at its end, before anything is drawn
         runtime.SceneManager.LoadScene(options.Scene);
         runtime.Frame(0f);
-        if (options.Demo)
+        if (options.Demo == DemoScript.Characters && options.Record is null)
+        {
+            DemoScript.EnterSandbox(runtime);
             runtime.FindObjectOfType<Knockabout.Game.Content.Characters.CharacterDebugSpawner>()?.StartDemo();
-        if (options.Script is { } demo && !ControlDemo.Attach(runtime, demo))
-            runtime.Log.Warning($"There is no script '{demo}'; try one of: {string.Join(", ", ControlDemo.Names)}.");
+        }
+        if (options.Script is { } script)
+        {
+            DemoScript.EnterSandbox(runtime);
+            if (!ControlDemo.Attach(runtime, script))
+                runtime.Log.Warning($"There is no script '{script}'; try one of: {string.Join(", ", ControlDemo.Names)}.");
+        }
         var renderer = new DesktopRenderer(fontPath);
         runtime.AddSystem(renderer);
+        var desktopSettings = new DesktopSettings(runtime, renderer);
+        desktopSettings.Apply();
+        VibratorUtil.VibraHandsUtil.Device = new GamepadRumble();
+        using var recorder = new WindowRecorder(runtime.Log);
+        var recording = options.Record is not null;
+        if (recording && !recorder.Start(options.Record!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+            return 1;
+        renderer.BeforePresent = () => recorder.Capture(WallClock.Seconds, everyFrame: recording);
         var physicsClock = new PhysicsClock();
         physicsClock.Attach(runtime);
         renderer.PhysicsStats = () =>
@@ -82,13 +97,23 @@ public static class Program
         var frame = 0;
         while (!Raylib.WindowShouldClose() && !runtime.Application.QuitRequested)
         {
-            device.Poll(runtime.Input);
-            HandleDesktopKeys(runtime, renderer);
             var now = WallClock.Seconds;
             var dt = (float)Math.Clamp(now - last, 0.0, 0.25);
             last = now;
             frame++;
-            var lastFrame = options.Frames is { } n && frame >= n;
+            if (recording)
+            {
+                // a scripted demo runs at the video's own rate, however fast the machine draws
+                dt = 1f / WindowRecorder.FramesPerSecond;
+                DemoScript.Step(options.Demo, frame, runtime);
+            }
+            else
+            {
+                device.Poll(runtime.Input);
+                HandleDesktopKeys(runtime, renderer, desktopSettings, recorder);
+            }
+            desktopSettings.Apply();
+            var lastFrame = (options.Frames ?? (recording ? DemoScript.DefaultFrames : null)) is { } n && frame >= n;
             if (lastFrame && options.Screenshot is not null)
                 renderer.CapturePath = options.Screenshot;
             runtime.Frame(dt);
@@ -98,16 +123,26 @@ public static class Program
                 break;
         }
         var captureFailed = options.Screenshot is not null && renderer.CaptureError is not null;
+        recorder.Stop();
+        desktopSettings.Save();
         runtime.Dispose();
         Raylib.CloseWindow();
         return captureFailed ? 1 : 0;
     }
 
-    private static void HandleDesktopKeys(Runtime runtime, DesktopRenderer renderer)
+    private static void HandleDesktopKeys(Runtime runtime, DesktopRenderer renderer, DesktopSettings settings, WindowRecorder recorder)
     {
         var input = runtime.Input;
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
-            Raylib.ToggleBorderlessWindowed();
+            settings.ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F9))
+        {
+            if (recorder.IsRecording)
+                recorder.Stop();
+            else
+                recorder.Start(Path.Combine(UserPaths.VideosDirectory, $"knockabout-{WallClock.UtcNow.ToLocalTime():yyyyMMdd-HHmmss}.mp4"),
+                    Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F3))
             renderer.ShowOverlay = !renderer.ShowOverlay;
         if (Raylib.IsKeyPressed(KeyboardKey.F12))

@@ -17,11 +17,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
             var here = AppContext.BaseDirectory;
             var config = new DirectoryInfo(here).Parent!.Name;
             var root = FindRepoRoot(here);
-            var buildRoot = Environment.GetEnvironmentVariable("KNOCKABOUT_BUILD_ROOT");
-            var dir = string.IsNullOrEmpty(buildRoot)
-                ? Path.Combine(root, "src", "Knockabout.Desktop", "bin", config, "net10.0")
-                : Path.Combine(buildRoot, "bin", "Knockabout.Desktop", config, "net10.0");
-            return Path.Combine(dir, "Knockabout.dll");
+            return Path.Combine(root, "src", "Knockabout.Desktop", "bin", config, "net10.0", "Knockabout.dll");
         }
     }
 
@@ -47,6 +43,11 @@ public class WindowSmokeTests(ITestOutputHelper output)
     private static (int Code, string Out) Run(string file, IEnumerable<string> args, int timeoutMs = 120_000)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        // the game under test keeps its log, analytics and cache away from the player's folders
+        var home = Path.Combine(Path.GetTempPath(), "knockabout-smoke-home");
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
         foreach (var a in args)
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

@@ -19,6 +19,9 @@ public sealed class AudioSource : Behaviour
 
     public bool loop { get; set; }
 
+    /// <summary>The volume control this source follows (effects unless set).</summary>
+    public AudioGroup group { get; set; }
+
     public bool mute { get; set; }
 
     public bool playOnAwake { get; set; } = true;

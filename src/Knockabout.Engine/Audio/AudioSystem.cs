@@ -38,6 +38,13 @@ public sealed class AudioSystem : RuntimeSystem, IDisposable
 
     public int VoiceCount => _voices.Count;
 
+    private readonly float[] _groupVolumes = [1f, 1f, 1f];
+
+    /// <summary>Volume of one group, 0..1, on top of the master volume.</summary>
+    public float GetGroupVolume(AudioGroup group) => _groupVolumes[(int)group];
+
+    public void SetGroupVolume(AudioGroup group, float volume) => _groupVolumes[(int)group] = Math.Clamp(volume, 0f, 1f);
+
     /// <summary>Voices playing now, for the debug overlay and tests.</summary>
     public IEnumerable<(AudioClip Clip, Vector3 Position, float Volume)> PlayingVoices =>
         _voices.Select(v => (v.Clip, v.Position, v.LastVolume));
@@ -173,7 +180,7 @@ public sealed class AudioSystem : RuntimeSystem, IDisposable
         var minD = s?.minDistance ?? 1f;
         var maxD = s?.maxDistance ?? 100f;
         var mode = s?.rolloffMode ?? AudioRolloff.Logarithmic;
-        var baseVolume = (s is null ? 1f : s.mute ? 0f : s.volume) * v.VolumeScale * Volume;
+        var baseVolume = (s is null ? 1f : s.mute ? 0f : s.volume) * v.VolumeScale * Volume * _groupVolumes[(int)(s?.group ?? AudioGroup.Effects)];
         var offset = v.Position - listener;
         var d = offset.Length();
         var att = Attenuation(d, minD, maxD, mode);

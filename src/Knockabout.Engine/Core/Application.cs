@@ -1,3 +1,5 @@
+using Knockabout.Engine.Services;
+
 namespace Knockabout.Engine.Core;
 
 /// <summary>The running program as the game sees it: quitting, and where its data lies.</summary>
@@ -19,6 +21,12 @@ public sealed class Application
 
     /// <summary>Folder of the game's bundled data (next to the executable).</summary>
     public string dataPath { get; set; } = AppContext.BaseDirectory;
+
+    /// <summary>Opens web pages and the game's files; the runtime sets the system's opener.</summary>
+    public IUrlOpener? UrlOpener { get; set; }
+
+    /// <summary>Opens an address in the system's browser; false when it was refused or failed.</summary>
+    public bool OpenURL(string address) => UrlOpener?.Open(address) ?? false;
 
     public string platform => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
 }

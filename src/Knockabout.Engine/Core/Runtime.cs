@@ -54,10 +54,14 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineScheduler(this);
         SceneManager = new SceneManager(this);
         Application = new Application();
+        Application.UrlOpener = new UrlOpener(Log, () => Application.dataPath);
         _persistent = new Scene(this, "DontDestroyOnLoad", -1) { IsLive = true };
     }
 
     public RuntimeOptions Options { get; }
+
+    /// <summary>Where rebuildable files go: the options' folder, else the user's cache folder.</summary>
+    public string CacheDirectory => Options.CacheDirectory ?? UserPaths.CacheDirectory;
 
     public Time Time { get; }
 
@@ -93,8 +97,8 @@ public sealed class Runtime : IDisposable
     /// <summary>Closes the log file and whatever systems hold (audio, windows).</summary>
     public void Dispose()
     {
-        foreach (var s in _systems)
-            if (s is IDisposable d)
+        for (var si = 0; si < _systems.Count; si++)
+            if (_systems[si] is IDisposable d)
                 d.Dispose();
         foreach (var d in _disposables)
             d.Dispose();
@@ -147,16 +151,16 @@ public sealed class Runtime : IDisposable
             Time.EnterFixedStep();
             FixedStepCount++;
             RunList<FixedUpdateCaller>(_fixedUpdates);
-            foreach (var s in _systems)
-                Guard(s, static (sys, dt) => sys.FixedStep(dt), fixedDt);
+            for (var si = 0; si < _systems.Count; si++)
+                Guard(_systems[si], static (sys, dt) => sys.FixedStep(dt), fixedDt);
             Routines.ResumeFixed(FixedStepCount);
             Time.LeaveFixedStep();
             RunPendingStarts();
         }
 
         // 3. pointer events
-        foreach (var s in _systems)
-            Guard(s, static (sys, _) => sys.PointerPhase(), 0f);
+        for (var si = 0; si < _systems.Count; si++)
+            Guard(_systems[si], static (sys, _) => sys.PointerPhase(), 0f);
 
         // 4. Start, then Update
         RunPendingStarts();
@@ -166,17 +170,17 @@ public sealed class Runtime : IDisposable
         Routines.ResumeAll();
 
         // 6. animation
-        foreach (var s in _systems)
-            Guard(s, static (sys, dt) => sys.AnimationPhase(dt), Time.deltaTime);
+        for (var si = 0; si < _systems.Count; si++)
+            Guard(_systems[si], static (sys, dt) => sys.AnimationPhase(dt), Time.deltaTime);
 
         // 7. LateUpdate
         RunList<LateUpdateCaller>(_lateUpdates);
 
         // 8. cameras, 9. rendering
-        foreach (var s in _systems)
-            Guard(s, static (sys, dt) => sys.CameraPhase(dt), Time.deltaTime);
-        foreach (var s in _systems)
-            Guard(s, static (sys, _) => sys.RenderPhase(), 0f);
+        for (var si = 0; si < _systems.Count; si++)
+            Guard(_systems[si], static (sys, dt) => sys.CameraPhase(dt), Time.deltaTime);
+        for (var si = 0; si < _systems.Count; si++)
+            Guard(_systems[si], static (sys, _) => sys.RenderPhase(), 0f);
 
         EndOfFrame();
     }
@@ -649,8 +653,8 @@ public sealed class Runtime : IDisposable
 
     internal void UnloadScene(Scene scene)
     {
-        foreach (var s in _systems)
-            Guard(s, (sys, _) => sys.SceneUnloading(scene), 0f);
+        for (var si = 0; si < _systems.Count; si++)
+            Guard(_systems[si], (sys, _) => sys.SceneUnloading(scene), 0f);
         foreach (var root in scene.RootsSnapshot())
             if (!root.KeptAcrossLoads)
                 DestroyNow(root);

@@ -9,6 +9,9 @@ public static class UserPaths
 
     public static string DataDirectory => Path.Combine(XdgOr("XDG_DATA_HOME", Path.Combine(".local", "share")), AppFolder);
 
+    /// <summary>Things the game can rebuild (rendered sounds and music): $XDG_CACHE_HOME, else ~/.cache.</summary>
+    public static string CacheDirectory => Path.Combine(XdgOr("XDG_CACHE_HOME", ".cache"), AppFolder);
+
     public static string SettingsFile => Path.Combine(ConfigDirectory, "settings.json");
 
     public static string AnalyticsFile => Path.Combine(DataDirectory, "analytics.jsonl");

@@ -26,7 +26,8 @@ public sealed class Canvas : Behaviour
         {
             var w = Math.Max(1, Input.ScreenWidth) / referenceResolution.X;
             var h = Math.Max(1, Input.ScreenHeight) / referenceResolution.Y;
-            return MathF.Exp(float.Lerp(MathF.Log(w), MathF.Log(h), Math.Clamp(matchWidthOrHeight, 0f, 1f)));
+            var user = _system is { } ui ? Math.Clamp(ui.InterfaceScale, 0.5f, 2f) : 1f;
+            return user * MathF.Exp(float.Lerp(MathF.Log(w), MathF.Log(h), Math.Clamp(matchWidthOrHeight, 0f, 1f)));
         }
     }
 

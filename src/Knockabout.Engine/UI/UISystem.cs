@@ -27,6 +27,9 @@ public sealed class UISystem : RuntimeSystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>The player's interface size on top of every canvas's own scaling (1 = as designed).</summary>
+    public float InterfaceScale { get; set; } = 1f;
+
     internal void Add(Canvas c) => _canvases.Add(c);
 
     internal void Remove(Canvas c) => _canvases.Remove(c);

@@ -122,7 +122,9 @@ public static class SandboxScene
         });
 
         UI.GameplayPanelBuilder.Build(scene, canvas, mode, rig, tracker);
-        return new Parts(mode, input, movement, tracker, rig, camera, border, canvas);
+        var parts = new Parts(mode, input, movement, tracker, rig, camera, border, canvas);
+        MenuScreens.Build(scene, parts);
+        return parts;
     }
 
     private static void BuildGround(Scene scene)

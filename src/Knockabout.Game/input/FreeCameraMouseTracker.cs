@@ -16,6 +16,9 @@ public sealed class FreeCameraMouseTracker : Behaviour
     public float _mouseY;
     public bool _isActive = true;
 
+    /// <summary>The player's "invert mouse Y" setting: dragging up looks down.</summary>
+    public bool _invertY;
+
     public float Sencetivity => _sencetivity;
 
     public void SetSpeed(float speed) => _sencetivity = speed;
@@ -43,7 +46,8 @@ public sealed class FreeCameraMouseTracker : Behaviour
         if (_gameMode is not null && _gameMode.StateGame == GameMode.State.CharacterMovement)
             return;
         _mouseX += _playerInput.InputMouseX * _sencetivity;
-        _mouseY = Math.Clamp(_mouseY - _playerInput.InputMouseY * _sencetivity, _minRotation, _maxRotation);
+        var dy = _invertY ? -_playerInput.InputMouseY : _playerInput.InputMouseY;
+        _mouseY = Math.Clamp(_mouseY - dy * _sencetivity, _minRotation, _maxRotation);
         var target = Euler.ToQuaternion(_mouseY, _mouseX, 0f);
         var t = Math.Clamp(_elastic * Time.deltaTime, 0f, 1f);
         _camera.rotation = Quaternion.Lerp(_camera.rotation, target, t);

@@ -185,3 +185,30 @@ public class FrameOrderTests
         Assert.Equal(0.2f, host.Runtime.Time.unscaledTime, 4);
     }
 }
+
+public class SystemsDuringTheFrameTests
+{
+    private sealed class Late : RuntimeSystem
+    {
+        public int Steps;
+
+        protected internal override void FixedStep(float dt) => Steps++;
+    }
+
+    private sealed class Early : RuntimeSystem
+    {
+        protected internal override void FixedStep(float dt) => Runtime.GetSystem<Late>();
+    }
+
+    [Fact]
+    public void A_system_created_by_another_during_the_frame_joins_without_breaking_it()
+    {
+        // a system created inside a physics step (sound on a first impact) used to throw "collection was modified"
+        using var host = new Knockabout.Engine.Hosting.GameHost();
+        host.BuildScene(_ => { });
+        host.Runtime.GetSystem<Early>();
+        host.RunFrames(3);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level == Knockabout.Engine.Diagnostics.LogLevel.Error);
+        Assert.InRange(host.Runtime.GetSystem<Late>().Steps, 2, 3);
+    }
+}

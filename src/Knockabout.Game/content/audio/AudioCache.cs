@@ -20,26 +20,11 @@ public sealed class AudioCache
     public string Directory { get; }
 
     /// <summary>$XDG_CACHE_HOME/knockabout/audio, else ~/.cache/knockabout/audio.</summary>
-    public static string DefaultDirectory
-    {
-        get
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-            string root;
-            if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-            {
-                root = xdg;
-            }
-            else
-            {
-                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-                root = Path.Combine(string.IsNullOrEmpty(home) ? Path.GetTempPath() : home, ".cache");
-            }
-            return Path.Combine(root, "knockabout", "audio");
-        }
-    }
+    public static string DefaultDirectory => Path.Combine(Knockabout.Engine.Services.UserPaths.CacheDirectory, "audio");
 
-    public static AudioCache CreateDefault(EngineLog? log = null) => new(DefaultDirectory, log);
+    /// <summary>The audio cache of a running game (a test host points it away from the player's folder).</summary>
+    public static AudioCache For(Runtime runtime) => new(Path.Combine(runtime.CacheDirectory, "audio"), runtime.Log);
+
 
     public string PathFor(string name, int version) => Path.Combine(Directory, $"{name}-v{version}.wav");
 

@@ -37,6 +37,7 @@ public static class CharacterControlRig
             a.playOnAwake = false;
             a.loop = true;
             a.spatialBlend = 0.6f;
+            a.group = AudioGroup.Music;
             a.minDistance = 3f;
             a.maxDistance = 40f;
         });

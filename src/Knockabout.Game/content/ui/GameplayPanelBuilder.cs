@@ -135,7 +135,7 @@ public static class GameplayPanelBuilder
             d._container = container;
             // headless runs have no speakers: no need to render a track nobody hears
             if (scene.runtime.GetSystem<AudioSystem>().Backend is not SilentAudioBackend)
-                d._library = new MusicLibrary(Audio.AudioCache.CreateDefault(scene.runtime.Log));
+                d._library = new MusicLibrary(Audio.AudioCache.For(scene.runtime));
         });
 
         return new Widgets(panel, fight, dance, joystick, jump, punch, danceOwnGo.GetComponent<Button>()!, exitGo.GetComponent<Button>()!,

@@ -1,0 +1,67 @@
+using Knockabout.Engine.Audio;
+using Knockabout.Game.Content.Audio;
+using Knockabout.Game.Content.Music;
+
+namespace Knockabout.Game.Audio;
+
+/// <summary>
+/// Fills the background music's tracks as the library finishes them on its workers (the menu theme
+/// first), so no frame waits for music; a track the game already asks for starts as soon as it is ready.
+/// </summary>
+public sealed class MusicFeeder : Behaviour
+{
+    public BackgroundSound? _backgroundSound;
+    public MusicLibrary? _library;
+    private readonly List<TrackId> _waiting = [TrackId.Menu, TrackId.Fight, TrackId.Monster, TrackId.Dance, TrackId.CharacterMovement];
+
+    protected override void Start()
+    {
+        if (_library is null)
+            return;
+        foreach (var id in _waiting)
+            _ = _library.RenderAsync(id);
+    }
+
+    protected override void Update()
+    {
+        if (_library is null || _backgroundSound is null || _waiting.Count == 0)
+            return;
+        for (var i = _waiting.Count - 1; i >= 0; i--)
+        {
+            var id = _waiting[i];
+            if (!_library.TryGet(id, out var pcm))
+                continue;
+            _waiting.RemoveAt(i);
+            var clip = ToClip(pcm);
+            var b = _backgroundSound;
+            switch (id)
+            {
+                case TrackId.Menu: b._mainScreenSound = clip; break;
+                case TrackId.Fight: b._fightSound = clip; break;
+                case TrackId.Monster: b._monsterSound = clip; break;
+                case TrackId.Dance: b._danceSound = clip; break;
+                default: b._characterMovementSound = clip; break;
+            }
+            if (b.WantedClip == clip && b.isActiveAndEnabled)
+                b.SetClip(clip);
+        }
+    }
+
+    /// <summary>The engine plays mono clips: the stereo track is folded down.</summary>
+    public static AudioClip ToClip(PcmSound pcm)
+    {
+        if (pcm.Channels == 1)
+            return new AudioClip(pcm.Name, pcm.Samples, pcm.SampleRate);
+        var frames = pcm.Frames;
+        var mono = new float[frames];
+        var ch = pcm.Channels;
+        for (var f = 0; f < frames; f++)
+        {
+            var sum = 0f;
+            for (var c = 0; c < ch; c++)
+                sum += pcm.Samples[f * ch + c];
+            mono[f] = sum / ch;
+        }
+        return new AudioClip(pcm.Name, mono, pcm.SampleRate);
+    }
+}

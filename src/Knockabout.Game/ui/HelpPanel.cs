@@ -1,0 +1,59 @@
+using Brindleworks;
+using Knockabout.Engine.UI;
+using Knockabout.Game.Core;
+
+namespace Knockabout.Game.UI;
+
+/// <summary>The F1 panel: the controls of the mode the game is in, with a short hint clip.</summary>
+public sealed class HelpPanel : Behaviour
+{
+    public GameMode? _gameMode;
+    public LanguageText? _title;
+    public LanguageText? _lines;
+
+    /// <summary>Translation ids of the title and the lines for the menu, the sandbox and direct control.</summary>
+    public string[] _menuIds = ["help.menu.title", "help.menu.lines"];
+    public string[] _sandboxIds = ["help.sandbox.title", "help.sandbox.lines"];
+    public string[] _controlIds = ["help.control.title", "help.control.lines"];
+
+    public bool IsOpen => gameObject.activeSelf;
+
+    public void Toggle()
+    {
+        if (IsOpen)
+            Close();
+        else
+            Open();
+    }
+
+    public void Open()
+    {
+        gameObject.SetActive(true);
+        Refresh();
+    }
+
+    public void Close() => gameObject.SetActive(false);
+
+    protected override void OnEnable() => Refresh();
+
+    private void Refresh()
+    {
+        var ids = _gameMode?.StateGame switch
+        {
+            GameMode.State.MainScreen => _menuIds,
+            GameMode.State.CharacterMovement => _controlIds,
+            _ => _sandboxIds,
+        };
+        var language = LanguageSystem.Instance?.LanguageSystemConfig?.CurrentIndex ?? 0;
+        if (_title is not null)
+        {
+            _title.names = Translations.Names(ids[0]);
+            _title.OnSelectionLanguage(language, null);
+        }
+        if (_lines is not null)
+        {
+            _lines.names = Translations.Names(ids[1]);
+            _lines.OnSelectionLanguage(language, null);
+        }
+    }
+}

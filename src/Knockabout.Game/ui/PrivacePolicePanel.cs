@@ -1,0 +1,40 @@
+using Analytics;
+using Knockabout.Engine.UI;
+
+namespace Knockabout.Game.UI;
+
+/// <summary>The privacy consent: shown until the player accepts once; the acceptance is stored.</summary>
+public sealed class PrivacePolicePanel : Behaviour
+{
+    public const string PrivacePolicyKey = "PrivacePolicy";
+
+    public GameObject? _mainMenuCanvas;
+
+    public bool IsShown { get; private set; }
+
+    protected override void Start()
+    {
+        if (Settings.GetInt(PrivacePolicyKey) != 0)
+            Accept();
+        else
+            Show(true);
+    }
+
+    public void Accept()
+    {
+        Show(false);
+        _mainMenuCanvas?.SetActive(true);
+        Settings.SetInt(PrivacePolicyKey, 1);
+        Settings.Save();
+        GameAnalytics.gameAnalytics?.LogEvent("tap_accept");
+    }
+
+    private void Show(bool shown)
+    {
+        IsShown = shown;
+        var group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        group.alpha = shown ? 1f : 0f;
+        group.interactable = shown;
+        group.blocksRaycasts = shown;
+    }
+}

@@ -1,0 +1,12 @@
+namespace Knockabout.Game.UI;
+
+/// <summary>Puts the menu back as on a first launch: the first page again, no skipped menu.</summary>
+public sealed class ResetDataButton : Behaviour
+{
+    public void ResetData()
+    {
+        Settings.SetInt(StartMenuSwitcher.IsSkipMenuKey, 0);
+        Settings.SetInt(StartMenu.IsEducationKey, 0);
+        Settings.Save();
+    }
+}
