@@ -96,7 +96,7 @@ public static class GameplayPanelBuilder
         });
         ownLook.SwitchView(false);
 
-        var exitGo = RoundButton(scene, playerPanel.transform, "ExitButton", new Vector2(0f, 1f), new Vector2(110f, -110f), 110f,
+        var exitGo = RoundButton(scene, playerPanel.transform, "ExitButton", new Vector2(1f, 1f), new Vector2(-110f, -110f), 110f,
             ExitColor.WithAlpha(0.9f), face, ControlIcons.Exit(), null, out _);
         exitGo.AddComponent<ExitToFreeCamera>(e =>
         {
