@@ -31,26 +31,47 @@ public static class RagdollBench
     {
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
         var results = new List<string>();
-        foreach (var threads in new[] { 1, 8 })
+        // "--threads 1" runs one thread count only (for profiling)
+        var only = Array.IndexOf(args, "--threads") is var ti and >= 0 && ti + 1 < args.Length ? int.Parse(args[ti + 1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+        foreach (var threads in only > 0 ? new[] { only } : new[] { 1, 8 })
         {
             Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
             using var host = BuildOurs(threads > 1, out var characters);
             var physics = host.Runtime.GetSystem<PhysicsWorld>();
+            // the physics step alone, timed the same way on both sides: from Jitter's own pre- to post-step
+            var stepTicks = 0L;
+            var stepStart = 0L;
+            physics.World.PreStep += _ => stepStart = Stopwatch.GetTimestamp();
+            physics.World.PostStep += _ => stepTicks += Stopwatch.GetTimestamp() - stepStart;
             var raw = BuildRaw(out var rawServos);
-            Console.WriteLine($"threads {threads}: sub-steps {physics.SubstepCount}, iterations ({physics.SolverIterations},{physics.RelaxationIterations}), sleeping {physics.allowSleep}");
+            var rawTicks = 0L;
+            var rawStart = 0L;
+            raw.PreStep += _ => rawStart = Stopwatch.GetTimestamp();
+            raw.PostStep += _ => rawTicks += Stopwatch.GetTimestamp() - rawStart;
+            Console.WriteLine($"threads {threads}: sub-steps {physics.SubstepCount}, iterations ({physics.SolverIterations},{physics.RelaxationIterations}), sleeping {physics.allowSleep}; bare: sub-steps {raw.SubstepCount}, iterations {raw.SolverIterations}");
             // warm up and let everyone stand
             host.RunFrames(420);
             for (var i = 0; i < 300; i++)
                 StepRaw(raw, rawServos, i, threads > 1);
+            var anchors = characters.Select(ParentAnchors).ToArray();
 
-            var ours = new List<double>();
-            var bare = new List<double>();
+            var oursFrame = new List<double>();
+            var oursStep = new List<double>();
+            var bareStep = new List<double>();
+            var bareFrame = new List<double>();
             var steps = new List<double>();
             var frame = 0;
+            var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            var drift = 0f;
+            var top = 0f;
             for (var b = 0; b < 600 / Block; b++)
             {
                 if (b == 1)
+                {
                     Push(characters);
+                    PushRaw(raw);
+                }
+                stepTicks = 0;
                 var t0 = Stopwatch.GetTimestamp();
                 for (var i = 0; i < Block; i++)
                 {
@@ -60,21 +81,35 @@ public static class RagdollBench
                     host.RunFrame();
                     steps.Add(Ms(s));
                 }
-                ours.Add(Ms(t0) / Block);
+                oursFrame.Add(Ms(t0) / Block);
+                oursStep.Add(stepTicks * 1000.0 / Stopwatch.Frequency / Block);
+                for (var k = 0; k < characters.Count; k++)
+                {
+                    drift = MathF.Max(drift, Drift(characters[k]._ragdoll!, anchors[k]));
+                    foreach (var m in characters[k]._ragdoll!.muscles)
+                        top = MathF.Max(top, m.rigidbody.velocity.Length());
+                }
+                rawTicks = 0;
                 t0 = Stopwatch.GetTimestamp();
                 for (var i = 0; i < Block; i++)
                     StepRaw(raw, rawServos, frame++, threads > 1);
-                bare.Add(Ms(t0) / Block);
+                bareFrame.Add(Ms(t0) / Block);
+                bareStep.Add(rawTicks * 1000.0 / Stopwatch.Frequency / Block);
             }
-            var activeUs = Median(ours) * 1000.0 / Count;
-            var bareUs = Median(bare) * 1000.0 / Count;
+            var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / 1200.0;
+            var activeUs = Median(oursFrame) * 1000.0 / Count;
+            var activeStepUs = Median(oursStep) * 1000.0 / Count;
+            var bareUs = Median(bareStep) * 1000.0 / Count;
+            var bareFrameUs = Median(bareFrame) * 1000.0 / Count;
 
             var kinematic = new List<double>();
+            var kinematicStep = new List<double>();
             foreach (var c in characters)
                 c._ragdoll!.mode = RagdollMode.Kinematic;
             host.RunFrames(60);
             for (var b = 0; b < 3; b++)
             {
+                stepTicks = 0;
                 var t0 = Stopwatch.GetTimestamp();
                 for (var i = 0; i < Block; i++)
                 {
@@ -83,20 +118,114 @@ public static class RagdollBench
                     host.RunFrame();
                 }
                 kinematic.Add(Ms(t0) / Block);
+                kinematicStep.Add(stepTicks * 1000.0 / Stopwatch.Frequency / Block);
             }
             var kinUs = Median(kinematic) * 1000.0 / Count;
+            var kinStepUs = Median(kinematicStep) * 1000.0 / Count;
             var broken = characters.Count(c => c._ragdoll!.muscles.Any(m => !m.rigidbody.velocity.IsFinite()));
-            Console.WriteLine($"  active: ours {activeUs:F1} µs per character per step (p99 step {P99(steps):F3} ms), bare Jitter2 {bareUs:F1} µs; kinematic {kinUs:F1} µs; non-finite {broken}");
+            Console.WriteLine($"  active, whole character frame: ours {activeUs:F1} µs per character per step (p99 step {P99(steps):F3} ms); bare Jitter2 with its servo targets {bareFrameUs:F1} µs");
+            Console.WriteLine($"  active, physics step only:     ours {activeStepUs:F1} µs, bare Jitter2 {bareUs:F1} µs (ratio {activeStepUs / bareUs:F2}); game side {activeUs - activeStepUs:F1} µs");
+            Console.WriteLine($"  kinematic: whole frame {kinUs:F1} µs, physics step {kinStepUs:F1} µs; worst joint drift {drift * 100f:F1} cm, top body speed {top:F1} m/s, non-finite {broken}; {bytesPerFrame:F0} bytes allocated per frame (both sides)");
+            if (args.Contains("--pieces"))
+                Pieces(host, characters);
             var t = threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
             results.Add(FormattableString.Invariant($"RESULT ragdoll_active_us_t{t} {activeUs:F1}"));
+            results.Add(FormattableString.Invariant($"RESULT ragdoll_active_step_us_t{t} {activeStepUs:F1}"));
             results.Add(FormattableString.Invariant($"RESULT ragdoll_kinematic_us_t{t} {kinUs:F1}"));
+            results.Add(FormattableString.Invariant($"RESULT ragdoll_kinematic_step_us_t{t} {kinStepUs:F1}"));
             results.Add(FormattableString.Invariant($"RESULT ragdoll_bare_us_t{t} {bareUs:F1}"));
-            results.Add(FormattableString.Invariant($"RESULT ragdoll_ratio_t{t} {activeUs / bareUs:F3}"));
+            results.Add(FormattableString.Invariant($"RESULT ragdoll_bare_frame_us_t{t} {bareFrameUs:F1}"));
+            results.Add(FormattableString.Invariant($"RESULT physics_step_ratio_t{t} {activeStepUs / bareUs:F3}"));
+            results.Add(FormattableString.Invariant($"RESULT ragdoll_ratio_t{t} {activeUs / bareFrameUs:F3}"));
+            results.Add(FormattableString.Invariant($"RESULT ragdoll_drift_cm_t{t} {drift * 100f:F2}"));
             raw.Dispose();
         }
         foreach (var r in results)
             Console.WriteLine(r);
         return 0;
+    }
+
+    // What each piece of the character costs: the frame with that piece switched off against the frame with it on,
+    // in alternating blocks (the body keeps standing meanwhile; it is a cost split, not a scene).
+    private static void Pieces(GameHost host, List<Character> characters)
+    {
+        void Active()
+        {
+            foreach (var c in characters)
+                c._ragdoll!.mode = RagdollMode.Active;
+        }
+        double Run(int frames)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            for (var i = 0; i < frames; i++)
+            {
+                Active();
+                host.RunFrame();
+            }
+            return Ms(t0) * 1000.0 / frames / Count;
+        }
+        Active();
+        host.RunFrames(120);
+        var pieces = new (string Name, Func<Character, IEnumerable<Behaviour>> Of)[]
+        {
+            ("locomotion (ground and headroom sweeps, animator feed)", c => c.GetComponentsInChildren<ThirdPersonUserControl>()),
+            ("animator", c => c.GetComponentsInChildren<Animator>()),
+            ("character (probe, part sampling)", c => [c]),
+            ("parts", c => c.GetComponentsInChildren<CharacterPart>()),
+            ("health", c => c.GetComponentsInChildren<CharacterHealth>()),
+            ("balance", c => c.GetComponentsInChildren<RagdollBalance>()),
+        };
+        foreach (var (name, of) in pieces)
+        {
+            var on = new List<double>();
+            var off = new List<double>();
+            var list = characters.SelectMany(of).ToList();
+            for (var r = 0; r < 3; r++)
+            {
+                on.Add(Run(60));
+                foreach (var b in list)
+                    b.enabled = false;
+                off.Add(Run(60));
+                foreach (var b in list)
+                    b.enabled = true;
+            }
+            Console.WriteLine($"    piece {name}: {Median(on) - Median(off):F1} µs per character per frame");
+        }
+    }
+
+    // where each joint sits on its parent body, taken while the body stands
+    private static Vector3[] ParentAnchors(Character c)
+    {
+        var r = c._ragdoll!;
+        return r.muscles.Select(m => m.joint is null
+            ? Vector3.Zero
+            : r.muscles[m.parentIndex].transform.InverseTransformPoint(m.transform.TransformPoint(m.joint.anchor))).ToArray();
+    }
+
+    private static float Drift(RagdollController r, Vector3[] parentLocal)
+    {
+        var worst = 0f;
+        foreach (var m in r.muscles)
+        {
+            if (m.joint is not { IsConnected: true } j || !m.isConnected)
+                continue;
+            var child = m.transform.TransformPoint(j.anchor);
+            var parent = r.muscles[m.parentIndex].transform.TransformPoint(parentLocal[m.index]);
+            worst = MathF.Max(worst, Vector3.Distance(child, parent));
+        }
+        return worst;
+    }
+
+    // the same shove as ours: the chest toward the middle at 4 m/s
+    private static void PushRaw(World world)
+    {
+        foreach (var b in world.RigidBodies)
+            if (b.Tag is int && MathF.Abs(b.Mass - 22f) < 1e-3f)
+            {
+                var towards = new Vector3(-b.Position.X, 0f, -b.Position.Z);
+                if (towards.LengthSquared() > 1e-4f)
+                    b.Velocity += (Vector3.Normalize(towards) * 4f).J();
+            }
     }
 
     private static Vector3 Spot(int i) => new((i % 5) * 1.1f - 2.2f, 0.02f, (i / 5) * 1.1f - 1.6f);

@@ -14,6 +14,7 @@ public sealed record CommandLine
           --record PATH      play a scripted demo and record it as a video (needs ffmpeg)
           --demo NAME        fly or look: the demo to record (default fly); characters: skip the
                              menu and stage two characters of each faction
+          --script NAME      scripted look at taking control: control, fight or dance
           --help             show this text
         Keys: F1 controls, F9 record video, F11 fullscreen, F12 screenshot, F3 statistics.
         """;
@@ -37,6 +38,8 @@ public sealed record CommandLine
     public string? Record { get; init; }
 
     public string Demo { get; init; } = "fly";
+
+    public string? Script { get; init; }
 
     /// <summary>The parsed options, or the reason they are wrong.</summary>
     public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -88,6 +91,9 @@ public sealed record CommandLine
                         break;
                     case "--settings":
                         o = o with { SettingsPath = Value() };
+                        break;
+                    case "--script":
+                        o = o with { Script = Value() };
                         break;
                     case "--window":
                         var size = Value();

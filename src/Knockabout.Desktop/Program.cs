@@ -70,6 +70,12 @@ public static class Program
             DemoScript.EnterSandbox(runtime);
             runtime.FindObjectOfType<Knockabout.Game.Content.Characters.CharacterDebugSpawner>()?.StartDemo();
         }
+        if (options.Script is { } script)
+        {
+            DemoScript.EnterSandbox(runtime);
+            if (!ControlDemo.Attach(runtime, script))
+                runtime.Log.Warning($"There is no script '{script}'; try one of: {string.Join(", ", ControlDemo.Names)}.");
+        }
         var renderer = new DesktopRenderer(fontPath);
         runtime.AddSystem(renderer);
         var desktopSettings = new DesktopSettings(runtime, renderer);

@@ -1,5 +1,6 @@
 using Analytics;
 using Knockabout.Engine.Hosting;
+using Knockabout.Game.Characters;
 using Knockabout.Game.Core;
 
 namespace Knockabout.Game.Tests;
@@ -34,6 +35,30 @@ public sealed class GameFixture : IDisposable
         t.AddComponent<CreatbleObject>()._type = kind;
         if (withSpeaker)
             t.AddComponent<DestroySpeaker>();
+        return t;
+    }
+
+    /// <summary>
+    /// A bare character of a humanoid kind as the registry sees one: bootstrap, character and a fight
+    /// mover carrying its faction (or another kind's), without a body. Other kinds get the plain template.
+    /// </summary>
+    public static GameObject Spawnable(Type kind, Type? faction = null)
+    {
+        var t = Template(kind);
+        if (kind is not (Type.Gopnik or Type.Borodach or Type.Rabbit or Type.Bum))
+            return t;
+        var fightGo = t.CreateChild("FightMover");
+        var mover = fightGo.AddComponent<FightMover>();
+        mover._fighter = (faction ?? kind) switch
+        {
+            Type.Gopnik => fightGo.AddComponent<Gopnik>(),
+            Type.Borodach => fightGo.AddComponent<Borodach>(),
+            Type.Rabbit => fightGo.AddComponent<Rab>(),
+            _ => fightGo.AddComponent<Bomj>(),
+        };
+        var bootstrap = t.AddComponent<CharacterBootstrap>();
+        bootstrap._character = t.AddComponent<Character>();
+        bootstrap._fightMover = mover;
         return t;
     }
 

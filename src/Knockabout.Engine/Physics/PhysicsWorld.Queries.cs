@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
     private int _qMask;
     private bool _qTriggers;
     private ShapeOwner? _qSkip;
+    private Func<Collider, bool>? _qAccept;
     private Vector3 _qOrigin;
     private Vector3 _qDirection;
     private RaycastHit[] _hitBuffer = new RaycastHit[64];
@@ -120,6 +121,7 @@ public sealed partial class PhysicsWorld
         _qOrigin = origin;
         _qDirection = direction;
         _qSkip = null;
+        _qAccept = null;
         return true;
     }
 
@@ -130,7 +132,7 @@ public sealed partial class PhysicsWorld
         if (proxy is not IOwnedShape s)
             return false;
         var o = s.Owner;
-        return (_qMask & (1 << o.Layer)) != 0 && (_qTriggers || !o.IsTrigger) && o != _qSkip;
+        return (_qMask & (1 << o.Layer)) != 0 && (_qTriggers || !o.IsTrigger) && o != _qSkip && (_qAccept is null || _qAccept(o.Collider));
     }
 
     private bool RayPre(IDynamicTreeProxy proxy) => Accepts(proxy);
@@ -306,6 +308,82 @@ public sealed partial class PhysicsWorld
         Overlap(position, radius, layerMask, queryTriggers, null, firstOnly: true) > 0;
 
     /// <summary>
+    /// Whether a collider that <paramref name="accept"/> lets through touches the sphere. The filter runs before
+    /// the exact shape test and the search stops at the first hit, so leaving out one's own bodies costs little.
+    /// </summary>
+    public bool CheckSphere(Vector3 position, float radius, int layerMask, QueryTriggerInteraction queryTriggers, Func<Collider, bool> accept)
+    {
+        ArgumentNullException.ThrowIfNull(accept);
+        return Overlap(position, radius, layerMask, queryTriggers, null, firstOnly: true, accept) > 0;
+    }
+
+    /// <summary>
+    /// For each sphere, whether a collider that <paramref name="accept"/> lets through touches it: one search of the
+    /// tree for all of them (a body's parts asking at once), the filter run once per collider before any exact test.
+    /// </summary>
+    public void CheckSpheres(ReadOnlySpan<Vector3> centres, ReadOnlySpan<float> radii, Span<bool> touching, int layerMask,
+        QueryTriggerInteraction queryTriggers, Func<Collider, bool> accept)
+    {
+        ArgumentNullException.ThrowIfNull(accept);
+        var n = Math.Min(Math.Min(centres.Length, radii.Length), touching.Length);
+        touching[..n].Clear();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < n; i++)
+            if (Valid(centres[i], radii[i]))
+            {
+                min = Vector3.Min(min, centres[i] - new Vector3(radii[i]));
+                max = Vector3.Max(max, centres[i] + new Vector3(radii[i]));
+            }
+        if (min.X > max.X)
+            return;
+        Sync();
+        _candidates.Clear();
+        _qMask = layerMask;
+        _qTriggers = queryTriggers == QueryTriggerInteraction.Collide || (queryTriggers == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
+        _qSkip = null;
+        _qAccept = accept;
+        var box = new JBoundingBox(min.J(), max.J());
+        var sink = new ProxySink { List = _candidates };
+        World.DynamicTree.Query(ref sink, in box);
+        var kept = 0;
+        for (var i = 0; i < _candidates.Count; i++)
+            if (Accepts(_candidates[i]))
+                _candidates[kept++] = _candidates[i];
+        _qAccept = null;
+        var identity = JQuaternion.Identity;
+        for (var s = 0; s < n; s++)
+        {
+            var c = centres[s];
+            var radius = radii[s];
+            if (!Valid(c, radius))
+                continue;
+            var sphere = SupportPrimitives.CreateSphere(radius);
+            var centre = c.J();
+            for (var i = 0; i < kept; i++)
+            {
+                var shape = (RigidBodyShape)_candidates[i];
+                // the box test first: most candidates are nowhere near this sphere
+                var bb = shape.WorldBoundingBox;
+                var nearest = Vector3.Clamp(c, bb.Min.V(), bb.Max.V());
+                if (Vector3.DistanceSquared(nearest, c) > radius * radius)
+                    continue;
+                var body = shape.RigidBody;
+                var orientation = body.Orientation;
+                var bodyPos = body.Position;
+                if (NarrowPhase.Overlap(in sphere, in shape, in identity, in orientation, in centre, in bodyPos))
+                {
+                    touching[s] = true;
+                    break;
+                }
+            }
+        }
+        _candidates.Clear();
+    }
+
+    private static bool Valid(Vector3 centre, float radius) => centre.IsFinite() && radius > 0f && float.IsFinite(radius);
+
+    /// <summary>
     /// Pushes every body with a collider within <paramref name="radius"/> once, as
     /// <see cref="Rigidbody.AddExplosionForce"/> does; static colliders are not moved. Returns the bodies pushed.
     /// </summary>
@@ -323,7 +401,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Leaves the accepted shapes touching the sphere at the front of <see cref="_candidates"/>.</summary>
-    internal int Overlap(Vector3 position, float radius, int layerMask, QueryTriggerInteraction q, ShapeOwner? skip, bool firstOnly)
+    internal int Overlap(Vector3 position, float radius, int layerMask, QueryTriggerInteraction q, ShapeOwner? skip, bool firstOnly,
+        Func<Collider, bool>? accept = null)
     {
         Sync();
         _candidates.Clear();
@@ -332,6 +411,7 @@ public sealed partial class PhysicsWorld
         _qMask = layerMask;
         _qTriggers = q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
         _qSkip = skip;
+        _qAccept = accept;
         var box = new JBoundingBox((position - new Vector3(radius)).J(), (position + new Vector3(radius)).J());
         var sink = new ProxySink { List = _candidates };
         World.DynamicTree.Query(ref sink, in box);
@@ -355,6 +435,7 @@ public sealed partial class PhysicsWorld
                 break;
         }
         _candidates.RemoveRange(kept, _candidates.Count - kept);
+        _qAccept = null;
         return kept;
     }
 

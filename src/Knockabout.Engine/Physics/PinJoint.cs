@@ -50,6 +50,19 @@ public sealed class PinJoint : Joint
         }
     }
 
+    /// <summary>Moves both targets at once (one update of the servos instead of two).</summary>
+    public void SetTarget(Vector3 position, Quaternion rotation)
+    {
+        if (position.IsFinite())
+            _targetPosition = position;
+        if (rotation.IsFinite() && rotation.LengthSquared() >= 1e-12f)
+            _targetRotation = Quaternion.Normalize(rotation);
+        if (_linear is { IsValid: true } linear)
+            linear.TargetPosition = _targetPosition.J();
+        if (_angular is { IsValid: true } angular)
+            angular.TargetRelativeOrientation = _targetRotation.J();
+    }
+
     /// <summary>0 (off) to 1 (full strength).</summary>
     public float weight
     {

@@ -47,7 +47,12 @@ public sealed class RagdollJoint : Joint
         set
         {
             _target = Quaternion.Normalize(value);
-            ApplyDrive();
+            // set every step while animated: only the target changes, the drive's gains stay
+            if (_servo is { IsValid: true } servo)
+            {
+                var target = _target.J();
+                servo.TargetRelativeOrientation = JQuaternion.Multiply(in _rest, in target);
+            }
         }
     }
 

@@ -61,6 +61,8 @@ public sealed class RagdollController : Behaviour
     public float deadDamper = 2f;
 
     private readonly List<Muscle> _muscles = new();
+    private Muscle? _rootPinMuscle;
+    private readonly List<Muscle?> _extraPinMuscles = new();
     private readonly List<int> _scratch = new();
     private bool _kinematicApplied;
     private bool _built;
@@ -100,6 +102,8 @@ public sealed class RagdollController : Behaviour
     protected override void OnCopied()
     {
         _muscles.Clear();
+        _rootPinMuscle = null;
+        _extraPinMuscles.Clear();
         _built = false;
         _kinematicApplied = false;
         _system = null;
@@ -135,6 +139,21 @@ public sealed class RagdollController : Behaviour
         }
         if (locomotionBody is not null)
             locomotionBody.collisionTag = new MuscleTag(this, -1, true);
+        // looked up once: the step reads them for every pin
+        _rootPinMuscle = rootPin is null ? null : FindPinMuscle(rootPin);
+        foreach (var p in extraPins)
+            _extraPinMuscles.Add(FindPinMuscle(p));
+    }
+
+    private Muscle? FindPinMuscle(PinJoint pin)
+    {
+        var rb = pin.GetComponent<Rigidbody>();
+        if (rb is null)
+            return null;
+        foreach (var m in _muscles)
+            if (m.rigidbody == rb)
+                return m;
+        return null;
     }
 
     /// <summary>The muscle driven by a given body, or null.</summary>
@@ -196,27 +215,21 @@ public sealed class RagdollController : Behaviour
         SetPins(pin);
         if (pin > 0f)
         {
-            if (rootPin is not null && MuscleOf(rootPin) is { } root)
+            if (rootPin is not null && _rootPinMuscle is { } root)
             {
                 var (p, q) = TargetPose(root);
-                rootPin.targetPosition = p;
-                rootPin.targetRotation = q;
+                rootPin.SetTarget(p, q);
             }
-            foreach (var extra in extraPins)
-                if (MuscleOf(extra) is { isConnected: true } em)
+            for (var i = 0; i < extraPins.Count; i++)
+                if (PinMuscle(i) is { isConnected: true } em)
                 {
                     var (p, q) = TargetPose(em);
-                    extra.targetPosition = p;
-                    extra.targetRotation = q;
+                    extraPins[i].SetTarget(p, q);
                 }
         }
     }
 
-    private Muscle? MuscleOf(PinJoint pin)
-    {
-        var rb = pin.GetComponent<Rigidbody>();
-        return rb is null ? null : MuscleOf(rb);
-    }
+    private Muscle? PinMuscle(int extraIndex) => extraIndex < _extraPinMuscles.Count ? _extraPinMuscles[extraIndex] : null;
 
     private void ApplyDrive(RagdollJoint joint, float s, float maxTorque)
     {
@@ -237,9 +250,10 @@ public sealed class RagdollController : Behaviour
     {
         if (rootPin is not null && MathF.Abs(rootPin.weight - weight) > 1e-4f)
             rootPin.weight = weight;
-        foreach (var p in extraPins)
+        for (var i = 0; i < extraPins.Count; i++)
         {
-            var w = MuscleOf(p) is { isConnected: true } ? weight : 0f;
+            var p = extraPins[i];
+            var w = PinMuscle(i) is { isConnected: true } ? weight : 0f;
             if (MathF.Abs(p.weight - w) > 1e-4f)
                 p.weight = w;
         }
@@ -354,6 +368,9 @@ public sealed class RagdollController : Behaviour
 
     /// <summary>Whether a body belongs to this ragdoll (its muscles or its locomotion body).</summary>
     public bool Owns(Rigidbody? body) => body?.collisionTag is MuscleTag tag && tag.Owner == this;
+
+    /// <summary>Whether a body is part of this ragdoll's body as it hangs together (not a limb torn off it).</summary>
+    public bool OwnsAttached(Rigidbody? body) => body?.collisionTag is MuscleTag tag && tag.Owner == this && (tag.IsLocomotion || tag.Group == 0);
 
     private void Subtree(int index, List<int> into)
     {

@@ -34,7 +34,13 @@ public sealed class Character : Behaviour
     public Coroutine? _removeRoutine;
     public float _elapsedTime;
 
-    private readonly Collider[] _probeHits = new Collider[16];
+    private Func<Collider, bool>? _notOwn;
+    private Func<Collider, bool>? _notAttached;
+    private Vector3[] _sampleCentres = [];
+    private float[] _sampleRadii = [];
+    private bool[] _sampleNear = [];
+    private CharacterPart[] _sampleParts = [];
+    private float[] _sampleSpeeds = [];
 
     /// <summary>(user control, follow camera, character) when the character is taken under control.</summary>
     public event Action<ThirdPersonUserControl?, VirtualCamera?, Character>? Selected;
@@ -72,17 +78,53 @@ public sealed class Character : Behaviour
     }
 
     // Our own limbs and the static world are always close: only other bodies count as something near.
+    // They are filtered out before the exact shape test, and the search stops at the first other body.
     private bool SomethingClose()
     {
-        var n = this.Physics().OverlapSphereNonAlloc(_weapon!.transform.position, _checkRadius, _probeHits, _collisionLayer,
-            QueryTriggerInteraction.Ignore);
+        var ragdoll = _ragdoll!;
+        _notOwn ??= c => c.attachedRigidbody is { } b && !ragdoll.Owns(b);
+        return this.Physics().CheckSphere(_weapon!.transform.position, _checkRadius, _collisionLayer, QueryTriggerInteraction.Ignore, _notOwn);
+    }
+
+    protected override void FixedUpdate() => SampleParts();
+
+    // The parts still on the body record their speed when something is near them: one search of the world for all
+    // of them, and none at all while every part is slow (standing, kinematic or asleep).
+    private void SampleParts()
+    {
+        if (_ragdoll is not { isSimulated: true } ragdoll)
+            return;
+        if (_sampleParts.Length < _partsDestroyble.Count)
+        {
+            var n0 = _partsDestroyble.Count;
+            _sampleCentres = new Vector3[n0];
+            _sampleRadii = new float[n0];
+            _sampleNear = new bool[n0];
+            _sampleParts = new CharacterPart[n0];
+            _sampleSpeeds = new float[n0];
+        }
+        var n = 0;
+        foreach (var part in _partsDestroyble)
+        {
+            if (part is null || !part.SampledByCharacter(this) || !part.WantsSample(out var speed))
+                continue;
+            _sampleParts[n] = part;
+            _sampleSpeeds[n] = speed;
+            _sampleCentres[n] = part.transform.position;
+            _sampleRadii[n] = part._radiusCollision;
+            n++;
+        }
+        if (n == 0)
+            return;
+        _notAttached ??= c => !ragdoll.OwnsAttached(c.attachedRigidbody);
+        this.Physics().CheckSpheres(_sampleCentres.AsSpan(0, n), _sampleRadii.AsSpan(0, n), _sampleNear.AsSpan(0, n), _partsDestroyble[0]?._mask ?? PhysicsWorld.AllLayers,
+            QueryTriggerInteraction.Ignore, _notAttached);
         for (var i = 0; i < n; i++)
         {
-            var body = _probeHits[i].attachedRigidbody;
-            if (body is not null && !_ragdoll!.Owns(body))
-                return true;
+            if (_sampleNear[i])
+                _sampleParts[i]._maxVelocity = _sampleSpeeds[i];
+            _sampleParts[i] = null!;
         }
-        return false;
     }
 
     private IEnumerator Revive()

@@ -10,6 +10,7 @@ public sealed class CharacterBootstrap : Behaviour
     public VirtualCamera? _camera;
     public ThirdPersonUserControl? _userControl;
     public FightMover? _fightMover;
+    public DanceMover? _danceMover;
     public GameMode? _gameMode;
 
     public FightMover? FightMover => _fightMover;
@@ -25,6 +26,7 @@ public sealed class CharacterBootstrap : Behaviour
             _character._camera = _camera;
             _character._userControl = _userControl;
         }
+        _danceMover?.Initialize(_gameMode);
         _fightMover?.Initialize(_gameMode);
         _userControl?.InitGameMode(_gameMode);
     }

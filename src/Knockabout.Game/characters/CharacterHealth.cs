@@ -76,13 +76,10 @@ public sealed class CharacterHealth : Behaviour
         DeathSequence();
     }
 
-    private bool AllKeyPartsOn()
-    {
-        foreach (var p in new[] { _leftUpperLeg, _leftLeg, _rightHand, _rightHandUp, _rightUpperLeg, _rightLeg, _head, _body })
-            if (p is not null && !p.IsConected)
-                return false;
-        return true;
-    }
+    private bool AllKeyPartsOn() =>
+        On(_leftUpperLeg) && On(_leftLeg) && On(_rightHand) && On(_rightHandUp) && On(_rightUpperLeg) && On(_rightLeg) && On(_head) && On(_body);
+
+    private static bool On(CharacterPart? p) => p is null || p.IsConected;
 
     private void DeathSequence()
     {

@@ -31,6 +31,7 @@ public sealed class CharacterPart : Behaviour, ISelectableObject, IDestructibleO
     public PlayerInput? _playerInput;
 
     private readonly Collider[] _near = new Collider[8];
+    private MuscleCollisionRelay? _relay;
     private bool _started;
     private bool _severed;
 
@@ -42,9 +43,11 @@ public sealed class CharacterPart : Behaviour, ISelectableObject, IDestructibleO
             if (!_started || _severed)
                 return !_severed;
             // a part torn off further up takes this one with it
-            return GetComponent<MuscleCollisionRelay>()?.muscle is not { isConnected: false };
+            return Relay?.muscle is not { isConnected: false };
         }
     }
+
+    private MuscleCollisionRelay? Relay => _relay ??= GetComponent<MuscleCollisionRelay>();
 
     public static float MinDestroyTreshold => _minDestroyTreshold;
 
@@ -58,20 +61,29 @@ public sealed class CharacterPart : Behaviour, ISelectableObject, IDestructibleO
 
     protected override void FixedUpdate()
     {
-        if (_rigidbody is null)
+        // parts on a living body are sampled by their character, all in one search
+        if (_character is { IsDestroyed: false } c && SampledByCharacter(c))
             return;
-        var speed = _rigidbody.velocity.Length();
-        if (speed < _minDestroyTreshold || speed <= _maxVelocity)
-            return;
-        if (SomethingClose())
+        if (WantsSample(out var speed) && SomethingClose())
             _maxVelocity = speed;
+    }
+
+    /// <summary>Whether this part's speed is recorded by <paramref name="character"/>'s single search (it still hangs on it).</summary>
+    internal bool SampledByCharacter(Character character) =>
+        _started && ReferenceEquals(_character, character) && isActiveAndEnabled && _rigidbody is not null && IsConected;
+
+    /// <summary>Fast enough to be worth recording, and faster than what is recorded.</summary>
+    internal bool WantsSample(out float speed)
+    {
+        speed = _rigidbody is null ? 0f : _rigidbody.velocity.Length();
+        return speed >= _minDestroyTreshold && speed > _maxVelocity;
     }
 
     // Our own neighbouring parts are always within reach; only the world and other bodies count.
     private bool SomethingClose()
     {
         var n = this.Physics().OverlapSphereNonAlloc(transform.position, _radiusCollision, _near, _mask, QueryTriggerInteraction.Ignore);
-        var own = GetComponent<MuscleCollisionRelay>()?.ragdoll;
+        var own = Relay?.ragdoll;
         for (var i = 0; i < n; i++)
         {
             var body = _near[i].attachedRigidbody;
@@ -85,7 +97,7 @@ public sealed class CharacterPart : Behaviour, ISelectableObject, IDestructibleO
 
     private bool SameGroup(Rigidbody body)
     {
-        var mine = GetComponent<MuscleCollisionRelay>()?.muscle;
+        var mine = Relay?.muscle;
         var theirs = body.GetComponent<MuscleCollisionRelay>()?.muscle;
         return mine is null || theirs is null || mine.isConnected == theirs.isConnected;
     }

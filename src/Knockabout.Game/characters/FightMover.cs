@@ -4,8 +4,9 @@ using Knockabout.Game.Core;
 namespace Knockabout.Game.Characters;
 
 /// <summary>
-/// A character's fight controller: its faction picks the target, blows go to the target's health. The
-/// fight itself (approach and strike) steers the user control when the fight mode is on.
+/// A character's fight AI: in the Fight state it picks an enemy of another faction (through its faction
+/// component), steers the user control to it and punches at a fixed cadence until one of them dies,
+/// then picks the next, and stops when nobody is left.
 /// </summary>
 public sealed class FightMover : Behaviour
 {
@@ -28,6 +29,24 @@ public sealed class FightMover : Behaviour
 
     public float Damage => _damage + (_weapon?.Damage ?? 0f);
 
+    /// <summary>
+    /// Where the fighter stands: the walking body that carries the user control. This object itself is
+    /// a child of the character's root and stays where the character was spawned.
+    /// </summary>
+    public Transform Body => _thirdPersonUserControl is { IsDestroyed: false } control ? control.transform : transform;
+
+    protected override void OnEnable()
+    {
+        if (_gameMode is not null)
+            _gameMode.ChangeState += CheckState;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_gameMode is not null)
+            _gameMode.ChangeState -= CheckState;
+    }
+
     public bool SetAttack()
     {
         _target = _fighter?.GetTarget();
@@ -44,4 +63,80 @@ public sealed class FightMover : Behaviour
     public void TakeDamage(float damage) => _health?.TakeDamage(damage);
 
     public void Initialize(GameMode? gameMode) => _gameMode = gameMode;
+
+    public void CheckState()
+    {
+        if (_animator is null || _gameMode is null)
+            return;
+        if (_gameMode.StateGameCharacters == GameMode.StateCharacters.Fight)
+        {
+            if (_target is null && SetAttack())
+            {
+                _isFight = true;
+                _animator.SetBool(HumanoidClips.IsFight, true);
+            }
+        }
+        else if (_target is not null)
+        {
+            _animator.SetBool(HumanoidClips.IsFight, false);
+            StopFight();
+        }
+        else if (_gameMode.StateGameCharacters == GameMode.StateCharacters.Monster)
+        {
+            // everybody takes a guard while the monster is about; the AI itself stays off
+            _animator.SetBool(HumanoidClips.IsFight, true);
+            Log.Info("IS MONSTER!!");
+        }
+        else
+            _animator.SetBool(HumanoidClips.IsFight, false);
+    }
+
+    protected override void Update()
+    {
+        if (!_isFight)
+            return;
+        if (_target is null || _target.IsDestroyed)
+        {
+            _thirdPersonUserControl?.SetDirection(Vector3.Zero);
+            if (!SetAttack())
+                StopFight();
+            return;
+        }
+        if (IsDead)
+            return;
+        var from = Body.position;
+        var to = _target.Body.position;
+        if (Vector3.Distance(from, to) < _attackDistance)
+        {
+            direction = Vector3.Zero;
+            _thirdPersonUserControl?.SetDirection(Vector3.Zero);
+            _elapsedTime += Time.deltaTime;
+            _thirdPersonUserControl?.AttackAnimateActive();
+            if (_elapsedTime > _delayAttack)
+            {
+                _target.TakeDamage(Damage);
+                Face(to);
+                if (_target.IsDead)
+                {
+                    _target = null;
+                    if (!SetAttack())
+                        StopFight();
+                }
+                _elapsedTime = 0f;
+            }
+            return;
+        }
+        var d = to - from;
+        direction = (d.Length() > 1e-5f ? Vector3.Normalize(d) : Vector3.Zero) * _speed;
+        _thirdPersonUserControl?.SetDirection(direction);
+    }
+
+    private void Face(Vector3 point)
+    {
+        var body = Body;
+        var d = point - body.position;
+        d.Y = 0f;
+        if (d.LengthSquared() > 1e-8f)
+            body.rotation = VectorMath.LookRotation(Vector3.Normalize(d), VectorMath.Up);
+    }
 }

@@ -157,8 +157,8 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
             m_Capsule.center /= 2f;
             m_Crouching = true;
         }
-        else if (HeadroomBlocked())
-            m_Crouching = true;
+        else if (m_Crouching && HeadroomBlocked())
+            return;
         else
         {
             if (m_Capsule.height != m_CapsuleHeight)

@@ -1,27 +1,99 @@
+using Analytics;
+using Knockabout.Engine.Animation;
 using Knockabout.Engine.Input;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.UI;
 using Knockabout.Game.Core;
+using Knockabout.Game.Monsters;
+using Knockabout.Game.UI;
 
 namespace Knockabout.Game.Characters;
 
 /// <summary>
-/// Feeds the character's locomotion every physics step: the fight AI's steering while the fight is on,
-/// otherwise nothing (the character stands). Player control plugs in here.
+/// Feeds the character's locomotion every physics step, from the on-screen joystick (and W/A/S/D)
+/// while the player controls it, from the fight AI's steering while the fight is on, or with nothing.
+/// Also turns the jump, dance and attack controls into locomotion requests and lands the controlled
+/// character's blows on the monster.
 /// </summary>
-public sealed class ThirdPersonUserControl : Behaviour
+public sealed class ThirdPersonUserControl : Behaviour, IAnimationEventReceiver
 {
+    /// <summary>A left click that travels further than this is an orbit drag, not a punch.</summary>
+    public const float ClickSlop = 8f;
+
     public Character? _character;
+    public float _attackDistance = 0.6f;
+    public FightMover? _fightMover;
+    public Transform? _fightChecker;
+    public int _attackMask = PhysicsWorld.AllLayers;
     public ThirdPersonCharacter? m_Character;
+    public Transform? m_Cam;
     public Vector3 m_forward = Vector3.UnitZ;
     public Vector3 m_right = Vector3.UnitX;
     public Vector3 m_Move;
     public Vector3 m_Direction;
     public bool m_Jump;
     public bool m_IsDance;
+    public Joystick? _joystick;
     public bool _isSelect;
+    public Button? _jumpButton;
+    public Button? _attackButton;
+    public Button? _danceButton;
     public bool _isFight;
     public GameMode? _gameMode;
+    public MonsterHealth? _monsterHealth;
 
-    protected override void Start() => m_Character ??= GetComponent<ThirdPersonCharacter>();
+    private readonly Collider[] _blowHits = new Collider[8];
+    private Vector2 _pressPosition;
+    private bool _pressCounts;
+
+    private bool Alive => _character is null || !_character.IsDead;
+
+    protected override void Start()
+    {
+        m_Character ??= GetComponent<ThirdPersonCharacter>();
+        m_Cam ??= Camera.MainOf(Runtime)?.transform;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_gameMode is not null)
+            _gameMode.ChangeState += FightDanceSwitch;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_gameMode is not null)
+            _gameMode.ChangeState -= FightDanceSwitch;
+    }
+
+    public void Initialize(Joystick? joystick, Button? jumpButton, Button? danceButton, Button? attackButton)
+    {
+        _jumpButton = jumpButton;
+        _jumpButton?.onClick.AddListener(Jump);
+        _attackButton = attackButton;
+        _attackButton?.onClick.AddListener(AttackAnimateActive);
+        // the panel's shared dance button becomes this character's solo dance toggle
+        _danceButton = danceButton;
+        _danceButton?.onClick.AddListener(Dance);
+        ShowDanceLook();
+        _joystick = joystick;
+        _isSelect = true;
+        m_Move = Vector3.Zero;
+    }
+
+    public void Disable()
+    {
+        _jumpButton?.onClick.RemoveListener(Jump);
+        _joystick = null;
+        _isSelect = false;
+        _jumpButton = null;
+        _attackButton?.onClick.RemoveListener(AttackAnimateActive);
+        _attackButton = null;
+        _danceButton?.onClick.RemoveListener(Dance);
+        _danceButton = null;
+        m_Move = Vector3.Zero;
+    }
 
     public void InitGameMode(GameMode? gameMode) => _gameMode = gameMode;
 
@@ -36,16 +108,100 @@ public sealed class ThirdPersonUserControl : Behaviour
         if (m_Jump)
             return;
         m_Jump = true;
-        m_IsDance = false;
-        _character?.SwitchSound(false);
+        StopDancing();
+    }
+
+    public void Dance()
+    {
+        m_IsDance = !m_IsDance;
+        _character?.SwitchSound(m_IsDance);
+        ShowDanceLook();
+    }
+
+    public void AttackAnimateActive()
+    {
+        // a crouching character cannot throw a punch, whichever control asked for it
+        m_Character?.HandleAttackActivated(m_Character.m_Crouching);
+        GameAnalytics.gameAnalytics?.LogEvent("tap_beat_shoot");
+    }
+
+    /// <summary>The punch lands: only a monster takes the blow, and only while it hunts.</summary>
+    public void Attack()
+    {
+        if (_gameMode?.StateGameCharacters != GameMode.StateCharacters.Monster)
+            return;
+        _monsterHealth ??= FindObjectOfType<MonsterHealth>();
+        if (_monsterHealth is null || _fightChecker is null)
+            return;
+        var n = this.Physics().OverlapSphereNonAlloc(_fightChecker.position, _attackDistance, _blowHits, _attackMask, QueryTriggerInteraction.Ignore);
+        if (n > 0)
+            _monsterHealth.TakeDamage(_fightMover?.Damage ?? 0f);
+    }
+
+    public void OnAnimationEvent(Animator animator, AnimationEvent animationEvent)
+    {
+        if (animationEvent.functionName == HumanoidClips.AttackEvent)
+            Attack();
+    }
+
+    public void FightDanceSwitch()
+    {
+        switch (_gameMode?.StateGameCharacters)
+        {
+            case GameMode.StateCharacters.Fight:
+                _isFight = true;
+                m_IsDance = false;
+                break;
+            case GameMode.StateCharacters.Peace:
+                _isFight = false;
+                m_IsDance = false;
+                break;
+            case GameMode.StateCharacters.Dance:
+                _isFight = false;
+                m_IsDance = true;
+                break;
+        }
+    }
+
+    // The desktop's own controls: Space jumps, a left click on the world (not on a widget) punches.
+    protected override void Update()
+    {
+        if (!_isSelect || !Alive)
+            return;
+        if (Input.GetKeyDown(Key.Space))
+            Jump();
+        if (Input.GetMouseButtonDown(0))
+        {
+            _pressPosition = Input.mousePosition;
+            _pressCounts = !Runtime.GetSystem<UISystem>().IsPointerOverUI(_pressPosition);
+        }
+        if (Input.GetMouseButtonUp(0) && _pressCounts)
+        {
+            _pressCounts = false;
+            if (Vector2.Distance(_pressPosition, Input.mousePosition) <= ClickSlop)
+                AttackAnimateActive();
+        }
     }
 
     protected override void FixedUpdate()
     {
-        var alive = _character is null || !_character.IsDead;
         float h = 0f, v = 0f;
         var crouch = false;
-        if (alive && _isFight)
+        if (_isSelect && Alive && !_isFight)
+        {
+            var keys = KeyboardStick();
+            h = Math.Clamp((_joystick?.Horizontal ?? 0f) + keys.X, -1f, 1f);
+            v = Math.Clamp((_joystick?.Vertical ?? 0f) + keys.Y, -1f, 1f);
+            crouch = Input.GetKey(Key.C);
+            if (m_Cam is not null)
+            {
+                var f = m_Cam.forward;
+                f.Y = 0f;
+                m_forward = f.Length() > 1e-5f ? Vector3.Normalize(f) : Vector3.Zero;
+                m_right = m_Cam.right;
+            }
+        }
+        else if (Alive && _isFight)
         {
             h = m_Direction.X;
             v = m_Direction.Z;
@@ -53,13 +209,29 @@ public sealed class ThirdPersonUserControl : Behaviour
             m_forward = Vector3.UnitZ;
             m_right = Vector3.UnitX;
         }
+        // only forward or right ends a dance: a stick pushed left or back keeps it going
         if (v > 0f || h > 0f)
-        {
-            m_IsDance = false;
-            _character?.SwitchSound(false);
-        }
+            StopDancing();
         m_Move = v * m_forward + h * m_right;
         m_Character?.Move(m_Move, crouch, m_Jump, m_IsDance);
         m_Jump = false;
     }
+
+    private Vector2 KeyboardStick()
+    {
+        var x = (Input.GetKey(Key.D) || Input.GetKey(Key.RightArrow) ? 1f : 0f) - (Input.GetKey(Key.A) || Input.GetKey(Key.LeftArrow) ? 1f : 0f);
+        var y = (Input.GetKey(Key.W) || Input.GetKey(Key.UpArrow) ? 1f : 0f) - (Input.GetKey(Key.S) || Input.GetKey(Key.DownArrow) ? 1f : 0f);
+        return new Vector2(x, y);
+    }
+
+    private void StopDancing()
+    {
+        var was = m_IsDance;
+        m_IsDance = false;
+        _character?.SwitchSound(false);
+        if (was)
+            ShowDanceLook();
+    }
+
+    private void ShowDanceLook() => _danceButton?.GetComponent<DanceButtonCharacter>()?.SwitchView(m_IsDance);
 }

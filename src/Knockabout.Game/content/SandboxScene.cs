@@ -122,6 +122,7 @@ public static class SandboxScene
         });
 
         var props = PropsSandbox.Build(scene, mode, container, input, camera, border, canvas, playZone);
+        UI.GameplayPanelBuilder.Build(scene, canvas, mode, rig, tracker);
         var parts = new Parts(mode, input, movement, tracker, rig, camera, border, canvas, props);
         MenuScreens.Build(scene, parts);
         return parts;

@@ -1,5 +1,8 @@
 using Analytics;
+using Knockabout.Game.Animals;
 using Knockabout.Game.Characters;
+using Knockabout.Game.Monsters;
+using Knockabout.Game.Vehicles;
 
 namespace Knockabout.Game.Core;
 
@@ -48,8 +51,13 @@ public sealed class ObjectContainer : Behaviour
     public List<FightMover> _borodachs = new();
     public List<FightMover> _rabs = new();
     public List<FightMover> _bomjs = new();
+    public List<Monster> _monsters = new();
 
     public event Action<Character>? AddedChatacter;
+
+    public event Action<CarObject>? AddedCar;
+
+    public event Action<Animal>? AddedAnimal;
 
     /// <summary>True when at least two factions have a fighter.</summary>
     public event Action<bool>? AttackActivateChange;
@@ -206,14 +214,32 @@ public sealed class ObjectContainer : Behaviour
 
     private static bool IsCharacterKind(Type kind) => kind is Type.Borodach or Type.Gopnik or Type.Rabbit or Type.Bum;
 
-    // Extension point: characters, fighters, monsters, animals and cars get listed and announced here.
     private void RegisterKind(CreatbleObject creatbleObject)
     {
-        if (!IsCharacterKind(creatbleObject.TypeObject))
+        var kind = creatbleObject.TypeObject;
+        if (kind is Type.Chicken or Type.Dog or Type.Pig or Type.Raccon)
+        {
+            if (creatbleObject.GetComponent<Animal>() is { } animal)
+                AddedAnimal?.Invoke(animal);
+            return;
+        }
+        if (kind is Type.Gelik or Type.Taxi)
+        {
+            if (creatbleObject.GetComponent<CarObject>() is { } car)
+                AddedCar?.Invoke(car);
+            return;
+        }
+        if (kind == Type.Monster)
+        {
+            if (creatbleObject.GetComponent<Monster>() is { } monster)
+                _monsters.Add(monster);
+            return;
+        }
+        if (!IsCharacterKind(kind))
             return;
         if (creatbleObject.GetComponent<CharacterBootstrap>() is not { } bootstrap)
         {
-            _unlisted[(int)creatbleObject.TypeObject]++;
+            _unlisted[(int)kind]++;
             CheckCountFighters();
             CheckCountPlauyers();
             return;
@@ -226,15 +252,20 @@ public sealed class ObjectContainer : Behaviour
         if (bootstrap.FightMover is { } mover)
         {
             _fighters.Add(mover);
-            FactionList(creatbleObject.TypeObject, mover)?.Add(mover);
+            FactionList(kind, mover)?.Add(mover);
         }
         CheckCountFighters();
         CheckCountPlauyers();
     }
 
-    // Extension point: characters and monsters leave their lists here.
     private void UnregisterKind(CreatbleObject creatbleObject)
     {
+        if (creatbleObject.TypeObject == Type.Monster)
+        {
+            if (creatbleObject.GetComponent<Monster>() is { } monster)
+                _monsters.Remove(monster);
+            return;
+        }
         if (!IsCharacterKind(creatbleObject.TypeObject))
             return;
         if (creatbleObject.GetComponent<CharacterBootstrap>() is not { } bootstrap)
@@ -273,4 +304,28 @@ public sealed class ObjectContainer : Behaviour
     }
 
     public void CheckCountPlauyers() => DanceActivateChange?.Invoke(_players.Count + _unlisted.Sum() > 0);
+
+    /// <summary>Every registered monster hunts this character; false when there is no monster.</summary>
+    public bool InitMonststers(CharacterHealth characterHealth)
+    {
+        foreach (var monster in _monsters)
+            if (!monster.IsDestroyed)
+                monster.SetTarget(characterHealth);
+        return _monsters.Count > 0;
+    }
+
+    public void DiactiveMonsters()
+    {
+        foreach (var monster in _monsters)
+            if (!monster.IsDestroyed)
+                monster.DeleteTarget();
+    }
+
+    /// <summary>Every fighter picks an enemy; for a binding that wants a brawl without the fight button.</summary>
+    public void PlayAttackMode()
+    {
+        foreach (var fighter in _fighters)
+            if (!fighter.IsDestroyed)
+                fighter.SetAttack();
+    }
 }

@@ -250,7 +250,8 @@ public sealed class PlayerInput : Behaviour
         if (IsDraging || _isRotate)
             return;
         _touchStartPos = touch.position;
-        if (CheckPressedSpawn(touch))
+        // a finger that went down on a widget (the joystick, a button) steers that widget, not the view
+        if (CheckPressedSpawn(touch) && !Runtime.GetSystem<UISystem>().IsFingerBlocked(touch.fingerId))
         {
             _isRotate = true;
             _moveTouchID = touch.fingerId;

@@ -15,6 +15,9 @@ public sealed class MenuKeys : Behaviour
     public HelpPanel? _helpPanel;
     public PrivacePolicePanel? _privacyPanel;
 
+    // The screen the player saw when pressing: leaving direct control with Escape must not also open the menu.
+    private GameMode.State _shownState = GameMode.State.MainScreen;
+
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.F1))
@@ -35,7 +38,14 @@ public sealed class MenuKeys : Behaviour
         var onMenu = _gameMode.StateGame == GameMode.State.MainScreen;
         if (onMenu && (escape || Input.GetKeyDown(Key.Enter)))
             _startMenu.StartGame();
-        else if (!onMenu && escape && _gameMode.StateGame != GameMode.State.CharacterMovement)
+        else if (!onMenu && escape && _gameMode.StateGame != GameMode.State.CharacterMovement &&
+                 _shownState != GameMode.State.CharacterMovement)
             _startMenu.ShowMenu();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_gameMode is not null)
+            _shownState = _gameMode.StateGame;
     }
 }

@@ -21,11 +21,7 @@ internal sealed class SandboxFixture : IDisposable
         Host.BuildScene(s => Parts = SandboxScene.BuildParts(s), SandboxScene.Name, SandboxScene.BuildIndex);
         GameAnalytics.gameAnalytics!.StartupCheck.Wait();
         Host.RunFrame();
-        // past the consent panel and the start menu, as a returning player; the menu fades away
-        var menus = Host.Runtime.FindObjectOfType<MenuPartsHolder>()!.Parts!;
-        menus.Privacy.Accept();
-        menus.StartMenu.StartGame();
-        Host.RunSeconds(0.5f);
+        SandboxPlay.Enter(Host);
         Container = Host.Runtime.FindObjectOfType<ObjectContainer>()!;
         Shop = Host.Runtime.FindObjectOfType<Shop>()!;
     }

@@ -64,8 +64,8 @@ public sealed class ModeButtonsTests : IDisposable
     [Fact]
     public void Losing_the_second_faction_during_a_dance_ends_it_but_the_dance_button_keeps_its_pause_look()
     {
-        var gopnik = _f.Spawn(GameFixture.Template(Type.Gopnik))!;
-        _f.Spawn(GameFixture.Template(Type.Bum));
+        var gopnik = _f.Spawn(GameFixture.Spawnable(Type.Gopnik))!;
+        _f.Spawn(GameFixture.Spawnable(Type.Bum));
         Assert.Equal(1f, _fight._button!.alpha);
         _dance.DancePlay();
 
@@ -92,7 +92,7 @@ public sealed class ModeButtonsTests : IDisposable
         var seen = new List<bool>();
         _f.Container.AttackActivateChange += seen.Add;
         foreach (var k in kinds)
-            _f.Spawn(GameFixture.Template(k));
+            _f.Spawn(GameFixture.Spawnable(k));
         Assert.Equal(shown, seen[^1]);
         Assert.Equal(shown ? 1f : 0f, _fight._button!.alpha);
     }

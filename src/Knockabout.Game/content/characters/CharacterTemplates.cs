@@ -150,12 +150,7 @@ public static class CharacterTemplates
         var bloodPoint = chest.gameObject.CreateChild("BloodPoint", new Vector3(0f, 0.05f, 0.12f));
         var camGo = root.CreateChild("FollowCamera", new Vector3(0f, 2.4f, -3.6f));
         camGo.transform.rotation = Euler.ToQuaternion(18f, 0f, 0f);
-        var followCam = camGo.AddComponent<VirtualCamera>(v => v.Priority = 20);
-        camGo.AddComponent<FollowTarget>(f =>
-        {
-            f._target = ragdoll.muscleBodies[0].transform;
-            f._offset = new Vector3(0f, 1.6f, -3.6f);
-        });
+        var followCam = camGo.AddComponent<VirtualCamera>();
         camGo.SetActive(false);
 
         character._ragdoll = ragdoll;
@@ -195,6 +190,7 @@ public static class CharacterTemplates
         bootstrap._camera = followCam;
         bootstrap._userControl = control;
         bootstrap._fightMover = fight;
+        CharacterControlRig.Fit(character, bootstrap, control, fight, weaponGo.transform, followCam, rig.height);
         return creatble;
     }
 
