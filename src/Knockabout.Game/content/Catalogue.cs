@@ -12,7 +12,7 @@ public static class Catalogue
     private static readonly Dictionary<ShopTypes, Func<CatalogueContext, IEnumerable<ConfigureButton>>[]> Providers = new()
     {
         [ShopTypes.UseObject] = [PropEntries],
-        [ShopTypes.Characters] = [],
+        [ShopTypes.Characters] = [CharacterEntries],
         [ShopTypes.Weapon] = [],
         [ShopTypes.Animals] = [],
         [ShopTypes.Cars] = [],
@@ -23,6 +23,12 @@ public static class Catalogue
     /// <summary>Every entry of a tab, in order.</summary>
     public static List<ConfigureButton> Entries(ShopTypes tab, CatalogueContext context) =>
         Providers.TryGetValue(tab, out var providers) ? providers.SelectMany(p => p(context)).ToList() : new List<ConfigureButton>();
+
+    private static IEnumerable<ConfigureButton> CharacterEntries(CatalogueContext context)
+    {
+        foreach (var template in context.Characters)
+            yield return context.Entry(template.TypeObject, template.gameObject);
+    }
 
     private static IEnumerable<ConfigureButton> PropEntries(CatalogueContext context)
     {

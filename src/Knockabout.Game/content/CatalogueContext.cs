@@ -6,13 +6,16 @@ using Knockabout.Game.UI;
 namespace Knockabout.Game.Content;
 
 /// <summary>What a catalogue provider gets to describe its entries: the scene, the entry control template, the icon maker and the prop kit.</summary>
-public sealed class CatalogueContext(Scene scene, CreaterObjectButton entryPrefab, PropKit props)
+public sealed class CatalogueContext(Scene scene, CreaterObjectButton entryPrefab, PropKit props, IReadOnlyList<CreatbleObject> characters)
 {
     public Scene Scene { get; } = scene;
 
     public CreaterObjectButton EntryPrefab { get; } = entryPrefab;
 
     public PropKit Props { get; } = props;
+
+    /// <summary>The character templates, one per faction.</summary>
+    public IReadOnlyList<CreatbleObject> Characters { get; } = characters;
 
     public TemplateIcons Icons => Scene.runtime.GetSystem<TemplateIcons>();
 

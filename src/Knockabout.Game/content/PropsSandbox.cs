@@ -27,7 +27,7 @@ public static class PropsSandbox
         Hand Hand, Shop Shop, RemoveModeButton RemoveMode, CloseCraftButton CloseCraft, Button ThrowButton, Button LetGoButton);
 
     public static Parts Build(Scene scene, GameMode mode, ObjectContainer container, PlayerInput input, Camera camera, BoxBorder border,
-        Canvas canvas, RectTransform playZone)
+        Canvas canvas, RectTransform playZone, IReadOnlyList<CreatbleObject>? characters = null)
     {
         // systems join the runtime here, not from inside a physics step where the first impact sound would add one
         scene.runtime.GetSystem<AudioSystem>();
@@ -91,7 +91,7 @@ public static class PropsSandbox
         var left = ShopWidth + 100f;
         playZone.Set(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(left, 0), new Vector2(-left - RightColumn, -TopBar));
 
-        var shop = BuildShop(scene, canvas, mode, spawner, container, kit);
+        var shop = BuildShop(scene, canvas, mode, spawner, container, kit, characters ?? []);
         var (removeMode, closeCraft) = BuildModeButtons(canvas, mode, spawner, input);
         var throwButton = KeyButton(canvas, "ThrowButton", Key.E, UiSprites.Throw(), "#F29E2E", 210f);
         var letGoButton = KeyButton(canvas, "LetGoButton", Key.Q, UiSprites.Drop(), "#5DB85A", 20f);
@@ -102,12 +102,13 @@ public static class PropsSandbox
 
     // ------------------------------------------------------------ catalogue
 
-    private static Shop BuildShop(Scene scene, Canvas canvas, GameMode mode, TapSpawner spawner, ObjectContainer container, PropKit kit)
+    private static Shop BuildShop(Scene scene, Canvas canvas, GameMode mode, TapSpawner spawner, ObjectContainer container, PropKit kit,
+        IReadOnlyList<CreatbleObject> characters)
     {
         var shopGo = Widget(canvas.transform, "Shop", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -TopBar - 10f), new Vector2(ShopWidth, 860f));
         Paint(shopGo, "#1F2633", 0.84f).cornerRadius = 26f;
         shopGo.AddComponent<ShopAnimation>();
-        var context = new CatalogueContext(scene, EntryPrefab(), kit);
+        var context = new CatalogueContext(scene, EntryPrefab(), kit, characters);
         var glyphs = UiSprites.Tabs();
         var headers = new List<TypeButton>();
         var pages = new List<TypePanel>();

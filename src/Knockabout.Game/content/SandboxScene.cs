@@ -113,15 +113,17 @@ public static class SandboxScene
             t._sencetivity = 0.25f;
         });
 
-        // characters on keys 1-4 until the catalogue lists them
+        // the catalogue lists the characters; keys 1-4 also drop one where the camera looks
+        var characters = Characters.CharacterTemplates.Build(
+            Characters.CharacterTemplates.Sounds.From(new Audio.SoundBank(Audio.AudioCache.For(scene.runtime))));
         scene.CreateObject("CharacterDebugSpawner").AddComponent<Characters.CharacterDebugSpawner>(d =>
         {
-            d._templates.AddRange(Characters.CharacterTemplates.Build(Characters.CharacterTemplates.Sounds.From(new Audio.SoundBank())));
+            d._templates.AddRange(characters);
             d._container = container;
             d._camera = camera;
         });
 
-        var props = PropsSandbox.Build(scene, mode, container, input, camera, border, canvas, playZone);
+        var props = PropsSandbox.Build(scene, mode, container, input, camera, border, canvas, playZone, characters);
         UI.GameplayPanelBuilder.Build(scene, canvas, mode, rig, tracker);
         var parts = new Parts(mode, input, movement, tracker, rig, camera, border, canvas, props);
         MenuScreens.Build(scene, parts);

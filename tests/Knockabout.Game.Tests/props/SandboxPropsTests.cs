@@ -23,3 +23,22 @@ public class SandboxPropsTests
         Assert.All(crates, c => Assert.InRange(c.transform.position.Y, 0.3f, 3f));
     }
 }
+
+public class SandboxCharacterEntryTests
+{
+    [Fact]
+    public void The_characters_tab_lists_the_four_factions_and_its_entry_spawns_a_counted_character()
+    {
+        using var f = new SandboxFixture();
+        var page = f.Shop.GetPanel(Knockabout.Game.UI.ShopTypes.Characters)!.Spawner!;
+        Assert.Equal([Type.Gopnik, Type.Borodach, Type.Rabbit, Type.Bum], page.CreaterObjectButtons.Select(b => b.TypeObject));
+
+        var entry = f.Entry(Type.Gopnik);
+        f.Shop.EnabledPanel(Knockabout.Game.UI.ShopTypes.Characters, f.Shop._buttons.Single(b => b.type == Knockabout.Game.UI.ShopTypes.Characters));
+        f.Tap(SandboxFixture.Centre(entry));
+        f.Tap(new Vector2(1000, 400));
+        Assert.Equal(1, f.Container.CurrentCount(Type.Gopnik));
+        Assert.Equal("1/5", entry._counter!.text);
+        Assert.Single(f.Host.Runtime.FindObjectsOfType<Knockabout.Game.Characters.Character>());
+    }
+}
