@@ -44,9 +44,6 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         World.BroadPhaseFilter = Filter;
         World.NarrowPhaseFilter = Filter;
         World.SubstepCount = _substeps;
-        // two sub-steps of (4, 2): ragdoll joints stayed within a centimetre in the ragdolls benchmark's
-        // pushed crowd, at about three quarters of the cost of Jitter's default (6, 4)
-        World.SolverIterations = (4, 2);
         World.Gravity = new JVector(0f, -9.81f, 0f);
         _onLayerChanged = OnLayerChanged;
         _onBegin = OnBeginCollide;
