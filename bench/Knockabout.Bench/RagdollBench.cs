@@ -38,12 +38,22 @@ public static class RagdollBench
             Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
             using var host = BuildOurs(threads > 1, out var characters);
             var physics = host.Runtime.GetSystem<PhysicsWorld>();
+            var raw = BuildRaw(out var rawServos);
+            // "--solver 4,2,2": iterations, relaxation iterations and sub-steps for both sides (to try settings)
+            if (Array.IndexOf(args, "--solver") is var si and >= 0 && si + 1 < args.Length)
+            {
+                var v = args[si + 1].Split(',').Select(x => int.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+                physics.SolverIterations = v[0];
+                physics.RelaxationIterations = v[1];
+                physics.SubstepCount = v[2];
+                raw.SolverIterations = (v[0], v[1]);
+                raw.SubstepCount = v[2];
+            }
             // the physics step alone, timed the same way on both sides: from Jitter's own pre- to post-step
             var stepTicks = 0L;
             var stepStart = 0L;
             physics.World.PreStep += _ => stepStart = Stopwatch.GetTimestamp();
             physics.World.PostStep += _ => stepTicks += Stopwatch.GetTimestamp() - stepStart;
-            var raw = BuildRaw(out var rawServos);
             var rawTicks = 0L;
             var rawStart = 0L;
             raw.PreStep += _ => rawStart = Stopwatch.GetTimestamp();

@@ -93,6 +93,9 @@ public abstract class Joint : Behaviour
         Teardown(world);
         // the connected body is the first: targets and limits read as this body relative to it
         Build(world.World, other, own.JBody, transform.TransformPoint(anchor), _constraints);
+        if (_suspended)
+            foreach (var c in _constraints)
+                c.IsEnabled = false;
         if (!_enableCollision && _connectedBody is not null)
         {
             world.Filter.IgnoreBodies(other, own.JBody, true);
@@ -119,6 +122,31 @@ public abstract class Joint : Behaviour
     }
 
     internal IReadOnlyList<Constraint> Constraints => _constraints;
+
+    private bool _suspended;
+
+    /// <summary>
+    /// Takes the joint out of the solver while both its bodies are moved by hand (a kinematic ragdoll): nothing
+    /// to solve between bodies that do not respond. Resuming puts it back as it was.
+    /// </summary>
+    internal void SetSuspended(bool suspended)
+    {
+        if (_suspended == suspended)
+            return;
+        _suspended = suspended;
+        foreach (var c in _constraints)
+            if (c.IsValid)
+                c.IsEnabled = !suspended;
+        if (!suspended)
+            Resumed();
+    }
+
+    internal bool IsSuspended => _suspended;
+
+    /// <summary>Called when a suspended joint is back in the solver: restore what it switches itself.</summary>
+    private protected virtual void Resumed()
+    {
+    }
 
     private protected abstract void Build(Jitter2.World world, RigidBody connected, RigidBody own, Vector3 worldAnchor, List<Constraint> into);
 }

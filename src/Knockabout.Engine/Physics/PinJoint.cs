@@ -157,8 +157,12 @@ public sealed class PinJoint : Joint
         Apply();
     }
 
+    private protected override void Resumed() => Apply();
+
     private void Apply()
     {
+        if (IsSuspended)
+            return;
         if (_linear is { IsValid: true } linear)
         {
             var on = _weight > 0f && _maximumForce > 0f;

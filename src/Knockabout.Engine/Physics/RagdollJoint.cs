@@ -124,9 +124,11 @@ public sealed class RagdollJoint : Joint
         into.Add(twist);
     }
 
+    private protected override void Resumed() => ApplyDrive();
+
     private void ApplyDrive()
     {
-        if (_servo is null || !_servo.IsValid)
+        if (_servo is null || !_servo.IsValid || IsSuspended)
             return;
         var target = _target.J();
         _servo.TargetRelativeOrientation = JQuaternion.Multiply(in _rest, in target);

@@ -58,6 +58,8 @@ public static class HumanoidRagdoll
         var pin = bodies[0].gameObject.AddComponent<PinJoint>();
         pin.maximumForce = 2200f * massScale * s * s * s;
         pin.maximumTorque = 500f * massScale * s * s * s;
+        // the soft leg drives leave most of the body's weight on this pin: at the default give it sagged 4 cm
+        pin.softness = 0.0004f;
         var chestPin = bodies[1].gameObject.AddComponent<PinJoint>();
         chestPin.pinRotation = true;
         chestPin.maximumForce = 0f;

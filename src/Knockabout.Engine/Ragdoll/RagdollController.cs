@@ -267,7 +267,12 @@ public sealed class RagdollController : Behaviour
             {
                 m.rigidbody.isKinematic = kinematic;
                 m.AppliedStrength = -1f;
+                // bodies moved by velocity need no joints, limits or servos solved between them
+                m.joint?.SetSuspended(kinematic);
             }
+        rootPin?.SetSuspended(kinematic);
+        foreach (var p in extraPins)
+            p.SetSuspended(kinematic);
     }
 
     private void FollowKinematically()
@@ -309,6 +314,7 @@ public sealed class RagdollController : Behaviour
             sub.isConnected = false;
             var rb = sub.rigidbody;
             rb.isKinematic = false;
+            sub.joint?.SetSuspended(false);
             if (rb.collisionTag is MuscleTag tag)
                 tag.Group = muscleIndex + 1;
             if (sub.joint is { } j && sub != m)
@@ -351,6 +357,7 @@ public sealed class RagdollController : Behaviour
             sub.isRemoved = true;
             sub.isConnected = false;
             sub.rigidbody.isKinematic = false;
+            sub.joint?.SetSuspended(false);
             if (sub.rigidbody.collisionTag is MuscleTag tag)
                 tag.Group = muscleIndex + 1;
             removed.Add(sub);

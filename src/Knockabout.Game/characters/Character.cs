@@ -34,6 +34,8 @@ public sealed class Character : Behaviour
     public Coroutine? _removeRoutine;
     public float _elapsedTime;
 
+    private const int ProbeEveryWhileActive = 8;
+    private int _probeWait;
     private Func<Collider, bool>? _notOwn;
     private Func<Collider, bool>? _notAttached;
     private Vector3[] _sampleCentres = [];
@@ -65,6 +67,10 @@ public sealed class Character : Behaviour
     {
         if (_ragdoll is null || _weapon is null)
             return;
+        // while active because something is near, the probe only decides when to calm down: no need every frame
+        if (_isActivePuppetMode && _ragdoll.mode == RagdollMode.Active && --_probeWait > 0)
+            return;
+        _probeWait = ProbeEveryWhileActive;
         if (SomethingClose())
         {
             _ragdoll.mode = RagdollMode.Active;

@@ -89,9 +89,19 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
 
     private float Radius => m_Capsule?.radius ?? 0.3f;
 
+    // A capsule standing still on the ground stays on it: the sweeps are repeated only once it moves.
+    private const float StillDistance = 0.002f;
+    private Vector3 _groundCheckedAt = new(float.NaN);
+    private Vector3 _headroomCheckedAt = new(float.NaN);
+    private bool _headroomBlocked;
+
     private void CheckGroundStatus()
     {
-        var origin = transform.position + Vector3.UnitY * (Radius + 0.1f);
+        var at = transform.position;
+        if (m_IsGrounded && Vector3.DistanceSquared(at, _groundCheckedAt) < StillDistance * StillDistance)
+            return;
+        _groundCheckedAt = at;
+        var origin = at + Vector3.UnitY * (Radius + 0.1f);
         if (this.Physics().SphereCast(origin, Radius * 0.5f, -Vector3.UnitY, out var hit, m_GroundCheckDistance + Radius + 0.1f - Radius * 0.5f,
                 _groundLayers, QueryTriggerInteraction.Ignore))
         {
@@ -107,6 +117,7 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
         }
         else
         {
+            _groundCheckedAt = new Vector3(float.NaN);
             _isGround = false;
             m_IsGrounded = false;
             m_GroundNormal = Vector3.UnitY;
@@ -177,9 +188,14 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
 
     private bool HeadroomBlocked()
     {
+        var at = m_Rigidbody?.position ?? transform.position;
+        if (Vector3.DistanceSquared(at, _headroomCheckedAt) < StillDistance * StillDistance)
+            return _headroomBlocked;
+        _headroomCheckedAt = at;
         var r = Radius * k_Half;
-        var origin = (m_Rigidbody?.position ?? transform.position) + Vector3.UnitY * r;
-        return this.Physics().SphereCast(origin, r, Vector3.UnitY, out _, m_CapsuleHeight - r, _groundLayers, QueryTriggerInteraction.Ignore);
+        _headroomBlocked = this.Physics().SphereCast(at + Vector3.UnitY * r, r, Vector3.UnitY, out _, m_CapsuleHeight - r, _groundLayers,
+            QueryTriggerInteraction.Ignore);
+        return _headroomBlocked;
     }
 
     private void UpdateAnimator(Vector3 move)
