@@ -60,6 +60,14 @@ public sealed class RagdollController : Behaviour
     /// <summary>Damping left on the joints of a limp body, so it does not flail.</summary>
     public float deadDamper = 2f;
 
+    /// <summary>
+    /// Top speeds at which a kinematic muscle catches up with its animated pose, m/s and rad/s: a limb far from
+    /// it, driven there in one step at infinite mass, would flick whatever it passes.
+    /// </summary>
+    public float kinematicCatchUpSpeed = 2.5f;
+
+    public float kinematicCatchUpAngularSpeed = 8f;
+
     private readonly List<Muscle> _muscles = new();
     private Muscle? _rootPinMuscle;
     private readonly List<Muscle?> _extraPinMuscles = new();
@@ -277,6 +285,7 @@ public sealed class RagdollController : Behaviour
 
     private void FollowKinematically()
     {
+        var dt = Time.fixedDeltaTime;
         foreach (var m in _muscles)
         {
             if (!m.isConnected || m.isRemoved)
@@ -284,8 +293,18 @@ public sealed class RagdollController : Behaviour
             var (p, q) = TargetPose(m);
             if (!p.IsFinite() || !q.IsFinite())
                 continue;
-            m.rigidbody.MovePosition(p);
-            m.rigidbody.MoveRotation(q);
+            var rb = m.rigidbody;
+            var maxMove = kinematicCatchUpSpeed * dt;
+            var d = p - rb.position;
+            if (d.LengthSquared() > maxMove * maxMove)
+                p = rb.position + Vector3.Normalize(d) * maxMove;
+            var from = rb.rotation;
+            var angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(from, q)), 0f, 1f));
+            var maxTurn = kinematicCatchUpAngularSpeed * dt;
+            if (angle > maxTurn)
+                q = Quaternion.Normalize(Quaternion.Slerp(from, q, maxTurn / angle));
+            rb.MovePosition(p);
+            rb.MoveRotation(q);
         }
     }
 

@@ -146,7 +146,9 @@ public sealed class Character : Behaviour
         while (_ragdoll is not null && _ragdoll.mode == RagdollMode.Active)
         {
             var force = _ragdollBehaviour is not null && _ragdollBehaviour.forceActive;
-            if (!force && !_isSelectForThrow && _gameMode?.StateGame != GameMode.State.CharacterMovement)
+            // with someone near, the probe would make it active again next frame: a one-frame kinematic blip
+            // snaps every limb onto the animation and shoves whoever is touching it
+            if (!force && !_isSelectForThrow && _gameMode?.StateGame != GameMode.State.CharacterMovement && !(_weapon is not null && SomethingClose()))
                 _ragdoll.mode = RagdollMode.Kinematic;
             yield return new WaitForSeconds(5f);
         }

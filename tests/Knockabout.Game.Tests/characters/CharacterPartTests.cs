@@ -1,3 +1,6 @@
+using Knockabout.Engine.Physics;
+using Knockabout.Game.Content.Audio;
+using Knockabout.Game.Content.Props;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Ragdoll;
 
@@ -58,5 +61,33 @@ public class CharacterPartTests
         w.Host.RunSeconds(3f);
         Assert.Equal(before, feet.Select(f => f._strength).ToArray());
         Assert.All(feet, f => Assert.True(f._maxVelocity == 0f || f._maxVelocity >= 1f));
+    }
+
+    [Fact]
+    public void Bricks_thrown_hard_at_an_arm_tear_it_off_and_it_lies_loose_while_the_character_lives()
+    {
+        using var w = new CharacterWorld();
+        var brick = PropTemplates.Build(w.Host.Runtime.GetSystem<GameSounds>())[Type.Brick];
+        var c = w.Spawn(Type.Gopnik, Vector3.Zero);
+        w.Host.RunSeconds(4f);
+        var arm = CharacterWorld.Part(c, HumanoidBone.ForeArmL);
+        var throws = 0;
+        while (arm.IsConected && throws < 40)
+        {
+            throws++;
+            var at = CharacterWorld.Body(c, HumanoidBone.ForeArmL).position;
+            var from = at + new Vector3(-1.2f, 0.6f, 0f);
+            var b = w.Host.Runtime.Instantiate(brick, from, Quaternion.Identity);
+            // the sandbox throw gives about 22 m/s
+            b.GetComponent<Rigidbody>()!.velocity = Vector3.Normalize(at - from) * 22f;
+            w.Host.RunSeconds(0.4f);
+            w.Host.Runtime.Destroy(b);
+            w.Host.RunFrame();
+        }
+        Assert.False(arm.IsConected, $"the arm held through {throws} throws");
+        Assert.False(CharacterWorld.Part(c, HumanoidBone.HandL).IsConected);
+        Assert.Null(CharacterWorld.Body(c, HumanoidBone.HandL).transform.parent);
+        Assert.False(c.IsDead);
+        Assert.True(CharacterWorld.Part(c, HumanoidBone.UpperArmR).IsConected);
     }
 }

@@ -78,6 +78,53 @@ public class CharacterTests
         Assert.InRange(head, 1.5f, 1.9f);
     }
 
+    // the 5 s calm-down turned a body kinematic for one frame with a neighbour right beside it
+    [Fact]
+    public void A_standing_character_with_a_neighbour_beside_it_never_turns_kinematic()
+    {
+        using var w = new CharacterWorld();
+        var a = w.Spawn(Type.Gopnik, Vector3.Zero);
+        w.Spawn(Type.Bum, new Vector3(0.7f, 0f, 0f));
+        w.Host.RunSeconds(2f);
+        for (var frame = 0; frame < 300; frame++)
+        {
+            w.Host.RunFrame();
+            Assert.True(a._ragdoll!.isSimulated, $"went kinematic at frame {frame} with a neighbour beside it");
+        }
+    }
+
+    // a kinematic body was driven onto its pose in one step: a limb far from it struck its neighbours at 10 m/s
+    [Fact]
+    public void A_body_turning_kinematic_far_from_its_pose_catches_up_at_a_limited_speed()
+    {
+        var (w, c) = Standing();
+        using var _ = w;
+        var r = c._ragdoll!;
+        w.Host.RunSeconds(4f);
+        r.mode = RagdollMode.Active;
+        w.Host.RunSeconds(0.5f);
+        Assert.Equal(BalanceState.Balanced, r.balance!.balanceState);
+        // the hand knocked 30 cm off its place just as the body calms down
+        CharacterWorld.Body(c, HumanoidBone.HandR).position += new Vector3(0f, 0f, 0.3f);
+        r.mode = RagdollMode.Kinematic;
+        var before = r.muscles.Select(m => m.rigidbody.position).ToArray();
+        var fastest = 0f;
+        for (var frame = 0; frame < 25; frame++)
+        {
+            w.Host.RunFrame();
+            for (var i = 0; i < before.Length; i++)
+            {
+                var p = r.muscles[i].rigidbody.position;
+                fastest = MathF.Max(fastest, Vector3.Distance(p, before[i]) / w.Host.FrameDelta);
+                before[i] = p;
+            }
+        }
+        Assert.False(r.isSimulated);
+        Assert.True(fastest < 4f, $"a kinematic muscle moved at {fastest:F1} m/s");
+        var worst = r.muscles.Max(m => Vector3.Distance(r.TargetPose(m).Position, m.rigidbody.position));
+        Assert.True(worst < 0.02f, $"still {worst * 100f:F1} cm off the pose after a second");
+    }
+
     // the active body follows the animation closely: the pelvis neither sags under the body's weight nor drifts
     [Theory]
     [InlineData(Type.Gopnik)]
@@ -102,13 +149,20 @@ public class CharacterTests
         Assert.True(worst < 0.015f, $"the pelvis was {worst * 100f:F1} cm off its animated place");
     }
 
-    // ten dropped on each other: after settling nothing jitters, stretches or flies off on its own
-    [Fact]
-    public void Ten_characters_piled_up_settle_without_jitter_stretching_or_flying_off()
+    // ten dropped on each other: after settling nothing jitters, stretches or flies off on its own (this caught
+    // a one-frame kinematic blip every 5 s that snapped limbs onto the animation and flicked a neighbour at 10+ m/s)
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Ten_characters_piled_up_settle_without_jitter_stretching_or_flying_off(int layout)
     {
         using var w = new CharacterWorld();
         var kinds = new[] { Type.Gopnik, Type.Borodach, Type.Rabbit, Type.Bum };
-        var cs = Enumerable.Range(0, 10).Select(i => w.Spawn(kinds[i % 4], new Vector3(0.15f * (i % 3), 0.7f * i, 0.1f * (i % 2)))).ToList();
+        // a small fixed scatter, so the bodies do not land exactly on one another
+        float Scatter(int i, int axis) => layout == 0 ? 0f : (i * 7919 + layout * 104729 + axis * 31) % 97 / 97f * 0.1f;
+        var cs = Enumerable.Range(0, 10)
+            .Select(i => w.Spawn(kinds[i % 4], new Vector3(0.15f * (i % 3) + Scatter(i, 1), 0.7f * i, 0.1f * (i % 2) + Scatter(i, 2))))
+            .ToList();
         w.Host.RunFrames(2);
         var anchors = cs.Select(c => c._ragdoll!.muscles.Select(m => m.joint is null
             ? Vector3.Zero
@@ -139,9 +193,9 @@ public class CharacterTests
                 }
             }
         }
-        // a limb can still be flicked by a neighbour getting up; nothing may be shot away
-        Assert.True(worstSpeed < 30f, $"{fastest} moved at {worstSpeed:F1} m/s after settling");
-        // in a pile the worst joint opens to about 9 cm at (6, 4) iterations; (4, 2) reached 13.5 cm
-        Assert.True(worstDrift < 0.12f, $"a joint stretched {worstDrift * 100f:F1} cm");
+        // a body getting up swings its limbs at up to about 5 m/s; nothing may be shot away
+        Assert.True(worstSpeed < 8f, $"{fastest} moved at {worstSpeed:F1} m/s after settling");
+        // the spine opens up to about 9 cm while a neighbour lies across a body being pinned back up
+        Assert.True(worstDrift < 0.10f, $"a joint stretched {worstDrift * 100f:F1} cm");
     }
 }
