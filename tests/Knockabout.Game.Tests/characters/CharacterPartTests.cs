@@ -24,6 +24,7 @@ public class CharacterPartTests
         w.Host.RunFrames(2);
         var part = CharacterWorld.Part(c, HumanoidBone.UpperArmL);
         part._destroyTreshold = threshold;
+        part._strength = 300f; // the rule for a part of the default strength (templates wear out sooner)
         foreach (var impact in impacts)
             part.DestroyObject(impact);
         Assert.Equal(!severed, part.IsConected);
