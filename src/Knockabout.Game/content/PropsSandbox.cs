@@ -291,7 +291,8 @@ public static class PropsSandbox
     /// <summary>An on-screen button that holds a key (so it reaches that key's action); hidden until the input interpreter shows it.</summary>
     private static Button KeyButton(Canvas canvas, string name, Key key, Texture2D glyph, string colour, float bottom)
     {
-        var go = Widget(canvas.transform, name, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-34, bottom), new Vector2(170, 170));
+        // left of the right column, whose lower half belongs to the fight and dance buttons
+        var go = Widget(canvas.transform, name, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-RightColumn - 16f, bottom), new Vector2(170, 170));
         Paint(go, colour, 0.95f).round = true;
         var button = go.AddComponent<Button>();
         go.AddComponent<OnScreenKey>(k => k._key = key);
