@@ -1,3 +1,4 @@
+using Brindleworks;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Rendering;
@@ -91,6 +92,7 @@ public static class PropsSandbox
         var left = ShopWidth + 100f;
         playZone.Set(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(left, 0), new Vector2(-left - RightColumn, -TopBar));
 
+        Texts.GameplayTexts.Define();
         var shop = BuildShop(scene, canvas, mode, spawner, container, kit, characters ?? []);
         var (removeMode, closeCraft) = BuildModeButtons(canvas, mode, spawner, input);
         var throwButton = KeyButton(canvas, "ThrowButton", Key.E, UiSprites.Throw(), "#F29E2E", 210f);
@@ -150,13 +152,13 @@ public static class PropsSandbox
             if (configs.Count == 0)
             {
                 var note = Widget(page.transform, "Empty", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-60, -60));
-                note.AddComponent<Text>(t =>
+                var soon = note.AddComponent<Text>(t =>
                 {
-                    t.text = "Coming soon";
                     t.fontSize = 40f;
                     t.color = Color.FromHex("#8D99AE");
                     t.raycastTarget = false;
                 });
+                Translations.Attach(soon, "shop.soon");
             }
             var buttons = page.AddComponent<ButtonsSpawner>(b =>
             {
