@@ -97,6 +97,11 @@ public static class PropsSandbox
         var (removeMode, closeCraft) = BuildModeButtons(canvas, mode, spawner, input);
         var throwButton = KeyButton(canvas, "ThrowButton", Key.E, UiSprites.Throw(), "#F29E2E", 210f);
         var letGoButton = KeyButton(canvas, "LetGoButton", Key.Q, UiSprites.Drop(), "#5DB85A", 20f);
+        scene.CreateObject("HideWhileControlling").AddComponent<HideWhileControlling>(h =>
+        {
+            h._gameMode = mode;
+            h._groups = [Group(shop.gameObject), Group(removeMode.gameObject), Group(closeCraft.gameObject)];
+        });
         input._throwButton = throwButton;
         input._letGoButton = letGoButton;
         return new Parts(kit, spawner, mover, holder, destroyer, hand, shop, removeMode, closeCraft, throwButton, letGoButton);
@@ -314,6 +319,8 @@ public static class PropsSandbox
         go.SetActive(false);
         return button;
     }
+
+    private static CanvasGroup Group(GameObject go) => go.GetComponent<CanvasGroup>() ?? go.AddComponent<CanvasGroup>();
 
     private static GameObject Widget(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
