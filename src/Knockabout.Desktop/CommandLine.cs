@@ -8,6 +8,7 @@ public sealed record CommandLine
           --scene N          start in scene N (0 = sandbox)
           --frames N         run N frames, then exit
           --screenshot PATH  save the last frame as a PNG
+          --screenshot-every N DIR  save every Nth frame as DIR/frame-NNNNN.png
           --seed N           seed for the game's random numbers
           --settings PATH    settings file to use instead of the user's
           --window WxH       window size in pixels (default 1280x720)
@@ -24,6 +25,10 @@ public sealed record CommandLine
     public int? Frames { get; init; }
 
     public string? Screenshot { get; init; }
+
+    public int ScreenshotEvery { get; init; }
+
+    public string? ScreenshotDirectory { get; init; }
 
     public int Seed { get; init; } = Environment.TickCount;
 
@@ -76,6 +81,9 @@ public sealed record CommandLine
                         break;
                     case "--screenshot":
                         o = o with { Screenshot = Value() };
+                        break;
+                    case "--screenshot-every":
+                        o = o with { ScreenshotEvery = Number(1), ScreenshotDirectory = Value() };
                         break;
                     case "--seed":
                         o = o with { Seed = Number(int.MinValue) };

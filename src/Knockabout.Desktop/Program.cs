@@ -117,6 +117,11 @@ public static class Program
             var lastFrame = (options.Frames ?? (recording ? DemoScript.DefaultFrames : null)) is { } n && frame >= n;
             if (lastFrame && options.Screenshot is not null)
                 renderer.CapturePath = options.Screenshot;
+            else if (options.ScreenshotEvery > 0 && frame % options.ScreenshotEvery == 0)
+            {
+                Directory.CreateDirectory(options.ScreenshotDirectory!);
+                renderer.CapturePath = Path.Combine(options.ScreenshotDirectory!, $"frame-{frame:D5}.png");
+            }
             runtime.Frame(dt);
             if (!renderer.ShowOverlay)
                 physicsClock.EndFrame();

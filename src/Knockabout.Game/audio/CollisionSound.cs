@@ -1,4 +1,5 @@
 using Knockabout.Engine.Audio;
+using VibratorUtil;
 
 namespace Knockabout.Game.Audio;
 
@@ -20,7 +21,11 @@ public sealed class CollisionSound : Behaviour
     {
         if (force < _ignoreTrashold)
             return;
-        var clips = force < _lowTrashold ? _lowClips : force < _middleTrashold ? _middleClips : _hardClips;
+        var hard = force >= _middleTrashold;
+        var clips = force < _lowTrashold ? _lowClips : hard ? _hardClips : _middleClips;
+        // a hard knock is felt in the hands as well as heard
+        if (hard)
+            VibraHands.Instance?.Play(VibraHandsType.MEDIUM);
         if (clips.Count == 0)
         {
             Log.Error("Вы забыли положить звуки в список к объекту: " + name);

@@ -1,3 +1,4 @@
+using Brindleworks;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Rendering;
@@ -91,10 +92,16 @@ public static class PropsSandbox
         var left = ShopWidth + 100f;
         playZone.Set(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(left, 0), new Vector2(-left - RightColumn, -TopBar));
 
+        Texts.GameplayTexts.Define();
         var shop = BuildShop(scene, canvas, mode, spawner, container, kit, characters ?? []);
         var (removeMode, closeCraft) = BuildModeButtons(canvas, mode, spawner, input);
         var throwButton = KeyButton(canvas, "ThrowButton", Key.E, UiSprites.Throw(), "#F29E2E", 210f);
         var letGoButton = KeyButton(canvas, "LetGoButton", Key.Q, UiSprites.Drop(), "#5DB85A", 20f);
+        scene.CreateObject("HideWhileControlling").AddComponent<HideWhileControlling>(h =>
+        {
+            h._gameMode = mode;
+            h._groups = [Group(shop.gameObject), Group(removeMode.gameObject), Group(closeCraft.gameObject)];
+        });
         input._throwButton = throwButton;
         input._letGoButton = letGoButton;
         return new Parts(kit, spawner, mover, holder, destroyer, hand, shop, removeMode, closeCraft, throwButton, letGoButton);
@@ -150,13 +157,13 @@ public static class PropsSandbox
             if (configs.Count == 0)
             {
                 var note = Widget(page.transform, "Empty", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-60, -60));
-                note.AddComponent<Text>(t =>
+                var soon = note.AddComponent<Text>(t =>
                 {
-                    t.text = "Coming soon";
                     t.fontSize = 40f;
                     t.color = Color.FromHex("#8D99AE");
                     t.raycastTarget = false;
                 });
+                Translations.Attach(soon, "shop.soon");
             }
             var buttons = page.AddComponent<ButtonsSpawner>(b =>
             {
@@ -291,7 +298,8 @@ public static class PropsSandbox
     /// <summary>An on-screen button that holds a key (so it reaches that key's action); hidden until the input interpreter shows it.</summary>
     private static Button KeyButton(Canvas canvas, string name, Key key, Texture2D glyph, string colour, float bottom)
     {
-        var go = Widget(canvas.transform, name, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-34, bottom), new Vector2(170, 170));
+        // left of the right column, whose lower half belongs to the fight and dance buttons
+        var go = Widget(canvas.transform, name, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-RightColumn - 16f, bottom), new Vector2(170, 170));
         Paint(go, colour, 0.95f).round = true;
         var button = go.AddComponent<Button>();
         go.AddComponent<OnScreenKey>(k => k._key = key);
@@ -311,6 +319,8 @@ public static class PropsSandbox
         go.SetActive(false);
         return button;
     }
+
+    private static CanvasGroup Group(GameObject go) => go.GetComponent<CanvasGroup>() ?? go.AddComponent<CanvasGroup>();
 
     private static GameObject Widget(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {

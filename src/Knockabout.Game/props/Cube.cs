@@ -1,6 +1,7 @@
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Physics;
 using Knockabout.Game.Core;
+using VibratorUtil;
 
 namespace Knockabout.Game.Props;
 
@@ -49,6 +50,7 @@ public sealed class Cube : UseObject, ISelectableObject, IDestructibleObject, IT
             var direction = away.Length() > 0.00001f ? Vector3.Normalize(away) : Vector3.Zero;
             part.AddForce(direction * _explosionForce * impsctForce, ForceMode.Impulse);
         }
+        VibraHands.Instance?.Play(VibraHandsType.HIGHT);
         if (_breakClip is not null)
             AudioSource.PlayClipAtPoint(Runtime, _breakClip, centre);
         Destroy(gameObject);

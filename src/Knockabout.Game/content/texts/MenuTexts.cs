@@ -66,20 +66,20 @@ public static class MenuTexts
             "Enter ou Jogar — ir para a caixa de areia\nEsc — voltar à caixa de areia\nF11 — ecrã inteiro    F12 — captura\nF9 — gravar vídeo");
         Translations.Define("help.sandbox.title", "Controls — sandbox", "Управление — песочница", "Steuerung — Sandkasten", "Commandes — bac à sable", "Controles — arenero", "Controlos — caixa de areia");
         Translations.Define("help.sandbox.lines",
-            "W A S D or arrows — fly\nSpace / Ctrl — up / down\nDrag — look around\nE — throw    Q — let go\nEsc — menu    F9 — record    F12 — screenshot",
-            "W A S D или стрелки — полёт\nПробел / Ctrl — вверх / вниз\nТянуть мышью — осмотреться\nE — бросить    Q — отпустить\nEsc — меню    F9 — запись    F12 — снимок",
-            "W A S D oder Pfeile — fliegen\nLeertaste / Strg — hoch / runter\nZiehen — umsehen\nE — werfen    Q — loslassen\nEsc — Menü    F9 — Aufnahme    F12 — Foto",
-            "W A S D ou flèches — voler\nEspace / Ctrl — monter / descendre\nGlisser — regarder\nE — lancer    Q — lâcher\nÉchap — menu    F9 — vidéo    F12 — capture",
-            "W A S D o flechas — volar\nEspacio / Ctrl — subir / bajar\nArrastrar — mirar\nE — lanzar    Q — soltar\nEsc — menú    F9 — grabar    F12 — captura",
-            "W A S D ou setas — voar\nEspaço / Ctrl — subir / descer\nArrastar — olhar\nE — atirar    Q — largar\nEsc — menu    F9 — gravar    F12 — captura");
+            "W A S D or arrows — fly\nSpace / Ctrl — up / down    Drag — look\nCatalogue — pick, then tap the ground\nTap a thing — hold    Drag it — push\nE — throw    Q — let go    Bin — remove\nTap a character — take control\n1–4 — spawn a character\nEsc — menu    F11 — fullscreen\nF9 — record    F12 — screenshot",
+            "W A S D или стрелки — полёт\nПробел / Ctrl — вверх / вниз\nТянуть мышью — осмотреться\nКаталог — выбрать, затем нажать на землю\nНажать на предмет — взять, тянуть — толкать\nE — бросить    Q — отпустить    Корзина — убрать\nНажать на персонажа — управлять им\n1–4 — создать персонажа\nEsc — меню    F11 — полный экран\nF9 — запись    F12 — снимок",
+            "W A S D oder Pfeile — fliegen\nLeertaste / Strg — hoch / runter\nZiehen — umsehen\nKatalog — wählen, dann auf den Boden tippen\nDing antippen — halten, ziehen — schieben\nE — werfen    Q — loslassen    Eimer — entfernen\nFigur antippen — steuern\n1–4 — Figur erschaffen\nEsc — Menü    F11 — Vollbild\nF9 — Aufnahme    F12 — Foto",
+            "W A S D ou flèches — voler\nEspace / Ctrl — monter / descendre\nGlisser — regarder\nCatalogue — choisir, puis toucher le sol\nToucher un objet — le tenir, glisser — pousser\nE — lancer    Q — lâcher    Poubelle — retirer\nToucher un personnage — le contrôler\n1–4 — créer un personnage\nÉchap — menu    F11 — plein écran\nF9 — vidéo    F12 — capture",
+            "W A S D o flechas — volar\nEspacio / Ctrl — subir / bajar\nArrastrar — mirar\nCatálogo — elige y toca el suelo\nToca un objeto — sujetar, arrastra — empujar\nE — lanzar    Q — soltar    Papelera — quitar\nToca un personaje — controlarlo\n1–4 — crear un personaje\nEsc — menú    F11 — pantalla completa\nF9 — grabar    F12 — captura",
+            "W A S D ou setas — voar\nEspaço / Ctrl — subir / descer\nArrastar — olhar\nCatálogo — escolher e tocar no chão\nTocar num objeto — segurar, arrastar — empurrar\nE — atirar    Q — largar    Lixo — remover\nTocar numa personagem — controlá-la\n1–4 — criar uma personagem\nEsc — menu    F11 — ecrã inteiro\nF9 — gravar    F12 — captura");
         Translations.Define("help.control.title", "Controls — direct control", "Управление — персонаж", "Steuerung — direkte Kontrolle", "Commandes — contrôle direct", "Controles — control directo", "Controlos — controlo direto");
         Translations.Define("help.control.lines",
-            "Joystick or W A S D — move\nDrag — turn the camera\nThe exit button — back to the free camera",
-            "Джойстик или W A S D — движение\nТянуть мышью — повернуть камеру\nКнопка выхода — к свободной камере",
-            "Joystick oder W A S D — bewegen\nZiehen — Kamera drehen\nAusgangsknopf — zurück zur freien Kamera",
-            "Joystick ou W A S D — se déplacer\nGlisser — tourner la caméra\nBouton de sortie — retour à la caméra libre",
-            "Joystick o W A S D — moverse\nArrastrar — girar la cámara\nBotón de salida — volver a la cámara libre",
-            "Joystick ou W A S D — mover\nArrastar — rodar a câmara\nBotão de saída — voltar à câmara livre");
+            "Joystick or W A S D — move\nSpace — jump    C — crouch\nClick — punch    Wheel — zoom\nDrag — turn the camera\nEsc or the exit button — free camera",
+            "Джойстик или W A S D — движение\nПробел — прыжок    C — присесть\nЩелчок — удар    Колесо — приближение\nТянуть мышью — повернуть камеру\nEsc или кнопка выхода — свободная камера",
+            "Joystick oder W A S D — bewegen\nLeertaste — springen    C — ducken\nKlick — schlagen    Mausrad — Zoom\nZiehen — Kamera drehen\nEsc oder Ausgangsknopf — freie Kamera",
+            "Joystick ou W A S D — se déplacer\nEspace — sauter    C — s'accroupir\nClic — frapper    Molette — zoom\nGlisser — tourner la caméra\nÉchap ou bouton de sortie — caméra libre",
+            "Joystick o W A S D — moverse\nEspacio — saltar    C — agacharse\nClic — golpear    Rueda — zoom\nArrastrar — girar la cámara\nEsc o botón de salida — cámara libre",
+            "Joystick ou W A S D — mover\nEspaço — saltar    C — agachar\nClique — socar    Roda — zoom\nArrastar — rodar a câmara\nEsc ou botão de saída — câmara livre");
         Translations.Define("help.hint", "Flying and looking around", "Полёт и обзор", "Fliegen und umsehen", "Voler et regarder", "Volar y mirar", "Voar e olhar");
         Translations.Define("help.close", "Close (Esc)", "Закрыть (Esc)", "Schließen (Esc)", "Fermer (Échap)", "Cerrar (Esc)", "Fechar (Esc)");
     }

@@ -1,3 +1,4 @@
+using Brindleworks;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
@@ -28,13 +29,14 @@ public static class GameplayPanelBuilder
     public static Widgets Build(Scene scene, Canvas canvas, GameMode mode, VirtualCamera rig, FreeCameraMouseTracker tracker)
     {
         var container = scene.GetRootGameObjects().Select(g => g.GetComponent<ObjectContainer>()).First(c => c is not null)!;
+        Texts.GameplayTexts.Define();
         var face = ControlIcons.Face();
 
         var freePanel = Panel(scene, canvas.transform, "FreeCameraPanel", true);
         var fightGo = RoundButton(scene, freePanel.transform, "FightButton", new Vector2(1f, 0f), new Vector2(-130f, 400f), 150f,
-            FightColor, face, ControlIcons.Fight(), "FIGHT", out var fightIcon);
+            FightColor, face, ControlIcons.Fight(), "game.fight", out var fightIcon);
         var danceGo = RoundButton(scene, freePanel.transform, "DanceButton", new Vector2(1f, 0f), new Vector2(-130f, 170f), 150f,
-            DanceColor, face, ControlIcons.Dance(), "DANCE", out var danceIcon);
+            DanceColor, face, ControlIcons.Dance(), "game.dance", out var danceIcon);
         var pause = ControlIcons.Pause();
         var fight = fightGo.AddComponent<FightButton>(b =>
         {
@@ -154,7 +156,7 @@ public static class GameplayPanelBuilder
     }
 
     private static GameObject RoundButton(Scene scene, Transform parent, string name, Vector2 anchor, Vector2 position, float size,
-        Color color, Texture2D face, Texture2D icon, string? label, out Image iconImage)
+        Color color, Texture2D face, Texture2D icon, string? labelId, out Image iconImage)
     {
         var go = scene.CreateObject(name, parent);
         go.AddComponent<RectTransform>().Set(anchor, anchor, new Vector2(0.5f, 0.5f), position, new Vector2(size, size));
@@ -173,7 +175,7 @@ public static class GameplayPanelBuilder
             i.sprite = icon;
             i.raycastTarget = false;
         });
-        if (label is not null)
+        if (labelId is not null)
         {
             var pill = scene.CreateObject("Label", go.transform);
             pill.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -6f),
@@ -186,12 +188,12 @@ public static class GameplayPanelBuilder
             });
             var textGo = scene.CreateObject("Text", pill.transform);
             textGo.AddComponent<RectTransform>().Stretch();
-            textGo.AddComponent<Text>(t =>
+            var text = textGo.AddComponent<Text>(t =>
             {
-                t.text = label;
                 t.fontSize = 26f;
                 t.color = Color.white;
             });
+            Translations.Attach(text, labelId);
         }
         return go;
     }
