@@ -18,8 +18,8 @@ internal static class Grab
             return null;
         var screen = input.InputSelectDelta;
         var ray = camera.ScreenPointToRay(screen);
-        // the mask's number is the ray's length and every layer is hit, as the tap raycast has always done
-        if (!tool.Physics().Raycast(ray, out var hit, layerMask, ~0))
+        // the mask's number is the ray's length; rays pass through what ignores them (a character's capsule)
+        if (!tool.Physics().Raycast(ray, out var hit, layerMask, PhysicsWorld.DefaultRaycastLayers))
             return null;
         var go = hit.collider.gameObject;
         var body = go.GetComponent<Rigidbody>();

@@ -21,7 +21,8 @@ public static class CharacterTemplates
     /// <summary>Muscle bodies' layer; the locomotion capsule has its own.</summary>
     public const int RagdollLayer = 8;
 
-    public const int LocomotionLayer = 9;
+    /// <summary>The capsule wraps the limbs: screen rays must pass through it to reach the part under the finger.</summary>
+    public const int LocomotionLayer = PhysicsWorld.IgnoreRaycastLayer;
 
     /// <summary>What the ground checks and the get-up look for: the default layer (ground, walls).</summary>
     public const int GroundMask = 1;
