@@ -22,6 +22,7 @@ public sealed class UISystem : RuntimeSystem
     private readonly HashSet<int> _blockedFingers = new();
     private readonly List<Behaviour> _scratch = new();
     private readonly List<Graphic> _graphicsScratch = new();
+    private readonly List<Graphic> _overlay = new();
 
     public override int Order => -100;
 
@@ -34,27 +35,36 @@ public sealed class UISystem : RuntimeSystem
 
     internal void Remove(Canvas c) => _canvases.Remove(c);
 
-    /// <summary>Graphics in drawing order, back to front (canvases by sorting order, then hierarchy).</summary>
+    /// <summary>
+    /// Graphics in drawing order, back to front (canvases by sorting order, then hierarchy). An open
+    /// drop-down comes last in its canvas: its list covers its neighbours and takes the pointer first.
+    /// </summary>
     public IReadOnlyList<Graphic> DrawList()
     {
         _drawList.Clear();
         var sorted = _canvases.Where(c => c.isActiveAndEnabled).OrderBy(c => c.sortingOrder).ToList();
         foreach (var c in sorted)
-            Collect(c.transform);
+        {
+            _overlay.Clear();
+            Collect(c.transform, _drawList);
+            _drawList.AddRange(_overlay);
+        }
         return _drawList;
     }
 
-    private void Collect(Transform t)
+    private void Collect(Transform t, List<Graphic> into)
     {
         if (!t.gameObject.activeInHierarchy)
             return;
+        if (into == _drawList && t.gameObject.GetComponent<Dropdown>() is { isExpanded: true, isActiveAndEnabled: true })
+            into = _overlay;
         _graphicsScratch.Clear();
         t.gameObject.GetComponents(_graphicsScratch);
         foreach (var g in _graphicsScratch)
             if (g.isActiveAndEnabled)
-                _drawList.Add(g);
+                into.Add(g);
         for (var i = 0; i < t.childCount; i++)
-            Collect(t.GetChild(i));
+            Collect(t.GetChild(i), into);
     }
 
     /// <summary>The front-most widget under the point that catches pointers, or null.</summary>

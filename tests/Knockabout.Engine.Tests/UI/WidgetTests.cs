@@ -70,4 +70,24 @@ public class WidgetTests
         Assert.Equal(2, chosen);
         Assert.Equal("Deutsch", dd.Selected!.text);
     }
+
+    [Fact]
+    public void An_open_dropdown_draws_over_later_widgets_of_its_canvas_and_takes_the_pointer_first()
+    {
+        using var ui = new UiFixture();
+        var dd = ui.Widget("dd", 800, 800, 300, 80).AddComponent<Dropdown>(d => d.itemHeight = 80);
+        dd.AddOptions(["English", "Русский", "Deutsch"]);
+        // made after the drop-down, right where its second entry opens
+        var slider = ui.Widget("slider", 800, 640, 300, 80).AddComponent<Slider>();
+        var system = ui.System;
+        Assert.Same(slider, system.Raycast(new Vector2(900, 680)));
+        ui.Host.Tap(900, 840);
+        Assert.True(dd.isExpanded);
+        var list = system.DrawList();
+        Assert.True(list.ToList().IndexOf(dd) > list.ToList().IndexOf(slider));
+        Assert.Same(dd, system.Raycast(new Vector2(900, 680)));
+        ui.Host.Tap(900, 680);
+        Assert.Equal(1, dd.value);
+        Assert.Equal(0f, slider.value);
+    }
 }
