@@ -26,6 +26,8 @@ public static class MenuScreens
     public static readonly string PolicyPage = Path.Combine("assets", "privacy", "privacy-policy.html");
 
     private static readonly Color Card = new(0.078f, 0.106f, 0.176f, 0.9f);
+    // cards laid over other cards: see-through, the menu and catalogue behind would muddy them
+    private static readonly Color SolidCard = Card.WithAlpha(1f);
     private static readonly Color Rim = new(1f, 1f, 1f, 0.08f);
     private static readonly Color Primary = Color.FromHex("#FF7A3D");
     private static readonly Color Secondary = Color.FromHex("#34446A");
@@ -252,7 +254,7 @@ public static class MenuScreens
             i.color = Dim;
             i.cornerRadius = 0f;
         });
-        var card = CardAt(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1680, 980));
+        var card = CardAt(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1680, 980), SolidCard);
         Label(card, "Title", "settings.title", 62, Ink, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(900, 90));
 
         const float top = -160f, step = 92f;
@@ -382,7 +384,7 @@ public static class MenuScreens
             i.color = Dim;
             i.cornerRadius = 0f;
         });
-        var card = CardAt(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1520, 780));
+        var card = CardAt(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1520, 780), SolidCard);
         var title = Label(card, "Title", "help.sandbox.title", 58, Ink, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(1300, 90));
         var lines = Label(card, "Lines", "help.sandbox.lines", 36, Ink, new Vector2(0, 1), new Vector2(70, -170), new Vector2(760, 420),
             TextAnchor.UpperLeft, pivot: new Vector2(0, 1));
@@ -426,7 +428,7 @@ public static class MenuScreens
         return go;
     }
 
-    private static GameObject CardAt(GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    private static GameObject CardAt(GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Color? color = null)
     {
         // a faint rim, then the card: reads as a raised panel over any part of the scene
         var rim = Widget(parent, name + "Rim", anchor, anchor, pivot, position + (pivot - new Vector2(0.5f)) * -6f * 0f, size + new Vector2(6, 6));
@@ -439,7 +441,7 @@ public static class MenuScreens
         var card = Widget(parent, name, anchor, anchor, pivot, position, size);
         card.AddComponent<Image>(i =>
         {
-            i.color = Card;
+            i.color = color ?? Card;
             i.cornerRadius = 36f;
         });
         return card;
