@@ -122,7 +122,10 @@ public static class PropsSandbox
         foreach (var tab in Catalogue.Tabs)
         {
             var i = (int)tab;
-            var header = Widget(shopGo.transform, $"Tab{tab}", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(14 + i * 107, -14), new Vector2(100, 86));
+            // the headers share the panel's width (14 padding, 7 gaps), which the shop may narrow to fit its slide
+            var n = Catalogue.Tabs.Count;
+            var header = Widget(shopGo.transform, $"Tab{tab}", new Vector2((float)i / n, 1), new Vector2((float)(i + 1) / n, 1), new Vector2(0, 1),
+                new Vector2(14 - i * 21f / n, -14), new Vector2(-21f / n - 7, 86));
             var headerImage = Paint(header, "#FFFFFF", 1f);
             var glyph = Widget(header.transform, "Glyph", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-22, -16));
             var glyphImage = glyph.AddComponent<Image>(im => im.sprite = glyphs[i]);

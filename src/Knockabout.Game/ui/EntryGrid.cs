@@ -12,16 +12,25 @@ public sealed class EntryGrid : Behaviour
 
     protected override void LateUpdate()
     {
+        // cells shrink, keeping their shape, when the columns do not fit the width (a narrowed catalogue)
+        var columns = Math.Max(1, _columns);
+        var cell = _cellSize;
+        if (gameObject.GetComponent<RectTransform>() is { } own)
+        {
+            var fit = (own.rect.width - 2 * _padding.X - (columns - 1) * _spacing.X) / columns;
+            if (fit > 0f && fit < cell.X)
+                cell *= fit / cell.X;
+        }
         var slot = 0;
         foreach (var child in transform.children)
         {
             var go = child.gameObject;
             if (!go.activeSelf || !go.IsAlive || go.GetComponent<RectTransform>() is not { } rt)
                 continue;
-            var col = slot % Math.Max(1, _columns);
-            var row = slot / Math.Max(1, _columns);
+            var col = slot % columns;
+            var row = slot / columns;
             rt.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1),
-                new Vector2(_padding.X + col * (_cellSize.X + _spacing.X), -_padding.Y - row * (_cellSize.Y + _spacing.Y)), _cellSize);
+                new Vector2(_padding.X + col * (cell.X + _spacing.X), -_padding.Y - row * (cell.Y + _spacing.Y)), cell);
             slot++;
         }
     }

@@ -27,6 +27,10 @@ public sealed class Shop : Behaviour
     private bool _isShow = true;
     private float _targetOffset;
     private Tween? _slide;
+    private float _designWidth = -1f;
+    private float _openUnits;
+    private int _fitScreenWidth;
+    private float _fitScale;
 
     public bool IsShow => _isShow;
 
@@ -80,10 +84,41 @@ public sealed class Shop : Behaviour
 
     protected override void Start()
     {
-        _targetOffset = SlideOffset(Input.ScreenWidth);
-        _openPositionX = PositionX;
-        _closePositionX = _openPositionX - _targetOffset;
+        _openUnits = Rect?.anchoredPosition.X ?? 0f;
+        Fit();
         EnabledPanel(_defaultShopType, _defaultTypeButton);
+    }
+
+    // a new window size or interface size changes the slide: fit again once the panel rests
+    protected override void LateUpdate()
+    {
+        if (_slide is { IsActive: true } || (Input.ScreenWidth == _fitScreenWidth && Scale == _fitScale))
+            return;
+        Fit();
+        PositionX = _isShow ? _openPositionX : _closePositionX;
+    }
+
+    /// <summary>
+    /// Works out the slide and, where it is shorter than the panel, narrows the panel to it, so that
+    /// slid shut the panel is wholly off screen (only its toggle, outside its right edge, stays).
+    /// </summary>
+    private void Fit()
+    {
+        _fitScreenWidth = Input.ScreenWidth;
+        _fitScale = Scale;
+        _targetOffset = SlideOffset(Input.ScreenWidth);
+        if (Rect is { } r)
+        {
+            if (_designWidth < 0f)
+                _designWidth = r.sizeDelta.X;
+            // the open panel starts at the screen's left edge or right of it: the slide must clear all of it
+            var room = _targetOffset / Scale - MathF.Max(0f, _openUnits);
+            r.sizeDelta = r.sizeDelta with { X = MathF.Max(0f, MathF.Min(_designWidth, room)) };
+            _openPositionX = _openUnits * Scale;
+        }
+        else
+            _openPositionX = PositionX;
+        _closePositionX = _openPositionX - _targetOffset;
     }
 
     public void Show()

@@ -99,4 +99,27 @@ public class CatalogueTests
         f.Host.RunSeconds(0.6f);
         Assert.Equal(open, f.Shop.PositionX, 2);
     }
+
+    [Theory]
+    [InlineData(1099, 618)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Slid_shut_the_shop_leaves_the_screen_while_its_toggle_stays_on_it(int width, int height)
+    {
+        using var f = new SandboxFixture(width, height);
+        f.Shop.Show();
+        f.Host.RunSeconds(0.6f);
+        var panel = f.Shop.gameObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(panel.xMax <= 0.01f, $"{panel.xMax} px of the shop still show");
+        var toggle = f.Shop._shopButton!.gameObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(toggle.xMin >= 0f && toggle.xMax < width / 4f);
+
+        // a larger interface size makes the panel wider on screen: it is fitted again
+        f.Host.Runtime.GetSystem<UISystem>().InterfaceScale = 1.5f;
+        f.Host.RunFrame();
+        Assert.True(f.Shop.gameObject.GetComponent<RectTransform>()!.ScreenRect.xMax <= 0.01f);
+        f.Shop.Show();
+        f.Host.RunSeconds(0.6f);
+        Assert.Equal(0f, f.Shop.gameObject.GetComponent<RectTransform>()!.ScreenRect.xMin, 2);
+    }
 }
