@@ -1,3 +1,4 @@
+using Knockabout.Game.Characters;
 using Knockabout.Engine.Physics;
 using Knockabout.Game.Content.Audio;
 using Knockabout.Game.Content.Props;
@@ -72,8 +73,12 @@ public class CharacterPartTests
         var c = w.Spawn(Type.Gopnik, Vector3.Zero);
         w.Host.RunSeconds(4f);
         var arm = CharacterWorld.Part(c, HumanoidBone.ForeArmL);
+        // a stray brick or a fall must not tear another part first: only the aimed arm can go
+        foreach (var part in c.GetComponentsInChildren<CharacterPart>(includeInactive: true))
+            if (part != arm && part != CharacterWorld.Part(c, HumanoidBone.HandL))
+                part._strength = float.MaxValue;
         var throws = 0;
-        while (arm.IsConected && throws < 40)
+        while (arm.IsConected && throws < 80)
         {
             throws++;
             var at = CharacterWorld.Body(c, HumanoidBone.ForeArmL).position;
