@@ -68,7 +68,6 @@ public sealed class ObjectContainer : Behaviour
     public IEnumerable<Character> Players => _players;
 
     // characters of a kind that came without a bootstrap (stand-ins in scenes and tests) still count as present
-    private readonly int[] _unlisted = new int[KindCount];
 
     /// <summary>(kind, limit, live count), whenever a count changes and once per kind at start.</summary>
     public event Action<Type, int, int>? ChangeCountContainer;
@@ -238,12 +237,7 @@ public sealed class ObjectContainer : Behaviour
         if (!IsCharacterKind(kind))
             return;
         if (creatbleObject.GetComponent<CharacterBootstrap>() is not { } bootstrap)
-        {
-            _unlisted[(int)kind]++;
-            CheckCountFighters();
-            CheckCountPlauyers();
             return;
-        }
         if (bootstrap.Chatacter is { } character)
         {
             _players.Add(character);
@@ -269,12 +263,7 @@ public sealed class ObjectContainer : Behaviour
         if (!IsCharacterKind(creatbleObject.TypeObject))
             return;
         if (creatbleObject.GetComponent<CharacterBootstrap>() is not { } bootstrap)
-        {
-            _unlisted[(int)creatbleObject.TypeObject] = Math.Max(0, _unlisted[(int)creatbleObject.TypeObject] - 1);
-            CheckCountFighters();
-            CheckCountPlauyers();
             return;
-        }
         if (bootstrap.Chatacter is { } character)
             _players.Remove(character);
         if (bootstrap.FightMover is { } mover)
@@ -298,12 +287,11 @@ public sealed class ObjectContainer : Behaviour
 
     public void CheckCountFighters()
     {
-        var present = (_gopniks.Count + _unlisted[(int)Type.Gopnik] > 0 ? 1 : 0) + (_borodachs.Count + _unlisted[(int)Type.Borodach] > 0 ? 1 : 0) +
-                      (_rabs.Count + _unlisted[(int)Type.Rabbit] > 0 ? 1 : 0) + (_bomjs.Count + _unlisted[(int)Type.Bum] > 0 ? 1 : 0);
+        var present = (_gopniks.Count > 0 ? 1 : 0) + (_borodachs.Count > 0 ? 1 : 0) + (_rabs.Count > 0 ? 1 : 0) + (_bomjs.Count > 0 ? 1 : 0);
         AttackActivateChange?.Invoke(present >= 2);
     }
 
-    public void CheckCountPlauyers() => DanceActivateChange?.Invoke(_players.Count + _unlisted.Sum() > 0);
+    public void CheckCountPlauyers() => DanceActivateChange?.Invoke(_players.Count > 0);
 
     /// <summary>Every registered monster hunts this character; false when there is no monster.</summary>
     public bool InitMonststers(CharacterHealth characterHealth)
