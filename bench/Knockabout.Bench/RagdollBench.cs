@@ -54,6 +54,8 @@ public static class RagdollBench
             var stepStart = 0L;
             physics.World.PreStep += _ => stepStart = Stopwatch.GetTimestamp();
             physics.World.PostStep += _ => stepTicks += Stopwatch.GetTimestamp() - stepStart;
+            var oursStages = new StageTimes(physics.World);
+            var rawStages = new StageTimes(raw);
             var rawTicks = 0L;
             var rawStart = 0L;
             raw.PreStep += _ => rawStart = Stopwatch.GetTimestamp();
@@ -74,6 +76,8 @@ public static class RagdollBench
             var bytes0 = GC.GetAllocatedBytesForCurrentThread();
             var drift = 0f;
             var top = 0f;
+            oursStages.Reset();
+            rawStages.Reset();
             for (var b = 0; b < 600 / Block; b++)
             {
                 if (b == 1)
@@ -105,6 +109,11 @@ public static class RagdollBench
                     StepRaw(raw, rawServos, frame++, threads > 1);
                 bareFrame.Add(Ms(t0) / Block);
                 bareStep.Add(rawTicks * 1000.0 / Stopwatch.Frequency / Block);
+            }
+            if (args.Contains("--pieces"))
+            {
+                oursStages.Print("ours", 600);
+                rawStages.Print("bare", 600);
             }
             var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / 1200.0;
             var activeUs = Median(oursFrame) * 1000.0 / Count;
@@ -200,6 +209,34 @@ public static class RagdollBench
                     b.enabled = true;
             }
             Console.WriteLine($"    piece {name}: {Median(on) - Median(off):F1} µs per character per frame");
+        }
+    }
+
+    // Jitter's own stage timings (milliseconds) summed over the measured steps, and the broadphase's pairs
+    private sealed class StageTimes
+    {
+        private readonly World _world;
+        private readonly double[] _sum = new double[(int)World.Timings.Last];
+
+        public StageTimes(World world)
+        {
+            _world = world;
+            world.PostStep += _ =>
+            {
+                var t = world.DebugTimings;
+                for (var i = 0; i < _sum.Length && i < t.Length; i++)
+                    _sum[i] += t[i];
+            };
+        }
+
+        public void Reset() => Array.Clear(_sum);
+
+        public void Print(string name, int steps)
+        {
+            var parts = string.Join(", ", Enumerable.Range(0, _sum.Length)
+                .Where(i => _sum[i] * 1000.0 / steps / Count >= 0.05)
+                .Select(i => $"{(World.Timings)i} {_sum[i] * 1000.0 / steps / Count:F1}"));
+            Console.WriteLine($"    {name} stages, µs per character per step: {parts}; potential pairs {_world.DynamicTree.HashSetInfo.Count}");
         }
     }
 

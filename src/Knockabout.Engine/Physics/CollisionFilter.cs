@@ -6,8 +6,8 @@ using Jitter2.LinearMath;
 namespace Knockabout.Engine.Physics;
 
 /// <summary>
-/// The one filter of the world: trigger pairs, the layer matrix, jointed pairs that should not touch, and
-/// the extra pair rules. Jitter calls it for every overlapping pair every step, possibly on worker threads;
+/// The one filter of the world: trigger pairs, the layer matrix, collision groups, static-only bodies,
+/// jointed pairs that should not touch, and the extra pair rules, cheapest first. Jitter calls it for every overlapping pair every step, possibly on worker threads;
 /// everything it reads is written on the main thread between steps.
 /// </summary>
 internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
@@ -66,11 +66,18 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
     {
         var key = Key(a, b);
         _ignoredBodyPairs.TryGetValue(key, out var n);
+        var had = n > 0;
         n += ignore ? 1 : -1;
         if (n <= 0)
             _ignoredBodyPairs.Remove(key);
         else
             _ignoredBodyPairs[key] = n;
+        // the per-body count lets the filter skip the look-up for the many bodies that ignore nobody
+        var delta = (n > 0 ? 1 : 0) - (had ? 1 : 0);
+        if (a.Tag is Rigidbody ra)
+            ra.IgnoredPairCount += delta;
+        if (b.Tag is Rigidbody rb)
+            rb.IgnoredPairCount += delta;
     }
 
     private static (ulong, ulong) Key(RigidBody a, RigidBody b) =>
@@ -89,7 +96,11 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
             return false;
         if ((_matrix[a.Layer] & (1u << b.Layer)) == 0)
             return false;
-        if (_ignoredBodyPairs.Count > 0 && _ignoredBodyPairs.ContainsKey(Key(a.JBody, b.JBody)))
+        if (a.Group != 0 && a.Group == b.Group)
+            return false;
+        if ((a.StaticOnly && b.Body is not null) || (b.StaticOnly && a.Body is not null))
+            return false;
+        if (a.Body is { IgnoredPairCount: > 0 } && b.Body is { IgnoredPairCount: > 0 } && _ignoredBodyPairs.ContainsKey(Key(a.JBody, b.JBody)))
             return false;
         var rules = _rules;
         for (var i = 0; i < rules.Length; i++)

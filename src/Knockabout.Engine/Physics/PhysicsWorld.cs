@@ -134,7 +134,12 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         return unchecked((int)Filter.LayerMaskFor(layer));
     }
 
-    /// <summary>Adds a rule to the collision filter (ragdoll self-collision and the like).</summary>
+    private int _lastCollisionGroup;
+
+    /// <summary>A collision group number no body of this world has yet (see <see cref="Rigidbody.collisionGroup"/>).</summary>
+    public int NewCollisionGroup() => ++_lastCollisionGroup;
+
+    /// <summary>Adds a rule to the collision filter, for what layers and groups cannot say.</summary>
     public void AddCollisionRule(ICollisionPairRule rule)
     {
         ArgumentNullException.ThrowIfNull(rule);
@@ -334,6 +339,8 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
             IsTrigger = c.isTrigger,
             IsController = c is CharacterController,
             Body = rb,
+            Group = rb?.collisionGroup ?? 0,
+            StaticOnly = rb?.touchesStaticOnly ?? false,
         };
         var ct = c.transform;
         var core = c.BuildShape(owner, ct.lossyScale, out var axisRotation);

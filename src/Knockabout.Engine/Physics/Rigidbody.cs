@@ -134,8 +134,42 @@ public sealed class Rigidbody : Behaviour
         set => constraints = value ? _constraints | RigidbodyConstraints.FreezeRotation : _constraints & ~RigidbodyConstraints.FreezeRotation;
     }
 
-    /// <summary>Free data for collision rules (a ragdoll's identity and group); read by the filter during steps.</summary>
+    /// <summary>Free data for collision rules and game code (a ragdoll's identity); read by the filter during steps.</summary>
     public object? collisionTag { get; set; }
+
+    private int _collisionGroup;
+    private bool _touchesStaticOnly;
+
+    /// <summary>
+    /// Bodies sharing a non-zero group never touch each other (a ragdoll's own limbs); take numbers from
+    /// <see cref="PhysicsWorld.NewCollisionGroup"/>. Checked first by the filter, so it is the cheap way to
+    /// keep many pairs apart.
+    /// </summary>
+    public int collisionGroup
+    {
+        get => _collisionGroup;
+        set
+        {
+            _collisionGroup = value;
+            foreach (var s in Shapes)
+                s.Group = value;
+        }
+    }
+
+    /// <summary>The body touches static colliders only (a walking capsule that props should pass through).</summary>
+    public bool touchesStaticOnly
+    {
+        get => _touchesStaticOnly;
+        set
+        {
+            _touchesStaticOnly = value;
+            foreach (var s in Shapes)
+                s.StaticOnly = value;
+        }
+    }
+
+    /// <summary>How many body pairs this body takes part in that the filter is told to ignore.</summary>
+    internal int IgnoredPairCount;
 
     public Vector3 velocity
     {

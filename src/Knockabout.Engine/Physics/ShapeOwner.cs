@@ -25,6 +25,12 @@ internal sealed class ShapeOwner
 
     public bool IsTrigger;
 
+    /// <summary>The body's collision group (0 = none): owners of one group never touch.</summary>
+    public int Group;
+
+    /// <summary>Touches static colliders only.</summary>
+    public bool StaticOnly;
+
     /// <summary>Character controllers keep out of each other's and their own sweeps.</summary>
     public bool IsController;
 

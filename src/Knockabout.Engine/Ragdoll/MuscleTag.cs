@@ -2,8 +2,8 @@ using Knockabout.Engine.Core;
 namespace Knockabout.Engine.Ragdoll;
 
 /// <summary>
-/// What the collision rule knows about a ragdoll body: its ragdoll, and its group (muscles of one group do
-/// not touch each other; a severed limb gets a group of its own and collides with the body again).
+/// Which ragdoll a body belongs to, and its group: 0 while it hangs on the body, the severed muscle's index + 1
+/// once torn off (the physics keeps apart bodies of one <see cref="Physics.Rigidbody.collisionGroup"/>).
 /// </summary>
 internal sealed class MuscleTag(RagdollController owner, int group, bool isLocomotion)
 {
@@ -11,6 +11,6 @@ internal sealed class MuscleTag(RagdollController owner, int group, bool isLocom
 
     public int Group = group;
 
-    /// <summary>The ragdoll's locomotion capsule: it touches only the static world.</summary>
+    /// <summary>The ragdoll's locomotion capsule.</summary>
     public readonly bool IsLocomotion = isLocomotion;
 }

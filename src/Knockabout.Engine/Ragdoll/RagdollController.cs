@@ -123,6 +123,8 @@ public sealed class RagdollController : Behaviour
             return;
         _built = true;
         var n = Math.Min(muscleBodies.Count, muscleTargets.Count);
+        // the ragdoll's own bodies never touch each other: one collision group for the whole body
+        var group = Runtime.GetSystem<PhysicsWorld>().NewCollisionGroup();
         for (var i = 0; i < n; i++)
         {
             var body = muscleBodies[i];
@@ -141,12 +143,17 @@ public sealed class RagdollController : Behaviour
             if (parent >= 0)
                 _muscles[parent].Children.Add(i);
             body.collisionTag = new MuscleTag(this, 0, false);
+            body.collisionGroup = group;
             var relay = body.GetComponent<MuscleCollisionRelay>() ?? body.gameObject.AddComponent<MuscleCollisionRelay>();
             relay.ragdoll = this;
             relay.muscleIndex = i;
         }
         if (locomotionBody is not null)
+        {
+            // the walking capsule stands on the static world only: props and limbs pass through it
             locomotionBody.collisionTag = new MuscleTag(this, -1, true);
+            locomotionBody.touchesStaticOnly = true;
+        }
         // looked up once: the step reads them for every pin
         _rootPinMuscle = rootPin is null ? null : FindPinMuscle(rootPin);
         foreach (var p in extraPins)
@@ -324,6 +331,8 @@ public sealed class RagdollController : Behaviour
             return false;
         Subtree(muscleIndex, _scratch);
         m.joint?.Break();
+        // the loose limb hangs together but touches the body it came from
+        var group = Runtime.GetSystem<PhysicsWorld>().NewCollisionGroup();
         var detached = new List<Muscle>(_scratch.Count);
         foreach (var i in _scratch)
         {
@@ -336,6 +345,7 @@ public sealed class RagdollController : Behaviour
             sub.joint?.SetSuspended(false);
             if (rb.collisionTag is MuscleTag tag)
                 tag.Group = muscleIndex + 1;
+            rb.collisionGroup = group;
             if (sub.joint is { } j && sub != m)
                 ApplyDrive(j, 0f, sub.MaximumTorque);
             sub.AppliedStrength = 0f;
@@ -367,6 +377,7 @@ public sealed class RagdollController : Behaviour
             return false;
         Subtree(muscleIndex, _scratch);
         _muscles[muscleIndex].joint?.Break();
+        var group = Runtime.GetSystem<PhysicsWorld>().NewCollisionGroup();
         var removed = new List<Muscle>(_scratch.Count);
         foreach (var i in _scratch)
         {
@@ -379,6 +390,7 @@ public sealed class RagdollController : Behaviour
             sub.joint?.SetSuspended(false);
             if (sub.rigidbody.collisionTag is MuscleTag tag)
                 tag.Group = muscleIndex + 1;
+            sub.rigidbody.collisionGroup = group;
             removed.Add(sub);
         }
         foreach (var r in removed)

@@ -88,6 +88,44 @@ public class ContactTests
     }
 
     [Fact]
+    public void Bodies_of_one_group_pass_through_each_other_a_static_only_body_stands_on_the_floor_and_an_ignored_pair_collides_again_when_let_go()
+    {
+        using var f = new PhysicsFixture();
+        var group = f.World.NewCollisionGroup();
+        Assert.NotEqual(group, f.World.NewCollisionGroup());
+        // a crate with a ball dropped onto it: same group falls through, another group lands on top
+        GameObject Stack(float x, int g, bool staticOnly = false)
+        {
+            var crate = f.Box("Crate", new Vector3(x, 0.5f, 0), Vector3.One, mass: 50f);
+            var ball = f.Sphere("Ball", new Vector3(x, 2f, 0), 0.25f, mass: 1f);
+            var cb = crate.GetComponent<Rigidbody>()!;
+            var bb = ball.GetComponent<Rigidbody>()!;
+            cb.collisionGroup = g;
+            bb.collisionGroup = g == 0 ? 0 : group;
+            bb.touchesStaticOnly = staticOnly;
+            return ball;
+        }
+        var sameGroup = Stack(0f, group);
+        var otherGroup = Stack(3f, f.World.NewCollisionGroup());
+        var staticOnly = Stack(6f, 0, staticOnly: true);
+        var ignored = Stack(9f, 0);
+        var ignoredBody = ignored.GetComponent<Rigidbody>()!;
+        var crateBelow = f.World.OverlapSphere(new Vector3(9f, 0.5f, 0), 0.1f)[0].attachedRigidbody!;
+        f.World.IgnoreCollision(ignoredBody, crateBelow);
+        f.Host.RunFrames(90);
+        Assert.InRange(sameGroup.transform.position.Y, 0.2f, 0.3f);
+        Assert.InRange(otherGroup.transform.position.Y, 1.2f, 1.3f);
+        Assert.InRange(staticOnly.transform.position.Y, 0.2f, 0.3f);
+        Assert.InRange(ignored.transform.position.Y, 0.2f, 0.3f);
+
+        // let go of the ignored pair and lift the crate through the ball: it now carries it up
+        f.World.IgnoreCollision(ignoredBody, crateBelow, false);
+        ignoredBody.position = new Vector3(9f, 1.5f, 0);
+        f.Host.RunFrames(90);
+        Assert.InRange(ignored.transform.position.Y, 1.2f, 1.3f);
+    }
+
+    [Fact]
     public void A_collision_callback_that_throws_is_logged_and_the_step_goes_on()
     {
         using var f = new PhysicsFixture();
