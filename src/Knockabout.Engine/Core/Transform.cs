@@ -37,8 +37,26 @@ public sealed class Transform
     /// <summary>Raised whenever this transform or a parent moves; cleared by whoever reads it.</summary>
     public bool hasChanged { get; set; } = true;
 
-    /// <summary>Counts changes of the world pose, so caches can tell whether they are stale.</summary>
-    public uint Version { get; private set; }
+    // Change stamps come from one counter shared by every transform, so the newest stamp on the way up to
+    // the root tells whether anything on that way changed; it only ever grows, and says nothing across hosts.
+    private static long s_lastStamp;
+    private long _stamp;
+
+    /// <summary>
+    /// Grows whenever the world pose may have changed (this transform or a parent moved, or it was
+    /// re-parented), so caches can tell whether they are stale.
+    /// </summary>
+    public long Version
+    {
+        get
+        {
+            var v = _stamp;
+            for (var p = _parent; p is not null; p = p._parent)
+                if (p._stamp > v)
+                    v = p._stamp;
+            return v;
+        }
+    }
 
     public Transform GetChild(int index) => _children[index];
 
@@ -169,11 +187,13 @@ public sealed class Transform
         {
             _localPosition = worldPosition;
             _localRotation = Quaternion.Normalize(worldRotation);
-            MarkDirty();
-            return;
         }
-        position = worldPosition;
-        rotation = worldRotation;
+        else
+        {
+            _localPosition = _parent.InverseTransformPoint(worldPosition);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * worldRotation);
+        }
+        MarkDirty();
     }
 
     public void SetLocalPositionAndRotation(Vector3 local, Quaternion localRot)
@@ -287,14 +307,23 @@ public sealed class Transform
 
     internal void ClearParentSilently() => _parent = null;
 
-    // Children cache their world pose too, so a change walks the subtree (and bumps every version).
+    // Children cache their world pose too, so a change marks the subtree. A dirty transform's children are
+    // dirty already (a clean one always had its parents cleaned first), so the walk stops there: writing a
+    // skeleton bone by bone walks it once, not once per bone.
     private void MarkDirty()
     {
+        _stamp = Interlocked.Increment(ref s_lastStamp);
+        MarkWorldDirty();
+    }
+
+    private void MarkWorldDirty()
+    {
         hasChanged = true;
-        Version++;
+        if (_worldDirty)
+            return;
         _worldDirty = true;
         foreach (var c in _children)
-            c.MarkDirty();
+            c.MarkWorldDirty();
     }
 
     private void UpdateWorld()

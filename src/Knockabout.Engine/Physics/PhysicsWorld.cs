@@ -592,7 +592,12 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
             if (rb.Depth > 0)
                 _nestedWrites.Add(rb);
             else
-                rb.transform.SetPositionAndRotation(body.Position.V(), body.Orientation.Q());
+            {
+                // nothing written after this can move it: later writes are of bodies inside other bodies
+                var t = rb.transform;
+                t.SetPositionAndRotation(body.Position.V(), body.Orientation.Q());
+                rb.SyncedVersion = t.Version;
+            }
         }
         if (_nestedWrites.Count > 0)
         {
@@ -600,10 +605,9 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
             _nestedWrites.Sort(_byDepth);
             foreach (var rb in _nestedWrites)
                 rb.transform.SetPositionAndRotation(rb.JBody!.Position.V(), rb.JBody.Orientation.Q());
-        }
-        for (var i = 0; i < active.Length; i++)
-            if (active[i].Tag is Rigidbody rb)
+            foreach (var rb in _nestedWrites)
                 rb.SyncedVersion = rb.transform.Version;
+        }
     }
 
     private bool CheckFinite(Rigidbody rb, RigidBody body)

@@ -19,6 +19,8 @@ public sealed class RagdollJoint : Joint
     private float _maxTorque = float.PositiveInfinity;
     private JQuaternion _rest = JQuaternion.Identity;
     private AngularServo? _servo;
+    private readonly List<Constraint> _limits = new();
+    private bool _limitsEnabled = true;
 
     /// <summary>The twist axis in this object's local space.</summary>
     public Vector3 twistAxis { get; set; } = Vector3.UnitY;
@@ -39,6 +41,31 @@ public sealed class RagdollJoint : Joint
     public float hingeMin { get; set; } = -90f;
 
     public float hingeMax { get; set; } = 90f;
+
+    /// <summary>
+    /// Whether the swing, twist or hinge limits are solved. A body held firmly on a pose inside its limits can
+    /// leave them out (a fifth of a standing ragdoll's solver work); a limp one needs them.
+    /// </summary>
+    public bool limitsEnabled
+    {
+        get => _limitsEnabled;
+        set
+        {
+            if (_limitsEnabled == value)
+                return;
+            _limitsEnabled = value;
+            ApplyLimits();
+        }
+    }
+
+    private void ApplyLimits()
+    {
+        if (IsSuspended)
+            return;
+        foreach (var c in _limits)
+            if (c.IsValid)
+                c.IsEnabled = _limitsEnabled;
+    }
 
     /// <summary>The rotation the drive turns toward, relative to the rest pose (identity = the rest pose).</summary>
     public Quaternion targetRotation
@@ -94,6 +121,7 @@ public sealed class RagdollJoint : Joint
         var socket = world.CreateConstraint<BallSocket>(connected, own);
         socket.Initialize(worldAnchor.J());
         into.Add(socket);
+        _limits.Clear();
         if (hingeAxis.LengthSquared() > 1e-12f)
         {
             // a hinge holds two axes in one constraint: cheaper than a cone and a twist, and it cannot bend sideways
@@ -101,6 +129,7 @@ public sealed class RagdollJoint : Joint
             var hinge = world.CreateConstraint<HingeAngle>(connected, own);
             hinge.Initialize(h, AngularLimit.FromDegree(Math.Min(hingeMin, hingeMax), Math.Max(hingeMin, hingeMax)));
             into.Add(hinge);
+            _limits.Add(hinge);
         }
         else
             BuildCone(world, connected, own, into);
@@ -111,6 +140,9 @@ public sealed class RagdollJoint : Joint
         _servo.Initialize(_rest);
         into.Add(_servo);
         ApplyDrive();
+        if (!_limitsEnabled)
+            foreach (var c in _limits)
+                c.IsEnabled = false;
     }
 
     private void BuildCone(Jitter2.World world, RigidBody connected, RigidBody own, List<Constraint> into)
@@ -119,12 +151,18 @@ public sealed class RagdollJoint : Joint
         var cone = world.CreateConstraint<ConeLimit>(connected, own);
         cone.Initialize(axis, AngularLimit.FromDegree(0f, Math.Clamp(swingLimit, 0f, 179f)));
         into.Add(cone);
+        _limits.Add(cone);
         var twist = world.CreateConstraint<TwistAngle>(connected, own);
         twist.Initialize(axis, axis, AngularLimit.FromDegree(Math.Min(twistMin, twistMax), Math.Max(twistMin, twistMax)));
         into.Add(twist);
+        _limits.Add(twist);
     }
 
-    private protected override void Resumed() => ApplyDrive();
+    private protected override void Resumed()
+    {
+        ApplyDrive();
+        ApplyLimits();
+    }
 
     private void ApplyDrive()
     {

@@ -26,7 +26,7 @@ public sealed class Rigidbody : Behaviour
     internal RigidBody? JBody;
     internal PhysicsWorld? World;
     internal readonly List<ShapeOwner> Shapes = new();
-    internal uint SyncedVersion;
+    internal long SyncedVersion;
     internal int Depth;
     internal bool KinematicOneShot;
     internal bool HasMoveTarget;

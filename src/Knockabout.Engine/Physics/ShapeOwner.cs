@@ -36,7 +36,7 @@ internal sealed class ShapeOwner
 
     public int StaticIndex = -1;
 
-    public uint SyncedVersion;
+    public long SyncedVersion;
 
     public bool OwnsStaticBody => Body is null;
 }

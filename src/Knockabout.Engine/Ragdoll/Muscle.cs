@@ -54,6 +54,9 @@ public sealed class Muscle
 
     internal float MaximumTorque;
 
+    /// <summary>The bone hangs straight under its parent muscle's bone: its local rotation is the joint target.</summary>
+    internal bool TargetUnderParentTarget;
+
     public IReadOnlyList<int> children => Children;
 
     public Transform transform => rigidbody.transform;

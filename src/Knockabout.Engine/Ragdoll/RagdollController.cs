@@ -68,6 +68,9 @@ public sealed class RagdollController : Behaviour
 
     public float kinematicCatchUpAngularSpeed = 8f;
 
+    /// <summary>Muscle strength from which a balanced body's joints need no limits solved.</summary>
+    private const float FirmStrength = 0.95f;
+
     private readonly List<Muscle> _muscles = new();
     private Muscle? _rootPinMuscle;
     private readonly List<Muscle?> _extraPinMuscles = new();
@@ -141,7 +144,10 @@ public sealed class RagdollController : Behaviour
             m.MaximumTorque = torque;
             _muscles.Add(m);
             if (parent >= 0)
+            {
                 _muscles[parent].Children.Add(i);
+                m.TargetUnderParentTarget = target.parent == _muscles[parent].target;
+            }
             body.collisionTag = new MuscleTag(this, 0, false);
             body.collisionGroup = group;
             var relay = body.GetComponent<MuscleCollisionRelay>() ?? body.gameObject.AddComponent<MuscleCollisionRelay>();
@@ -205,16 +211,23 @@ public sealed class RagdollController : Behaviour
         }
         var alive = state == RagdollState.Alive;
         var strength = alive ? Math.Clamp(muscleWeight, 0f, 1f) * (balance is { isActiveAndEnabled: true } ? balance.muscleWeight : 1f) : 0f;
+        // a balanced body at full strength holds the animated pose, which lies inside every joint's limits
+        var firm = alive && !forceActive;
         for (var i = 0; i < _muscles.Count; i++)
         {
             var m = _muscles[i];
             if (m.joint is not { } joint || m.isRemoved)
                 continue;
             var s = m.isConnected ? strength * m.strength : 0f;
+            var limits = !(firm && s >= FirmStrength);
+            if (joint.limitsEnabled != limits)
+                joint.limitsEnabled = limits;
             if (s > 0f)
             {
-                var parentTarget = _muscles[m.parentIndex].target.rotation;
-                var local = Quaternion.Inverse(parentTarget) * m.target.rotation;
+                // straight from the animated local pose when the bones nest like the muscles (no world pose needed)
+                var local = m.TargetUnderParentTarget
+                    ? m.target.localRotation
+                    : Quaternion.Inverse(_muscles[m.parentIndex].target.rotation) * m.target.rotation;
                 if (local.IsFinite())
                     joint.targetRotation = local;
             }
@@ -347,7 +360,10 @@ public sealed class RagdollController : Behaviour
                 tag.Group = muscleIndex + 1;
             rb.collisionGroup = group;
             if (sub.joint is { } j && sub != m)
+            {
                 ApplyDrive(j, 0f, sub.MaximumTorque);
+                j.limitsEnabled = true;
+            }
             sub.AppliedStrength = 0f;
             // the limb now belongs to the world: it stays when the character goes
             rb.transform.SetParent(null, true);

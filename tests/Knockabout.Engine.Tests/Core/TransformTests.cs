@@ -62,6 +62,40 @@ public class TransformTests
         Near(new Vector3(3, 2.5f, 4), other.transform.InverseTransformPoint(other.transform.TransformPoint(new Vector3(3, 2.5f, 4))));
     }
 
+
+    // a chain moved in every order, read between moves or not: world poses stay right and versions only grow
+    [Fact]
+    public void A_grandchild_follows_every_move_up_its_chain_and_its_version_grows_with_each()
+    {
+        var a = GameObject.CreateTemplate("a");
+        var b = a.CreateChild("b", new Vector3(0, 1, 0));
+        var c = b.CreateChild("c", new Vector3(0, 0, 1));
+        var versions = new List<long> { c.transform.Version };
+        void Check(Vector3 expected)
+        {
+            Near(expected, c.transform.position);
+            Assert.True(c.transform.Version > versions[^1], "the version did not grow");
+            versions.Add(c.transform.Version);
+        }
+        a.transform.position = new Vector3(5, 0, 0);
+        Check(new Vector3(5, 1, 1));
+        // two moves with no read in between, the second one higher up
+        b.transform.localPosition = new Vector3(0, 2, 0);
+        a.transform.position = new Vector3(0, 0, 0);
+        Check(new Vector3(0, 2, 1));
+        // the child moved, then its parent turned, then the child again
+        c.transform.localPosition = new Vector3(0, 0, 3);
+        b.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        c.transform.localPosition = new Vector3(0, 0, 2);
+        Check(new Vector3(2, 2, 0));
+        b.transform.SetPositionAndRotation(new Vector3(0, 4, 0), Quaternion.Identity);
+        Check(new Vector3(0, 4, 2));
+        // re-parented under a transform that has not moved for a long time
+        var d = GameObject.CreateTemplate("d");
+        c.transform.SetParent(d.transform);
+        Assert.True(c.transform.Version > versions[^1]);
+        Near(new Vector3(0, 4, 2), c.transform.position);
+    }
     [Fact]
     public void LookAt_points_forward_at_the_target_and_keeps_up_upward()
     {

@@ -72,4 +72,40 @@ public class RagdollStabilityTests
         }
         Assert.InRange(worst, 0f, 0.08f);
     }
+
+    // a firmly standing body leaves its joint limits out of the solver; anything limp must have them back
+    [Theory]
+    [InlineData("dies")]
+    [InlineData("loses balance")]
+    [InlineData("loses an arm")]
+    public void Joint_limits_are_solved_again_as_soon_as_the_body_goes_limp(string how)
+    {
+        using var host = new GameHost();
+        host.BuildScene(s =>
+        {
+            var floor = s.CreateObject("Ground");
+            floor.transform.position = new Vector3(0f, -0.5f, 0f);
+            floor.transform.localScale = new Vector3(40f, 1f, 40f);
+            floor.AddComponent<BoxCollider>();
+        });
+        var r = Humanoid(host, Vector3.Zero);
+        host.RunFrames(30);
+        Assert.All(r.muscles.Where(m => m.joint is not null), m => Assert.False(m.joint!.limitsEnabled, $"{m.name} solves its limits while standing"));
+        var arm = (int)HumanoidBone.UpperArmL;
+        switch (how)
+        {
+            case "dies":
+                r.state = RagdollState.Dead;
+                break;
+            case "loses balance":
+                r.balance!.Unbalance();
+                break;
+            default:
+                r.DisconnectMuscleRecursive(arm);
+                break;
+        }
+        host.RunFrame();
+        var limp = how == "loses an arm" ? r.muscles.Where(m => m.index > arm && !m.isConnected) : r.muscles.Where(m => m.joint is not null);
+        Assert.All(limp, m => Assert.True(m.joint!.limitsEnabled, $"{m.name} hangs without limits"));
+    }
 }
