@@ -27,126 +27,48 @@ public static class RagdollBench
     private const int Block = 100;
     private const float Dt = 1f / 60f;
 
+    // block means and extremes gathered over the repeated runs of one thread count
+    private sealed class Figures
+    {
+        public readonly List<double> OursFrame = new(), OursStep = new(), BareStep = new(), BareFrame = new(), Steps = new();
+        public readonly List<double> Kinematic = new(), KinematicStep = new();
+        public float Drift, Top;
+        public int Broken;
+        public double Bytes;
+        public int Runs;
+    }
+
     public static int Run(string[] args)
     {
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
         var results = new List<string>();
         // "--threads 1" runs one thread count only (for profiling)
         var only = Array.IndexOf(args, "--threads") is var ti and >= 0 && ti + 1 < args.Length ? int.Parse(args[ti + 1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+        // the push makes each run fall differently (and cost differently): medians over several fresh runs
+        var repeat = Array.IndexOf(args, "--repeat") is var ri and >= 0 && ri + 1 < args.Length ? int.Parse(args[ri + 1], System.Globalization.CultureInfo.InvariantCulture) : 3;
+        var warmed = false;
         foreach (var threads in only > 0 ? new[] { only } : new[] { 1, 8 })
         {
             Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
-            using var host = BuildOurs(threads > 1, out var characters);
-            var physics = host.Runtime.GetSystem<PhysicsWorld>();
-            var raw = BuildRaw(out var rawServos);
-            // "--solver 4,2,2": iterations, relaxation iterations and sub-steps for both sides (to try settings)
-            if (Array.IndexOf(args, "--solver") is var si and >= 0 && si + 1 < args.Length)
+            // one whole run thrown away first: a shorter warm-up left the first run's blocks up to half again slower
+            if (!warmed)
             {
-                var v = args[si + 1].Split(',').Select(x => int.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-                physics.SolverIterations = v[0];
-                physics.RelaxationIterations = v[1];
-                physics.SubstepCount = v[2];
-                raw.SolverIterations = (v[0], v[1]);
-                raw.SubstepCount = v[2];
+                Measure(threads, args, new Figures(), false, quiet: true);
+                warmed = true;
             }
-            // the physics step alone, timed the same way on both sides: from Jitter's own pre- to post-step
-            var stepTicks = 0L;
-            var stepStart = 0L;
-            physics.World.PreStep += _ => stepStart = Stopwatch.GetTimestamp();
-            physics.World.PostStep += _ => stepTicks += Stopwatch.GetTimestamp() - stepStart;
-            var oursStages = new StageTimes(physics.World);
-            var rawStages = new StageTimes(raw);
-            var rawTicks = 0L;
-            var rawStart = 0L;
-            raw.PreStep += _ => rawStart = Stopwatch.GetTimestamp();
-            raw.PostStep += _ => rawTicks += Stopwatch.GetTimestamp() - rawStart;
-            Console.WriteLine($"threads {threads}: sub-steps {physics.SubstepCount}, iterations ({physics.SolverIterations},{physics.RelaxationIterations}), sleeping {physics.allowSleep}; bare: sub-steps {raw.SubstepCount}, iterations {raw.SolverIterations}");
-            // warm up and let everyone stand
-            host.RunFrames(420);
-            for (var i = 0; i < 300; i++)
-                StepRaw(raw, rawServos, i, threads > 1);
-            var anchors = characters.Select(ParentAnchors).ToArray();
-
-            var oursFrame = new List<double>();
-            var oursStep = new List<double>();
-            var bareStep = new List<double>();
-            var bareFrame = new List<double>();
-            var steps = new List<double>();
-            var frame = 0;
-            var bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            var drift = 0f;
-            var top = 0f;
-            oursStages.Reset();
-            rawStages.Reset();
-            for (var b = 0; b < 600 / Block; b++)
-            {
-                if (b == 1)
-                {
-                    Push(characters);
-                    PushRaw(raw);
-                }
-                stepTicks = 0;
-                var t0 = Stopwatch.GetTimestamp();
-                for (var i = 0; i < Block; i++)
-                {
-                    var s = Stopwatch.GetTimestamp();
-                    foreach (var c in characters)
-                        c._ragdoll!.mode = RagdollMode.Active;
-                    host.RunFrame();
-                    steps.Add(Ms(s));
-                }
-                oursFrame.Add(Ms(t0) / Block);
-                oursStep.Add(stepTicks * 1000.0 / Stopwatch.Frequency / Block);
-                for (var k = 0; k < characters.Count; k++)
-                {
-                    drift = MathF.Max(drift, Drift(characters[k]._ragdoll!, anchors[k]));
-                    foreach (var m in characters[k]._ragdoll!.muscles)
-                        top = MathF.Max(top, m.rigidbody.velocity.Length());
-                }
-                rawTicks = 0;
-                t0 = Stopwatch.GetTimestamp();
-                for (var i = 0; i < Block; i++)
-                    StepRaw(raw, rawServos, frame++, threads > 1);
-                bareFrame.Add(Ms(t0) / Block);
-                bareStep.Add(rawTicks * 1000.0 / Stopwatch.Frequency / Block);
-            }
-            if (args.Contains("--pieces"))
-            {
-                oursStages.Print("ours", 600);
-                rawStages.Print("bare", 600);
-            }
-            var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / 1200.0;
-            var activeUs = Median(oursFrame) * 1000.0 / Count;
-            var activeStepUs = Median(oursStep) * 1000.0 / Count;
-            var bareUs = Median(bareStep) * 1000.0 / Count;
-            var bareFrameUs = Median(bareFrame) * 1000.0 / Count;
-
-            var kinematic = new List<double>();
-            var kinematicStep = new List<double>();
-            foreach (var c in characters)
-                c._ragdoll!.mode = RagdollMode.Kinematic;
-            host.RunFrames(60);
-            for (var b = 0; b < 3; b++)
-            {
-                stepTicks = 0;
-                var t0 = Stopwatch.GetTimestamp();
-                for (var i = 0; i < Block; i++)
-                {
-                    foreach (var c in characters)
-                        c._ragdoll!.mode = RagdollMode.Kinematic;
-                    host.RunFrame();
-                }
-                kinematic.Add(Ms(t0) / Block);
-                kinematicStep.Add(stepTicks * 1000.0 / Stopwatch.Frequency / Block);
-            }
-            var kinUs = Median(kinematic) * 1000.0 / Count;
-            var kinStepUs = Median(kinematicStep) * 1000.0 / Count;
-            var broken = characters.Count(c => c._ragdoll!.muscles.Any(m => !m.rigidbody.velocity.IsFinite()));
-            Console.WriteLine($"  active, whole character frame: ours {activeUs:F1} µs per character per step (p99 step {P99(steps):F3} ms); bare Jitter2 with its servo targets {bareFrameUs:F1} µs");
+            var f = new Figures();
+            for (var rep = 0; rep < repeat; rep++)
+                Measure(threads, args, f, rep == 0);
+            var activeUs = Median(f.OursFrame) * 1000.0 / Count;
+            var activeStepUs = Median(f.OursStep) * 1000.0 / Count;
+            var bareUs = Median(f.BareStep) * 1000.0 / Count;
+            var bareFrameUs = Median(f.BareFrame) * 1000.0 / Count;
+            var kinUs = Median(f.Kinematic) * 1000.0 / Count;
+            var kinStepUs = Median(f.KinematicStep) * 1000.0 / Count;
+            Console.WriteLine($"  over {repeat} runs of 600 steps:");
+            Console.WriteLine($"  active, whole character frame: ours {activeUs:F1} µs per character per step (p99 step {P99(f.Steps):F3} ms); bare Jitter2 with its servo targets {bareFrameUs:F1} µs (ratio {activeUs / bareFrameUs:F2})");
             Console.WriteLine($"  active, physics step only:     ours {activeStepUs:F1} µs, bare Jitter2 {bareUs:F1} µs (ratio {activeStepUs / bareUs:F2}); game side {activeUs - activeStepUs:F1} µs");
-            Console.WriteLine($"  kinematic: whole frame {kinUs:F1} µs, physics step {kinStepUs:F1} µs; worst joint drift {drift * 100f:F1} cm, top body speed {top:F1} m/s, non-finite {broken}; {bytesPerFrame:F0} bytes allocated per frame (both sides)");
-            if (args.Contains("--pieces"))
-                Pieces(host, characters);
+            Console.WriteLine($"  kinematic: whole frame {kinUs:F1} µs, physics step {kinStepUs:F1} µs; worst joint drift {f.Drift * 100f:F1} cm, top body speed {f.Top:F1} m/s, non-finite {f.Broken}; {f.Bytes / f.Runs:F0} bytes allocated per frame (both sides)");
             var t = threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
             results.Add(FormattableString.Invariant($"RESULT ragdoll_active_us_t{t} {activeUs:F1}"));
             results.Add(FormattableString.Invariant($"RESULT ragdoll_active_step_us_t{t} {activeStepUs:F1}"));
@@ -156,12 +78,114 @@ public static class RagdollBench
             results.Add(FormattableString.Invariant($"RESULT ragdoll_bare_frame_us_t{t} {bareFrameUs:F1}"));
             results.Add(FormattableString.Invariant($"RESULT physics_step_ratio_t{t} {activeStepUs / bareUs:F3}"));
             results.Add(FormattableString.Invariant($"RESULT ragdoll_ratio_t{t} {activeUs / bareFrameUs:F3}"));
-            results.Add(FormattableString.Invariant($"RESULT ragdoll_drift_cm_t{t} {drift * 100f:F2}"));
-            raw.Dispose();
+            results.Add(FormattableString.Invariant($"RESULT ragdoll_drift_cm_t{t} {f.Drift * 100f:F2}"));
         }
         foreach (var r in results)
             Console.WriteLine(r);
         return 0;
+    }
+
+    private static void Measure(int threads, string[] args, Figures f, bool first, bool quiet = false)
+    {
+        using var host = BuildOurs(threads > 1, out var characters);
+        var physics = host.Runtime.GetSystem<PhysicsWorld>();
+        using var raw = BuildRaw(out var rawServos);
+        // "--solver 4,2,2": iterations, relaxation iterations and sub-steps for both sides (to try settings)
+        if (Array.IndexOf(args, "--solver") is var si and >= 0 && si + 1 < args.Length)
+        {
+            var v = args[si + 1].Split(',').Select(x => int.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            physics.SolverIterations = v[0];
+            physics.RelaxationIterations = v[1];
+            physics.SubstepCount = v[2];
+            raw.SolverIterations = (v[0], v[1]);
+            raw.SubstepCount = v[2];
+        }
+        // the physics step alone, timed the same way on both sides: from Jitter's own pre- to post-step
+        var stepTicks = 0L;
+        var stepStart = 0L;
+        physics.World.PreStep += _ => stepStart = Stopwatch.GetTimestamp();
+        physics.World.PostStep += _ => stepTicks += Stopwatch.GetTimestamp() - stepStart;
+        var oursStages = new StageTimes(physics.World);
+        var rawStages = new StageTimes(raw);
+        var rawTicks = 0L;
+        var rawStart = 0L;
+        raw.PreStep += _ => rawStart = Stopwatch.GetTimestamp();
+        raw.PostStep += _ => rawTicks += Stopwatch.GetTimestamp() - rawStart;
+        if (first)
+            Console.WriteLine($"threads {threads}: sub-steps {physics.SubstepCount}, iterations ({physics.SolverIterations},{physics.RelaxationIterations}), sleeping {physics.allowSleep}; bare: sub-steps {raw.SubstepCount}, iterations {raw.SolverIterations}");
+        // warm up and let everyone stand
+        host.RunFrames(420);
+        for (var i = 0; i < 300; i++)
+            StepRaw(raw, rawServos, i, threads > 1);
+        var anchors = characters.Select(ParentAnchors).ToArray();
+
+        var frame = 0;
+        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        oursStages.Reset();
+        rawStages.Reset();
+        for (var b = 0; b < 600 / Block; b++)
+        {
+            if (b == 1)
+            {
+                Push(characters);
+                PushRaw(raw);
+            }
+            stepTicks = 0;
+            var t0 = Stopwatch.GetTimestamp();
+            for (var i = 0; i < Block; i++)
+            {
+                var s = Stopwatch.GetTimestamp();
+                foreach (var c in characters)
+                    c._ragdoll!.mode = RagdollMode.Active;
+                host.RunFrame();
+                f.Steps.Add(Ms(s));
+            }
+            f.OursFrame.Add(Ms(t0) / Block);
+            f.OursStep.Add(stepTicks * 1000.0 / Stopwatch.Frequency / Block);
+            for (var k = 0; k < characters.Count; k++)
+            {
+                f.Drift = MathF.Max(f.Drift, Drift(characters[k]._ragdoll!, anchors[k]));
+                foreach (var m in characters[k]._ragdoll!.muscles)
+                    f.Top = MathF.Max(f.Top, m.rigidbody.velocity.Length());
+            }
+            rawTicks = 0;
+            t0 = Stopwatch.GetTimestamp();
+            for (var i = 0; i < Block; i++)
+                StepRaw(raw, rawServos, frame++, threads > 1);
+            f.BareFrame.Add(Ms(t0) / Block);
+            f.BareStep.Add(rawTicks * 1000.0 / Stopwatch.Frequency / Block);
+        }
+        f.Bytes += (GC.GetAllocatedBytesForCurrentThread() - bytes0) / 1200.0;
+        var mine = f.OursFrame.Skip(f.OursFrame.Count - 600 / Block).ToList();
+        var bare = f.BareFrame.Skip(f.BareFrame.Count - 600 / Block).ToList();
+        if (!quiet)
+            Console.WriteLine($"    run {f.Runs + 1}: ours {Median(mine) * 1000.0 / Count:F1} µs, bare {Median(bare) * 1000.0 / Count:F1} µs per character per step (blocks: {string.Join(" ", mine.Select(x => (x * 1000.0 / Count).ToString("F0", System.Globalization.CultureInfo.InvariantCulture)))})");
+        f.Runs++;
+        if (!quiet && args.Contains("--pieces"))
+        {
+            oursStages.Print("ours", 600);
+            rawStages.Print("bare", 600);
+        }
+
+        foreach (var c in characters)
+            c._ragdoll!.mode = RagdollMode.Kinematic;
+        host.RunFrames(60);
+        for (var b = 0; b < 3; b++)
+        {
+            stepTicks = 0;
+            var t0 = Stopwatch.GetTimestamp();
+            for (var i = 0; i < Block; i++)
+            {
+                foreach (var c in characters)
+                    c._ragdoll!.mode = RagdollMode.Kinematic;
+                host.RunFrame();
+            }
+            f.Kinematic.Add(Ms(t0) / Block);
+            f.KinematicStep.Add(stepTicks * 1000.0 / Stopwatch.Frequency / Block);
+        }
+        f.Broken += characters.Count(c => c._ragdoll!.muscles.Any(m => !m.rigidbody.velocity.IsFinite()));
+        if (first && args.Contains("--pieces"))
+            Pieces(host, characters);
     }
 
     // What each piece of the character costs: the frame with that piece switched off against the frame with it on,

@@ -147,18 +147,32 @@ public sealed class GameObject
             throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.gameObject.name}'.");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         if (activeInHierarchy)
             runtime!.ActivateComponent(component);
         return component;
     }
 
-    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        _components.Remove(c);
+        ComponentsVersion++;
+    }
 
     internal void AddClonedComponent(Component c)
     {
         c.Attach(this);
         _components.Add(c);
+        ComponentsVersion++;
     }
+
+    /// <summary>Grows whenever a component is added or removed.</summary>
+    internal int ComponentsVersion;
+
+    /// <summary>The callbacks some behaviour here overrides, as of <see cref="CallbackMaskVersion"/> (kept by the physics).</summary>
+    internal int CallbackMask;
+
+    internal int CallbackMaskVersion = -1;
 
     public T? GetComponent<T>() where T : class
     {

@@ -49,6 +49,18 @@ internal static class ContactListeners
     /// <summary>True when some enabled behaviour on the object listens for any of <paramref name="what"/>.</summary>
     public static bool Any(GameObject go, Listens what)
     {
+        // asked for every touching pair every step: most objects listen for nothing asked, which one mask tells
+        if (go.CallbackMaskVersion != go.ComponentsVersion)
+        {
+            var mask = Listens.None;
+            foreach (var c in go.components)
+                if (c is Behaviour b)
+                    mask |= Of(b);
+            go.CallbackMask = (int)mask;
+            go.CallbackMaskVersion = go.ComponentsVersion;
+        }
+        if ((go.CallbackMask & (int)what) == 0)
+            return false;
         var comps = go.components;
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is Behaviour { isActiveAndEnabled: true } b && (Of(b) & what) != 0)

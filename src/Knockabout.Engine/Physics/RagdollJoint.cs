@@ -116,6 +116,15 @@ public sealed class RagdollJoint : Joint
         }
     }
 
+    /// <summary>Sets stiffness, damping and the torque cap together (one update of the drive instead of three).</summary>
+    public void SetDrive(float spring, float damper, float maximumTorque)
+    {
+        _spring = Math.Max(0f, spring);
+        _damper = Math.Max(0f, damper);
+        _maxTorque = Math.Max(0f, maximumTorque);
+        ApplyDrive();
+    }
+
     private protected override void Build(Jitter2.World world, RigidBody connected, RigidBody own, Vector3 worldAnchor, List<Constraint> into)
     {
         var socket = world.CreateConstraint<BallSocket>(connected, own);

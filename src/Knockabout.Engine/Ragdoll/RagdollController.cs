@@ -264,14 +264,10 @@ public sealed class RagdollController : Behaviour
         if (s <= 0f)
         {
             // limp, with a touch of damping so the limbs settle instead of flailing
-            joint.spring = 0f;
-            joint.damper = deadDamper;
-            joint.maximumTorque = maxTorque * 0.05f;
+            joint.SetDrive(0f, deadDamper, maxTorque * 0.05f);
             return;
         }
-        joint.spring = muscleSpring * s;
-        joint.damper = muscleDamper * s;
-        joint.maximumTorque = maxTorque * s;
+        joint.SetDrive(muscleSpring * s, muscleDamper * s, maxTorque * s);
     }
 
     private void SetPins(float weight)
