@@ -26,6 +26,25 @@ public class ContactTests
         protected override void OnTriggerExit(Collider other) => Events.Add("trigger-exit " + other.name);
     }
 
+    private sealed class StayCounter : Behaviour
+    {
+        public int Stays;
+
+        protected override void OnCollisionStay(Collision collision) => Stays++;
+    }
+
+    // objects that listen for nothing are skipped by a cached mask: one that starts listening later must be heard
+    [Fact]
+    public void A_listener_added_to_a_resting_body_hears_the_contact_from_the_next_step()
+    {
+        using var f = new PhysicsFixture();
+        var ball = f.Sphere("Ball", new Vector3(0, 0.5f, 0), 0.5f, mass: 1f);
+        f.Host.RunFrames(30);
+        var counter = ball.AddComponent<StayCounter>();
+        f.Host.RunFrames(10);
+        Assert.InRange(counter.Stays, 8, 10);
+    }
+
     [Fact]
     public void A_falling_ball_enters_once_with_a_point_on_the_floor_and_an_upward_normal_then_exits_when_lifted()
     {
