@@ -58,6 +58,14 @@ public sealed class RagdollJoint : Joint
         }
     }
 
+    protected override void OnCopied()
+    {
+        base.OnCopied();
+        // the copied list would still name the original's constraints
+        _limits.Clear();
+        _servo = null;
+    }
+
     private void ApplyLimits()
     {
         if (IsSuspended)

@@ -21,6 +21,19 @@ public class RagdollStabilityTests
         return HumanoidRagdoll.Build(rig, bones, ragdollGo.transform, ragdollGo, 8);
     }
 
+    private static GameHost HostWithFloor()
+    {
+        var host = new GameHost();
+        host.BuildScene(s =>
+        {
+            var floor = s.CreateObject("Ground");
+            floor.transform.position = new Vector3(0f, -0.5f, 0f);
+            floor.transform.localScale = new Vector3(40f, 1f, 40f);
+            floor.AddComponent<BoxCollider>();
+        });
+        return host;
+    }
+
     private static float Drift(RagdollController r, Vector3[] parentLocal)
     {
         var worst = 0f;
@@ -40,14 +53,7 @@ public class RagdollStabilityTests
     [InlineData(RagdollState.Dead)]
     public void Joints_hold_together_after_a_hard_hit_and_nothing_turns_to_nan(RagdollState state)
     {
-        using var host = new GameHost();
-        host.BuildScene(s =>
-        {
-            var floor = s.CreateObject("Ground");
-            floor.transform.position = new Vector3(0f, -0.5f, 0f);
-            floor.transform.localScale = new Vector3(40f, 1f, 40f);
-            floor.AddComponent<BoxCollider>();
-        });
+        using var host = HostWithFloor();
         var ragdolls = new[] { Humanoid(host, Vector3.Zero), Humanoid(host, new Vector3(0.5f, 0f, 0.3f)) };
         foreach (var r in ragdolls)
             r.state = state;
@@ -80,14 +86,7 @@ public class RagdollStabilityTests
     [InlineData("loses an arm")]
     public void Joint_limits_are_solved_again_as_soon_as_the_body_goes_limp(string how)
     {
-        using var host = new GameHost();
-        host.BuildScene(s =>
-        {
-            var floor = s.CreateObject("Ground");
-            floor.transform.position = new Vector3(0f, -0.5f, 0f);
-            floor.transform.localScale = new Vector3(40f, 1f, 40f);
-            floor.AddComponent<BoxCollider>();
-        });
+        using var host = HostWithFloor();
         var r = Humanoid(host, Vector3.Zero);
         host.RunFrames(30);
         Assert.All(r.muscles.Where(m => m.joint is not null), m => Assert.False(m.joint!.limitsEnabled, $"{m.name} solves its limits while standing"));
