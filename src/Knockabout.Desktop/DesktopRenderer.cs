@@ -127,10 +127,12 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
             $"renderers {world?.Renderers.Count ?? 0}",
         };
         var size = 22f;
-        var box = new Rectangle(10, 10, 360, lines.Count * (size + 4) + 16);
+        // top middle: the corners hold the menu button, the catalogue and the tool buttons
+        var x = MathF.Max(10f, (Raylib.GetScreenWidth() - 360f) / 2f);
+        var box = new Rectangle(x, 10, 360, lines.Count * (size + 4) + 16);
         Raylib.DrawRectangleRounded(box, 0.15f, 6, new Raylib_cs.Color(0, 0, 0, 150));
         for (var i = 0; i < lines.Count; i++)
-            _ui!.DrawText(lines[i], new Rectangle(22, 18 + i * (size + 4), 340, size + 4), size, TextAnchor.MiddleLeft, Color.white, fit: false);
+            _ui!.DrawText(lines[i], new Rectangle(x + 12, 18 + i * (size + 4), 340, size + 4), size, TextAnchor.MiddleLeft, Color.white, fit: false);
     }
 
     public void Dispose()

@@ -12,6 +12,7 @@ namespace Knockabout.Desktop;
 internal sealed class InputDevice
 {
     private static readonly (KeyboardKey From, Key To)[] Keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, Key> ByRaylibKey = Keys.ToDictionary(k => k.From, k => k.To);
     private bool _hadFocus = true;
     private bool _cursorLocked;
     private bool _cursorHidden;
@@ -56,6 +57,10 @@ internal sealed class InputDevice
             return;
         }
         _hadFocus = true;
+        // a key tapped faster than a frame is up again when we look: raylib's queue of presses still has it
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (ByRaylibKey.TryGetValue((KeyboardKey)k, out var tapped))
+                input.SetKey(tapped, true);
         foreach (var (from, to) in Keys)
             input.SetKey(to, Raylib.IsKeyDown(from));
         var m = Raylib.GetMousePosition();

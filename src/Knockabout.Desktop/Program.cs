@@ -1,6 +1,7 @@
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Input;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Services;
 using Knockabout.Game.Content;
@@ -138,10 +139,11 @@ public static class Program
 
     private static void HandleDesktopKeys(Runtime runtime, DesktopRenderer renderer, DesktopSettings settings, WindowRecorder recorder)
     {
+        // through the engine's input, which keeps a tap shorter than a frame (the last frame's presses)
         var input = runtime.Input;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (input.GetKeyDown(Key.F11))
             settings.ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F9))
+        if (input.GetKeyDown(Key.F9))
         {
             if (recorder.IsRecording)
                 recorder.Stop();
@@ -149,13 +151,12 @@ public static class Program
                 recorder.Start(Path.Combine(UserPaths.VideosDirectory, $"knockabout-{WallClock.UtcNow.ToLocalTime():yyyyMMdd-HHmmss}.mp4"),
                     Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        if (input.GetKeyDown(Key.F3))
             renderer.ShowOverlay = !renderer.ShowOverlay;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (input.GetKeyDown(Key.F12))
         {
             var name = $"knockabout-{WallClock.UtcNow.ToLocalTime():yyyyMMdd-HHmmss}.png";
             renderer.CapturePath = Path.Combine(UserPaths.PicturesDirectory, name);
         }
-        _ = input;
     }
 }
