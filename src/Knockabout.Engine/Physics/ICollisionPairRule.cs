@@ -1,9 +1,10 @@
 namespace Knockabout.Engine.Physics;
 
 /// <summary>
-/// An extra rule of the collision filter (ragdoll self-collision, a limb against its own locomotion
-/// capsule). It runs for every overlapping pair on every step, possibly on worker threads: read only data
-/// that does not change during a step (<see cref="Rigidbody.collisionTag"/>, layers), keep it cheap.
+/// An extra rule of the collision filter, for what layers, <see cref="Rigidbody.collisionGroup"/> and
+/// <see cref="Rigidbody.touchesStaticOnly"/> cannot say. It runs for every overlapping pair on every step,
+/// possibly on worker threads, after those cheaper checks: read only data that does not change during a step
+/// (<see cref="Rigidbody.collisionTag"/>, layers), keep it cheap.
 /// </summary>
 public interface ICollisionPairRule
 {
