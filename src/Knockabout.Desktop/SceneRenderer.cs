@@ -287,7 +287,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-        var extent = ShadowDistance;
+        // a camera near the ground looks at shadows up close: a tighter map is sharper by the same factor. Steps of
+        // 5 m, so a rising or sinking camera does not make the edges crawl.
+        var wanted = Math.Clamp(MathF.Max(0f, eye.Y) * 2.5f + 8f, 12f, MathF.Max(12f, ShadowDistance));
+        var extent = MathF.Min(ShadowDistance, MathF.Ceiling(wanted / 5f) * 5f);
         var centre = new Vector3(eye.X, 0, eye.Z) + flat * (extent * 0.55f);
         var lightRot = VectorMathLook(sunDir);
         // snap the centre to shadow-map texels so edges do not crawl while flying
