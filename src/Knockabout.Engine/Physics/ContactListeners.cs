@@ -46,10 +46,12 @@ internal static class ContactListeners
         return false;
     }
 
-    /// <summary>True when some enabled behaviour on the object listens for any of <paramref name="what"/>.</summary>
-    public static bool Any(GameObject go, Listens what)
+    /// <summary>
+    /// True when some behaviour on the object, enabled or not, overrides one of <paramref name="what"/>: one mask
+    /// per object, worked out again only when its components change.
+    /// </summary>
+    public static bool MayListen(GameObject go, Listens what)
     {
-        // asked for every touching pair every step: most objects listen for nothing asked, which one mask tells
         if (go.CallbackMaskVersion != go.ComponentsVersion)
         {
             var mask = Listens.None;
@@ -59,7 +61,14 @@ internal static class ContactListeners
             go.CallbackMask = (int)mask;
             go.CallbackMaskVersion = go.ComponentsVersion;
         }
-        if ((go.CallbackMask & (int)what) == 0)
+        return (go.CallbackMask & (int)what) != 0;
+    }
+
+    /// <summary>True when some enabled behaviour on the object listens for any of <paramref name="what"/>.</summary>
+    public static bool Any(GameObject go, Listens what)
+    {
+        // asked for every touching pair every step: most objects listen for nothing asked, which the mask tells
+        if (!MayListen(go, what))
             return false;
         var comps = go.components;
         for (var i = 0; i < comps.Count; i++)

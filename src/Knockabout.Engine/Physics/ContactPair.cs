@@ -9,6 +9,13 @@ internal sealed class ContactPair
     public bool Ended;
     public bool ExitSent;
     public bool Fresh;
+
+    /// <summary>The component versions of the objects involved when <see cref="MayWantStay"/> was worked out.</summary>
+    public long StayCheckedAt = -1;
+
+    /// <summary>Some behaviour type on either side overrides the stay callback (enabled or not).</summary>
+    public bool MayWantStay;
+
     public readonly Collision ForA = new();
     public readonly Collision ForB = new();
 }

@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld
         pair.Ended = false;
         pair.ExitSent = false;
         pair.Fresh = true;
+        pair.StayCheckedAt = -1;
         Fill(pair, ref data, arbiter.Body1, arbiter.Body2, true);
         _pairs[key] = pair;
         _pairList.Add(pair);
@@ -165,6 +166,8 @@ public sealed partial class PhysicsWorld
                 p.Fresh = false;
                 continue;
             }
+            if (!MayWantStay(p))
+                continue;
             var wantA = Wants(p.A, Listens.CollisionStay);
             var wantB = Wants(p.B, Listens.CollisionStay);
             if (!wantA && !wantB)
@@ -242,6 +245,24 @@ public sealed partial class PhysicsWorld
                 _triggerPool.Push(pair);
         }
         _triggerEvents.Clear();
+    }
+
+    // A resting pile holds hundreds of pairs nobody listens to: ask the objects' callback masks once per change of
+    // their components (versions only grow, so their sum changes whenever one does), not every pair every step.
+    private static bool MayWantStay(ContactPair p)
+    {
+        var a = p.A.Collider.gameObject;
+        var b = p.B.Collider.gameObject;
+        var ab = p.A.Body?.gameObject ?? a;
+        var bb = p.B.Body?.gameObject ?? b;
+        var version = (long)a.ComponentsVersion + b.ComponentsVersion + ab.ComponentsVersion + bb.ComponentsVersion;
+        if (version != p.StayCheckedAt)
+        {
+            p.StayCheckedAt = version;
+            p.MayWantStay = ContactListeners.MayListen(a, Listens.CollisionStay) || ContactListeners.MayListen(b, Listens.CollisionStay)
+                || ContactListeners.MayListen(ab, Listens.CollisionStay) || ContactListeners.MayListen(bb, Listens.CollisionStay);
+        }
+        return p.MayWantStay;
     }
 
     private static bool Wants(ShapeOwner o, Listens what)
