@@ -32,6 +32,7 @@ public sealed class CharacterPart : Behaviour, ISelectableObject, IDestructibleO
 
     private readonly Collider[] _near = new Collider[8];
     private MuscleCollisionRelay? _relay;
+    private Muscle? _muscle;
     private bool _started;
     private bool _severed;
 
@@ -42,12 +43,16 @@ public sealed class CharacterPart : Behaviour, ISelectableObject, IDestructibleO
         {
             if (!_started || _severed)
                 return !_severed;
-            // a part torn off further up takes this one with it
-            return Relay?.muscle is not { isConnected: false };
+            // a part torn off further up takes this one with it (asked every frame for eight parts: the muscle is kept)
+            _muscle ??= Relay?.muscle;
+            return _muscle is not { isConnected: false };
         }
     }
 
     private MuscleCollisionRelay? Relay => _relay ??= GetComponent<MuscleCollisionRelay>();
+
+    // a copy belongs to the copied ragdoll, whose muscles are not the original's
+    protected override void OnCopied() => _muscle = null;
 
     public static float MinDestroyTreshold => _minDestroyTreshold;
 
