@@ -32,6 +32,8 @@ public static class RagdollBench
     {
         public readonly List<double> OursFrame = new(), OursStep = new(), BareStep = new(), BareFrame = new(), Steps = new();
         public readonly List<double> Kinematic = new(), KinematicStep = new();
+        // ours over bare block by block: neighbours that slow the machine for a while slow both sides of a pair
+        public readonly List<double> FrameRatios = new(), StepRatios = new();
         public float Drift, Top;
         public int Broken;
         public double Bytes;
@@ -65,9 +67,11 @@ public static class RagdollBench
             var bareFrameUs = Median(f.BareFrame) * 1000.0 / Count;
             var kinUs = Median(f.Kinematic) * 1000.0 / Count;
             var kinStepUs = Median(f.KinematicStep) * 1000.0 / Count;
+            var frameRatio = Median(f.FrameRatios);
+            var stepRatio = Median(f.StepRatios);
             Console.WriteLine($"  over {repeat} runs of 600 steps:");
-            Console.WriteLine($"  active, whole character frame: ours {activeUs:F1} µs per character per step (p99 step {P99(f.Steps):F3} ms); bare Jitter2 with its servo targets {bareFrameUs:F1} µs (ratio {activeUs / bareFrameUs:F2})");
-            Console.WriteLine($"  active, physics step only:     ours {activeStepUs:F1} µs, bare Jitter2 {bareUs:F1} µs (ratio {activeStepUs / bareUs:F2}); game side {activeUs - activeStepUs:F1} µs");
+            Console.WriteLine($"  active, whole character frame: ours {activeUs:F1} µs per character per step (p99 step {P99(f.Steps):F3} ms); bare Jitter2 with its servo targets {bareFrameUs:F1} µs (ratio {frameRatio:F2})");
+            Console.WriteLine($"  active, physics step only:     ours {activeStepUs:F1} µs, bare Jitter2 {bareUs:F1} µs (ratio {stepRatio:F2}); game side {activeUs - activeStepUs:F1} µs");
             Console.WriteLine($"  kinematic: whole frame {kinUs:F1} µs, physics step {kinStepUs:F1} µs; worst joint drift {f.Drift * 100f:F1} cm, top body speed {f.Top:F1} m/s, non-finite {f.Broken}; {f.Bytes / f.Runs:F0} bytes allocated per frame (both sides)");
             var t = threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
             results.Add(FormattableString.Invariant($"RESULT ragdoll_active_us_t{t} {activeUs:F1}"));
@@ -76,8 +80,8 @@ public static class RagdollBench
             results.Add(FormattableString.Invariant($"RESULT ragdoll_kinematic_step_us_t{t} {kinStepUs:F1}"));
             results.Add(FormattableString.Invariant($"RESULT ragdoll_bare_us_t{t} {bareUs:F1}"));
             results.Add(FormattableString.Invariant($"RESULT ragdoll_bare_frame_us_t{t} {bareFrameUs:F1}"));
-            results.Add(FormattableString.Invariant($"RESULT physics_step_ratio_t{t} {activeStepUs / bareUs:F3}"));
-            results.Add(FormattableString.Invariant($"RESULT ragdoll_ratio_t{t} {activeUs / bareFrameUs:F3}"));
+            results.Add(FormattableString.Invariant($"RESULT physics_step_ratio_t{t} {stepRatio:F3}"));
+            results.Add(FormattableString.Invariant($"RESULT ragdoll_ratio_t{t} {frameRatio:F3}"));
             results.Add(FormattableString.Invariant($"RESULT ragdoll_drift_cm_t{t} {f.Drift * 100f:F2}"));
         }
         foreach (var r in results)
@@ -154,6 +158,8 @@ public static class RagdollBench
                 StepRaw(raw, rawServos, frame++, threads > 1);
             f.BareFrame.Add(Ms(t0) / Block);
             f.BareStep.Add(rawTicks * 1000.0 / Stopwatch.Frequency / Block);
+            f.FrameRatios.Add(f.OursFrame[^1] / f.BareFrame[^1]);
+            f.StepRatios.Add(f.OursStep[^1] / f.BareStep[^1]);
         }
         f.Bytes += (GC.GetAllocatedBytesForCurrentThread() - bytes0) / 1200.0;
         var mine = f.OursFrame.Skip(f.OursFrame.Count - 600 / Block).ToList();
