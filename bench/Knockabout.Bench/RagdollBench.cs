@@ -72,12 +72,13 @@ public static class RagdollBench
             Console.WriteLine($"  over {repeat} runs of 600 steps:");
             Console.WriteLine($"  active, whole character frame: ours {activeUs:F1} µs per character per step (p99 step {P99(f.Steps):F3} ms); bare Jitter2 with its servo targets {bareFrameUs:F1} µs (ratio {frameRatio:F2})");
             Console.WriteLine($"  active, physics step only:     ours {activeStepUs:F1} µs, bare Jitter2 {bareUs:F1} µs (ratio {stepRatio:F2}); game side {activeUs - activeStepUs:F1} µs");
-            Console.WriteLine($"  kinematic: whole frame {kinUs:F1} µs, physics step {kinStepUs:F1} µs; worst joint drift {f.Drift * 100f:F1} cm, top body speed {f.Top:F1} m/s, non-finite {f.Broken}; {f.Bytes / f.Runs:F0} bytes allocated per frame (both sides)");
+            Console.WriteLine($"  kinematic: whole frame {kinUs:F1} µs ({kinUs / bareFrameUs:F2} of the bare active ragdoll), physics step {kinStepUs:F1} µs; worst joint drift {f.Drift * 100f:F1} cm, top body speed {f.Top:F1} m/s, non-finite {f.Broken}; {f.Bytes / f.Runs:F0} bytes allocated per frame (both sides)");
             var t = threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
             results.Add(FormattableString.Invariant($"RESULT ragdoll_active_us_t{t} {activeUs:F1}"));
             results.Add(FormattableString.Invariant($"RESULT ragdoll_active_step_us_t{t} {activeStepUs:F1}"));
             results.Add(FormattableString.Invariant($"RESULT ragdoll_kinematic_us_t{t} {kinUs:F1}"));
             results.Add(FormattableString.Invariant($"RESULT ragdoll_kinematic_step_us_t{t} {kinStepUs:F1}"));
+            results.Add(FormattableString.Invariant($"RESULT ragdoll_kinematic_ratio_t{t} {kinUs / bareFrameUs:F3}"));
             results.Add(FormattableString.Invariant($"RESULT ragdoll_bare_us_t{t} {bareUs:F1}"));
             results.Add(FormattableString.Invariant($"RESULT ragdoll_bare_frame_us_t{t} {bareFrameUs:F1}"));
             results.Add(FormattableString.Invariant($"RESULT physics_step_ratio_t{t} {stepRatio:F3}"));
