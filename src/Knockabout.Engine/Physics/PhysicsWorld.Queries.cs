@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
     private bool _qTriggers;
     private ShapeOwner? _qSkip;
     private Func<Collider, bool>? _qAccept;
+    private int _qIgnoreGroup;
     private Vector3 _qOrigin;
     private Vector3 _qDirection;
     private RaycastHit[] _hitBuffer = new RaycastHit[64];
@@ -132,7 +133,8 @@ public sealed partial class PhysicsWorld
         if (proxy is not IOwnedShape s)
             return false;
         var o = s.Owner;
-        return (_qMask & (1 << o.Layer)) != 0 && (_qTriggers || !o.IsTrigger) && o != _qSkip && (_qAccept is null || _qAccept(o.Collider));
+        return (_qMask & (1 << o.Layer)) != 0 && (_qTriggers || !o.IsTrigger) && o != _qSkip && (_qIgnoreGroup == 0 || o.Group != _qIgnoreGroup)
+            && (_qAccept is null || _qAccept(o.Collider));
     }
 
     private bool RayPre(IDynamicTreeProxy proxy) => Accepts(proxy);
@@ -309,20 +311,32 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Whether a collider that <paramref name="accept"/> lets through touches the sphere. The filter runs before
-    /// the exact shape test and the search stops at the first hit, so leaving out one's own bodies costs little.
+    /// the exact shape test and the search stops at the first hit, so leaving out one's own bodies costs little;
+    /// bodies of <paramref name="ignoreGroup"/> (a ragdoll's own, see <see cref="Rigidbody.collisionGroup"/>) are
+    /// left out before the filter is even asked.
     /// </summary>
-    public bool CheckSphere(Vector3 position, float radius, int layerMask, QueryTriggerInteraction queryTriggers, Func<Collider, bool> accept)
+    public bool CheckSphere(Vector3 position, float radius, int layerMask, QueryTriggerInteraction queryTriggers, Func<Collider, bool> accept,
+        int ignoreGroup = 0)
     {
         ArgumentNullException.ThrowIfNull(accept);
-        return Overlap(position, radius, layerMask, queryTriggers, null, firstOnly: true, accept) > 0;
+        _qIgnoreGroup = ignoreGroup;
+        try
+        {
+            return Overlap(position, radius, layerMask, queryTriggers, null, firstOnly: true, accept) > 0;
+        }
+        finally
+        {
+            _qIgnoreGroup = 0;
+        }
     }
 
     /// <summary>
     /// For each sphere, whether a collider that <paramref name="accept"/> lets through touches it: one search of the
-    /// tree for all of them (a body's parts asking at once), the filter run once per collider before any exact test.
+    /// tree for all of them (a body's parts asking at once), the filter run once per collider before any exact test;
+    /// bodies of <paramref name="ignoreGroup"/> are left out before it.
     /// </summary>
     public void CheckSpheres(ReadOnlySpan<Vector3> centres, ReadOnlySpan<float> radii, Span<bool> touching, int layerMask,
-        QueryTriggerInteraction queryTriggers, Func<Collider, bool> accept)
+        QueryTriggerInteraction queryTriggers, Func<Collider, bool> accept, int ignoreGroup = 0)
     {
         ArgumentNullException.ThrowIfNull(accept);
         var n = Math.Min(Math.Min(centres.Length, radii.Length), touching.Length);
@@ -343,6 +357,7 @@ public sealed partial class PhysicsWorld
         _qTriggers = queryTriggers == QueryTriggerInteraction.Collide || (queryTriggers == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
         _qSkip = null;
         _qAccept = accept;
+        _qIgnoreGroup = ignoreGroup;
         var box = new JBoundingBox(min.J(), max.J());
         var sink = new ProxySink { List = _candidates };
         World.DynamicTree.Query(ref sink, in box);
@@ -351,6 +366,7 @@ public sealed partial class PhysicsWorld
             if (Accepts(_candidates[i]))
                 _candidates[kept++] = _candidates[i];
         _qAccept = null;
+        _qIgnoreGroup = 0;
         var identity = JQuaternion.Identity;
         for (var s = 0; s < n; s++)
         {

@@ -76,6 +76,7 @@ public sealed class RagdollController : Behaviour
     private readonly List<Muscle?> _extraPinMuscles = new();
     private readonly List<int> _scratch = new();
     private bool _kinematicApplied;
+    private int _collisionGroup;
     private bool _built;
     private RagdollSystem? _system;
 
@@ -85,6 +86,16 @@ public sealed class RagdollController : Behaviour
         {
             Build();
             return _muscles;
+        }
+    }
+
+    /// <summary>The collision group of the bodies still hanging on the body (0 before they are set up).</summary>
+    public int collisionGroup
+    {
+        get
+        {
+            Build();
+            return _collisionGroup;
         }
     }
 
@@ -127,7 +138,7 @@ public sealed class RagdollController : Behaviour
         _built = true;
         var n = Math.Min(muscleBodies.Count, muscleTargets.Count);
         // the ragdoll's own bodies never touch each other: one collision group for the whole body
-        var group = Runtime.GetSystem<PhysicsWorld>().NewCollisionGroup();
+        var group = _collisionGroup = Runtime.GetSystem<PhysicsWorld>().NewCollisionGroup();
         for (var i = 0; i < n; i++)
         {
             var body = muscleBodies[i];

@@ -89,7 +89,8 @@ public sealed class Character : Behaviour
     {
         var ragdoll = _ragdoll!;
         _notOwn ??= c => c.attachedRigidbody is { } b && !ragdoll.Owns(b);
-        return this.Physics().CheckSphere(_weapon!.transform.position, _checkRadius, _collisionLayer, QueryTriggerInteraction.Ignore, _notOwn);
+        return this.Physics().CheckSphere(_weapon!.transform.position, _checkRadius, _collisionLayer, QueryTriggerInteraction.Ignore, _notOwn,
+            ragdoll.collisionGroup);
     }
 
     protected override void FixedUpdate() => SampleParts();
@@ -124,7 +125,7 @@ public sealed class Character : Behaviour
             return;
         _notAttached ??= c => !ragdoll.OwnsAttached(c.attachedRigidbody);
         this.Physics().CheckSpheres(_sampleCentres.AsSpan(0, n), _sampleRadii.AsSpan(0, n), _sampleNear.AsSpan(0, n), _partsDestroyble[0]?._mask ?? PhysicsWorld.AllLayers,
-            QueryTriggerInteraction.Ignore, _notAttached);
+            QueryTriggerInteraction.Ignore, _notAttached, ragdoll.collisionGroup);
         for (var i = 0; i < n; i++)
         {
             if (_sampleNear[i])

@@ -90,6 +90,29 @@ public class QueryTests
         Assert.False(f.World.CheckSphere(new Vector3(6.6f, 1, 0), 0.5f));
     }
 
+    // a body probing around itself leaves its own group out, and only that group
+    [Fact]
+    public void Sphere_checks_leave_out_the_ignored_group_and_nothing_else()
+    {
+        using var f = new PhysicsFixture(floor: false);
+        var own = f.World.NewCollisionGroup();
+        var mine = f.Box("Mine", new Vector3(0, 1, 0), Vector3.One, mass: 1f).GetComponent<Rigidbody>()!;
+        var theirs = f.Box("Theirs", new Vector3(3, 1, 0), Vector3.One, mass: 1f).GetComponent<Rigidbody>()!;
+        mine.collisionGroup = own;
+        theirs.collisionGroup = f.World.NewCollisionGroup();
+        f.Host.RunFrame();
+        static bool Any(Collider _) => true;
+        Assert.False(f.World.CheckSphere(new Vector3(0, 1, 0), 0.3f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore, Any, own));
+        Assert.True(f.World.CheckSphere(new Vector3(0, 1, 0), 0.3f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore, Any));
+        Assert.True(f.World.CheckSphere(new Vector3(3, 1, 0), 0.3f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore, Any, own));
+        var touching = new bool[2];
+        f.World.CheckSpheres([new Vector3(0, 1, 0), new Vector3(3, 1, 0)], [0.3f, 0.3f], touching, PhysicsWorld.AllLayers,
+            QueryTriggerInteraction.Ignore, Any, own);
+        Assert.Equal([false, true], touching);
+        // the next query without a group sees the body again
+        Assert.True(f.World.CheckSphere(new Vector3(0, 1, 0), 0.3f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore, Any));
+    }
+
     [Fact]
     public void A_collider_disabled_at_run_time_leaves_the_queries_and_comes_back_when_enabled()
     {
