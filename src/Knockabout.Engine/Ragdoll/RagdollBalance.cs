@@ -34,8 +34,14 @@ public sealed class RagdollBalance : Behaviour
     /// <summary>Chest tilt from upright beyond which balance is lost, degrees.</summary>
     public float loseBalanceAngle = 60f;
 
-    /// <summary>A contact faster than this with something outside the ragdoll knocks it over, m/s.</summary>
+    /// <summary>
+    /// A body outside the ragdoll meeting it faster than this along the contact normal knocks it over, m/s.
+    /// The static ground never does: a running foot meets it at twice the running speed every stride.
+    /// </summary>
     public float knockOutSpeed = 7f;
+
+    /// <summary>A balanced pelvis falling faster than this has dropped from a height and lets go, m/s.</summary>
+    public float fallSpeed = 16f;
 
     public float unbalancedMuscleWeight = 0.25f;
 
@@ -96,9 +102,16 @@ public sealed class RagdollBalance : Behaviour
     {
         if (_state != BalanceState.Balanced || ragdoll is null || ragdoll.Owns(collision.rigidbody))
             return;
-        if (collision.relativeVelocity.Length() > knockOutSpeed)
+        if (collision.rigidbody is null)
+            return;
+        if (ImpactSpeed(collision) > knockOutSpeed)
             _knocked = true;
     }
+
+    // Only the approach along the normal is a blow; the rest is sliding past.
+    private static float ImpactSpeed(Collision collision) => collision.contactCount == 0
+        ? collision.relativeVelocity.Length()
+        : MathF.Abs(Vector3.Dot(collision.relativeVelocity, collision.GetContact(0).normal));
 
     /// <summary>Lets go at once (a hard hit).</summary>
     public void Unbalance()
@@ -133,7 +146,8 @@ public sealed class RagdollBalance : Behaviour
             case BalanceState.Balanced:
                 pinWeight = 1f;
                 muscleWeight = 1f;
-                if (knocked || Drift(root) > loseBalanceDistance || Tilt() > loseBalanceAngle)
+                if (knocked || root.rigidbody.velocity.Y < -fallSpeed || Drift(root) > loseBalanceDistance ||
+                    Tilt() > loseBalanceAngle)
                     Unbalance();
                 break;
             case BalanceState.Unbalanced:

@@ -336,6 +336,53 @@ public sealed class RagdollController : Behaviour
     }
 
     /// <summary>
+    /// Moves a standing body along with its locomotion: a jump's kick (<paramref name="velocityChange"/>) and
+    /// any extra weight the locomotion carries in the air (<paramref name="acceleration"/>, applied over the
+    /// next physics step). The pins alone are too weak to lift the body into a jump, and making them stronger
+    /// would make every blow bounce off. Nothing happens unless the body is alive, simulated and balanced.
+    /// </summary>
+    public void Carry(Vector3 velocityChange, Vector3 acceleration = default)
+    {
+        if (!velocityChange.IsFinite() || !acceleration.IsFinite() || !Standing())
+            return;
+        foreach (var m in _muscles)
+        {
+            if (!m.isConnected || m.isRemoved)
+                continue;
+            if (velocityChange != Vector3.Zero)
+                m.rigidbody.velocity += velocityChange;
+            if (acceleration != Vector3.Zero)
+                m.rigidbody.AddForce(acceleration, ForceMode.Acceleration);
+        }
+    }
+
+    /// <summary>
+    /// The locomotion touched down: a standing body stops falling with it, as legs would take the landing,
+    /// keeping at most <paramref name="keptFallSpeed"/> (m/s) so it still gives a little at the knees.
+    /// </summary>
+    public void Land(float keptFallSpeed)
+    {
+        if (!float.IsFinite(keptFallSpeed) || !Standing())
+            return;
+        var floor = -Math.Max(0f, keptFallSpeed);
+        foreach (var m in _muscles)
+        {
+            if (!m.isConnected || m.isRemoved)
+                continue;
+            var v = m.rigidbody.velocity;
+            if (v.Y < floor)
+                m.rigidbody.velocity = new Vector3(v.X, floor, v.Z);
+        }
+    }
+
+    private bool Standing()
+    {
+        Build();
+        return _muscles.Count > 0 && state == RagdollState.Alive && !_kinematicApplied &&
+               balance is not { isActiveAndEnabled: true, balanceState: not BalanceState.Balanced };
+    }
+
+    /// <summary>
     /// Detaches muscle <paramref name="muscleIndex"/> and every muscle below it from the body: the joint to
     /// its parent goes, the limb goes limp and lies in the world as a loose body, colliding with the rest.
     /// With <paramref name="deactivate"/> the loose bodies are also put to sleep. Returns false when there

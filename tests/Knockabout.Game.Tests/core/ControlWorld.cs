@@ -13,9 +13,9 @@ public sealed class ControlWorld : IDisposable
 {
     private static readonly Lazy<IReadOnlyList<CreatbleObject>> Templates = new(() => CharacterTemplates.Build());
 
-    public ControlWorld()
+    public ControlWorld(int seed = 1, float frameDelta = 1f / 60f)
     {
-        Host = new GameHost();
+        Host = new GameHost(seed) { FrameDelta = frameDelta };
         Host.BuildScene(s => Parts = SandboxScene.BuildParts(s));
         GameAnalytics.gameAnalytics!.StartupCheck.Wait();
         Panel = Host.Runtime.FindObjectOfType<GameplayPanel>()!;

@@ -111,6 +111,7 @@ public static class CharacterTemplates
         var ragdollGo = root.CreateChild("Ragdoll");
         var ragdoll = HumanoidRagdoll.Build(rig, bones, ragdollGo.transform, ragdollGo, RagdollLayer, look.MassScale);
         ragdoll.locomotionBody = capsuleBody;
+        tpc._ragdoll = ragdoll;
         // a fresh character spawns limp and is revived a second later
         ragdoll.state = RagdollState.Dead;
         var balance = ragdoll.balance!;
