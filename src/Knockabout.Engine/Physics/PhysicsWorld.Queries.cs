@@ -14,6 +14,8 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPostAll;
     private readonly DynamicTree.SweepCastFilterPost _sweepPostFirst = static r => r.Lambda > 0f;
+    // a ray starting inside a collider is reported at distance 0 with no normal: pass over it, as sweeps do
+    private readonly DynamicTree.RayCastFilterPost _rayPostFirst = static r => r.Lambda > 0f;
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Rigidbody> _explosionBodies = new();
     private static readonly IComparer<RaycastHit> NearestFirst = Comparer<RaycastHit>.Create(static (a, b) => a.distance.CompareTo(b.distance));
@@ -39,14 +41,17 @@ public sealed partial class PhysicsWorld
         QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
         Raycast(ray.origin, ray.direction, out hitInfo, maxDistance, layerMask, queryTriggers);
 
-    /// <summary>The nearest collider along the ray within <paramref name="maxDistance"/>.</summary>
+    /// <summary>
+    /// The nearest collider along the ray within <paramref name="maxDistance"/>. Like every ray and sweep here,
+    /// it passes over colliders it starts inside (a ray cast from within a body finds what lies beyond it).
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
     {
         hitInfo = default;
         if (!BeginRay(origin, ref direction, maxDistance, layerMask, queryTriggers))
             return false;
-        if (!World.DynamicTree.RayCast(origin.J(), direction.J(), Limit(maxDistance), _rayPre, null, out var proxy, out var normal, out var lambda))
+        if (!World.DynamicTree.RayCast(origin.J(), direction.J(), Limit(maxDistance), _rayPre, _rayPostFirst, out var proxy, out var normal, out var lambda))
             return false;
         hitInfo = MakeHit(proxy!, origin + direction * lambda, normal.V(), lambda);
         return true;
@@ -59,7 +64,7 @@ public sealed partial class PhysicsWorld
         if (!BeginRay(origin, ref direction, maxDistance, layerMask, QueryTriggerInteraction.Ignore))
             return false;
         _qSkip = skip;
-        if (!World.DynamicTree.RayCast(origin.J(), direction.J(), Limit(maxDistance), _rayPre, null, out var proxy, out var normal, out var lambda))
+        if (!World.DynamicTree.RayCast(origin.J(), direction.J(), Limit(maxDistance), _rayPre, _rayPostFirst, out var proxy, out var normal, out var lambda))
             return false;
         hitInfo = MakeHit(proxy!, origin + direction * lambda, normal.V(), lambda);
         return true;
@@ -141,6 +146,8 @@ public sealed partial class PhysicsWorld
 
     private bool RayPostAll(DynamicTree.RayCastResult r)
     {
+        if (r.Lambda <= 0f)
+            return false;
         AddHit(MakeHit(r.Entity!, _qOrigin + _qDirection * r.Lambda, r.Normal.V(), r.Lambda));
         return false;
     }

@@ -27,7 +27,14 @@ public sealed class CharacterMovement : Behaviour
 
     public void Disable() => _joystick = null;
 
-    public void Jump() => _moveDirection.Y = _jumpForce;
+    // the grounded step rebuilds the move from the joystick, so a jump asked for between steps waits for it
+    private bool _jumpAsked;
+
+    public void Jump()
+    {
+        _moveDirection.Y = _jumpForce;
+        _jumpAsked = true;
+    }
 
     protected override void Update()
     {
@@ -40,9 +47,10 @@ public sealed class CharacterMovement : Behaviour
             var v = _joystick?.Vertical ?? 0f;
             Log.Info($"{h} {v}");
             _moveDirection = transform.TransformDirection(new Vector3(h, 0f, v)) * _speed;
-            if (Input.GetKey(Key.Space))
+            if (Input.GetKey(Key.Space) || _jumpAsked)
                 _moveDirection.Y = _jumpForce;
         }
+        _jumpAsked = false;
         if (Input.GetKey(Key.Q))
             transform.Rotate(new Vector3(0f, -_rotationSpeed * dt, 0f));
         if (Input.GetKey(Key.E))

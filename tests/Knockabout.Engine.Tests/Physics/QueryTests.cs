@@ -57,6 +57,19 @@ public class QueryTests
         Assert.Equal("Trigger3 Wall5", string.Join(" ", two.Select(h => h.collider.name)));
     }
 
+    // Regression: a ray cast from inside a collider reported that collider at distance 0 with no normal.
+    [Fact]
+    public void A_ray_starting_inside_a_collider_passes_over_it_to_what_lies_beyond()
+    {
+        using var f = Layout();
+        var inside = new Ray(new Vector3(5, 1, 0), Vector3.UnitX);
+        Assert.True(f.World.Raycast(inside, out var hit, 100f, PhysicsWorld.AllLayers));
+        Assert.Equal("Layer8", hit.collider.name);
+        Assert.Equal(-1f, hit.normal.X, 2);
+        Assert.Equal(2.5f, hit.distance, 2);
+        Assert.Equal("Layer8", string.Join(" ", f.World.RaycastAll(inside, 100f, PhysicsWorld.AllLayers).Select(h => h.collider.name)));
+    }
+
     [Fact]
     public void A_sphere_cast_hits_what_a_ray_at_its_centre_misses()
     {
