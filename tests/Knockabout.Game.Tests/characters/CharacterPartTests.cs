@@ -9,7 +9,8 @@ namespace Knockabout.Game.Tests.characters;
 
 public class CharacterPartTests
 {
-    // strength 300 is used up by the sum of impacts; only an impact strictly above the threshold then tears
+    // A fresh part's strength of 300 is used up by the sum of impacts; only an impact strictly above the
+    // threshold then tears. Regression: the templates started limbs at 120 and the body and head at 160.
     [Theory]
     [InlineData(100f, new[] { 299f }, false)]
     [InlineData(100f, new[] { 300f }, true)]
@@ -25,7 +26,6 @@ public class CharacterPartTests
         w.Host.RunFrames(2);
         var part = CharacterWorld.Part(c, HumanoidBone.UpperArmL);
         part._destroyTreshold = threshold;
-        part._strength = 300f; // the rule for a part of the default strength (templates wear out sooner)
         foreach (var impact in impacts)
             part.DestroyObject(impact);
         Assert.Equal(!severed, part.IsConected);

@@ -127,7 +127,6 @@ public static class CharacterTemplates
             parts[i] = body.gameObject.AddComponent<CharacterPart>(p =>
             {
                 p._destroyTreshold = Threshold(bone);
-                p._strength = Strength(bone);
                 p._rigidbody = body;
                 p._collider = body.GetComponent<Collider>();
             });
@@ -200,14 +199,6 @@ public static class CharacterTemplates
     private static RagdollJoint Joint(RagdollController r, HumanoidBone bone) => r.muscleBodies[(int)bone].GetComponent<RagdollJoint>()!;
 
     /// <summary>Impact above which a worn-out part tears off; the pelvis never does.</summary>
-    // A part wears down by the sum of its hits: about six good brick or crate hits take a limb off,
-    // while walking, falling over and getting up stay far below it.
-    private static float Strength(HumanoidBone bone) => bone switch
-    {
-        HumanoidBone.Spine or HumanoidBone.Head => 160f,
-        _ => 120f,
-    };
-
     private static float Threshold(HumanoidBone bone) => bone switch
     {
         HumanoidBone.Hips => float.MaxValue,
