@@ -116,7 +116,7 @@ public static class SandboxScene
         // the catalogue lists the characters; keys 1-4 also drop one where the camera looks
         var characters = Characters.CharacterTemplates.Build(
             Characters.CharacterTemplates.Sounds.From(new Audio.SoundBank(Audio.AudioCache.For(scene.runtime))));
-        scene.CreateObject("CharacterDebugSpawner").AddComponent<Characters.CharacterDebugSpawner>(d =>
+        var debugSpawner = scene.CreateObject("CharacterDebugSpawner").AddComponent<Characters.CharacterDebugSpawner>(d =>
         {
             d._templates.AddRange(characters);
             d._container = container;
@@ -124,6 +124,7 @@ public static class SandboxScene
         });
 
         var props = PropsSandbox.Build(scene, mode, container, input, camera, border, canvas, playZone, characters);
+        debugSpawner._projectile = props.Props.Creatable(Type.Brick);
         UI.GameplayPanelBuilder.Build(scene, canvas, mode, rig, tracker);
         var parts = new Parts(mode, input, movement, tracker, rig, camera, border, canvas, props);
         MenuScreens.Build(scene, parts);

@@ -14,9 +14,9 @@ internal sealed class SandboxFixture : IDisposable
     // one bank for the whole test run: rendering the clips is the slow part of building the scene
     private static readonly SoundBank SharedBank = new();
 
-    public SandboxFixture(int width = 1920, int height = 1080)
+    public SandboxFixture(int width = 1920, int height = 1080, int seed = 1)
     {
-        Host = new GameHost(screenWidth: width, screenHeight: height);
+        Host = new GameHost(seed, screenWidth: width, screenHeight: height);
         Host.Runtime.GetSystem<GameSounds>().Bank = SharedBank;
         Host.BuildScene(s => Parts = SandboxScene.BuildParts(s), SandboxScene.Name, SandboxScene.BuildIndex);
         GameAnalytics.gameAnalytics!.StartupCheck.Wait();
