@@ -31,6 +31,12 @@ public sealed class RagdollBalance : Behaviour
     /// <summary>Pelvis distance from its animated place beyond which balance is lost, metres.</summary>
     public float loseBalanceDistance = 0.5f;
 
+    /// <summary>
+    /// How long the pelvis may stay past <see cref="loseBalanceDistance"/> before balance is lost, seconds: the
+    /// pins mend a landing, a jump from a crouch or a run into a wall within it. Twice the distance loses it at once.
+    /// </summary>
+    public float driftGrace = 0.3f;
+
     /// <summary>Chest tilt from upright beyond which balance is lost, degrees.</summary>
     public float loseBalanceAngle = 60f;
 
@@ -59,6 +65,7 @@ public sealed class RagdollBalance : Behaviour
     private float _still;
     private float _lying;
     private float _getUp;
+    private float _drifting;
     private bool _knocked;
     private Action<Muscle, Collision>? _onCollision;
 
@@ -119,6 +126,7 @@ public sealed class RagdollBalance : Behaviour
         if (_state == BalanceState.Unbalanced)
             return;
         _state = BalanceState.Unbalanced;
+        _drifting = 0f;
         _still = 0f;
         _lying = 0f;
         pinWeight = 0f;
@@ -146,7 +154,9 @@ public sealed class RagdollBalance : Behaviour
             case BalanceState.Balanced:
                 pinWeight = 1f;
                 muscleWeight = 1f;
-                if (knocked || root.rigidbody.velocity.Y < -fallSpeed || Drift(root) > loseBalanceDistance ||
+                var drift = Drift(root);
+                _drifting = drift > loseBalanceDistance ? _drifting + dt : 0f;
+                if (knocked || root.rigidbody.velocity.Y < -fallSpeed || _drifting > driftGrace || drift > 2f * loseBalanceDistance ||
                     Tilt() > loseBalanceAngle)
                     Unbalance();
                 break;

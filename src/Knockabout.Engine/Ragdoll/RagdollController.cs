@@ -76,6 +76,8 @@ public sealed class RagdollController : Behaviour
     private readonly List<Muscle?> _extraPinMuscles = new();
     private readonly List<int> _scratch = new();
     private bool _kinematicApplied;
+    private bool _carrying;
+    private Vector3 _lastLocomotionVelocity;
     private int _collisionGroup;
     private bool _built;
     private RagdollSystem? _system;
@@ -128,6 +130,7 @@ public sealed class RagdollController : Behaviour
         _extraPinMuscles.Clear();
         _built = false;
         _kinematicApplied = false;
+        _carrying = false;
         _system = null;
     }
 
@@ -216,11 +219,13 @@ public sealed class RagdollController : Behaviour
             SetKinematic(kinematic);
         if (kinematic)
         {
+            _carrying = false;
             FollowKinematically();
             SetPins(0f);
             return;
         }
         var alive = state == RagdollState.Alive;
+        CarryWithLocomotion(alive && !forceActive && _muscles[0].isConnected);
         var strength = alive ? Math.Clamp(muscleWeight, 0f, 1f) * (balance is { isActiveAndEnabled: true } ? balance.muscleWeight : 1f) : 0f;
         // a balanced body at full strength holds the animated pose, which lies inside every joint's limits
         var firm = alive && !forceActive;
@@ -336,50 +341,34 @@ public sealed class RagdollController : Behaviour
     }
 
     /// <summary>
-    /// Moves a standing body along with its locomotion: a jump's kick (<paramref name="velocityChange"/>) and
-    /// any extra weight the locomotion carries in the air (<paramref name="acceleration"/>, applied over the
-    /// next physics step). The pins alone are too weak to lift the body into a jump, and making them stronger
-    /// would make every blow bounce off. Nothing happens unless the body is alive, simulated and balanced.
+    /// A standing body moves with its locomotion: each physics step its muscles take on the change in the
+    /// locomotion body's velocity since the last step (less the gravity they feel themselves), so a jump, a
+    /// landing, the extra weight in the air, a start, a stop or a turn on landing move the whole body at once
+    /// and the pins only mend the pose. The pins alone are too weak for that, and pins strong enough would
+    /// make every blow bounce off. Blows are untouched: the locomotion body never feels them.
     /// </summary>
-    public void Carry(Vector3 velocityChange, Vector3 acceleration = default)
+    private void CarryWithLocomotion(bool standing)
     {
-        if (!velocityChange.IsFinite() || !acceleration.IsFinite() || !Standing())
-            return;
-        foreach (var m in _muscles)
+        if (!standing || locomotionBody is not { } loco || !loco.isActiveAndEnabled)
         {
-            if (!m.isConnected || m.isRemoved)
-                continue;
-            if (velocityChange != Vector3.Zero)
-                m.rigidbody.velocity += velocityChange;
-            if (acceleration != Vector3.Zero)
-                m.rigidbody.AddForce(acceleration, ForceMode.Acceleration);
-        }
-    }
-
-    /// <summary>
-    /// The locomotion touched down: a standing body stops falling with it, as legs would take the landing,
-    /// keeping at most <paramref name="keptFallSpeed"/> (m/s) so it still gives a little at the knees.
-    /// </summary>
-    public void Land(float keptFallSpeed)
-    {
-        if (!float.IsFinite(keptFallSpeed) || !Standing())
+            _carrying = false;
             return;
-        var floor = -Math.Max(0f, keptFallSpeed);
-        foreach (var m in _muscles)
-        {
-            if (!m.isConnected || m.isRemoved)
-                continue;
-            var v = m.rigidbody.velocity;
-            if (v.Y < floor)
-                m.rigidbody.velocity = new Vector3(v.X, floor, v.Z);
         }
-    }
-
-    private bool Standing()
-    {
-        Build();
-        return _muscles.Count > 0 && state == RagdollState.Alive && !_kinematicApplied &&
-               balance is not { isActiveAndEnabled: true, balanceState: not BalanceState.Balanced };
+        var v = loco.velocity;
+        if (!v.IsFinite())
+            return;
+        if (_carrying)
+        {
+            var change = v - _lastLocomotionVelocity;
+            if (loco.useGravity)
+                change -= Runtime.GetSystem<PhysicsWorld>().gravity * Time.fixedDeltaTime;
+            if (change.LengthSquared() > 1e-8f && change.IsFinite())
+                foreach (var m in _muscles)
+                    if (m.isConnected && !m.isRemoved)
+                        m.rigidbody.velocity += change;
+        }
+        _lastLocomotionVelocity = v;
+        _carrying = true;
     }
 
     /// <summary>

@@ -1,6 +1,5 @@
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Physics;
-using Knockabout.Engine.Ragdoll;
 using Knockabout.Game.Audio;
 
 namespace Knockabout.Game.Characters;
@@ -26,9 +25,6 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
     public Rigidbody? m_Rigidbody;
     public Animator? m_Animator;
     public CapsuleCollider? m_Capsule;
-
-    /// <summary>The body that follows this capsule; it jumps and falls with it while it stands.</summary>
-    public RagdollController? _ragdoll;
     public bool m_IsGrounded;
     public bool _isGround;
     public float m_OrigGroundCheckDistance;
@@ -93,9 +89,6 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
 
     private float Radius => m_Capsule?.radius ?? 0.3f;
 
-    // How fast the body may still sink as the capsule lands, m/s: the knees give, the pins catch the rest.
-    private const float LandingGive = 1.5f;
-
     // A capsule standing still on the ground stays on it: the sweeps are repeated only once it moves.
     private const float StillDistance = 0.002f;
     private Vector3 _groundCheckedAt = new(float.NaN);
@@ -120,7 +113,6 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
             {
                 _isGround = true;
                 _jumpSounds?.PlaySound15();
-                _ragdoll?.Land(LandingGive);
             }
         }
         else
@@ -148,7 +140,6 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
             return;
         var v = m_Rigidbody.velocity;
         m_Rigidbody.velocity = new Vector3(v.X, m_JumpPower, v.Z);
-        _ragdoll?.Carry(new Vector3(0f, m_JumpPower - v.Y, 0f));
         m_IsGrounded = false;
         if (m_Animator is not null)
             m_Animator.applyRootMotion = false;
@@ -162,7 +153,6 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
             return;
         var g = this.Physics().gravity;
         m_Rigidbody.AddForce(g * m_GravityMultiplier - g, ForceMode.Acceleration);
-        _ragdoll?.Carry(Vector3.Zero, g * m_GravityMultiplier - g);
         m_GroundCheckDistance = m_Rigidbody.velocity.Y < 0f ? m_OrigGroundCheckDistance : 0.01f;
     }
 

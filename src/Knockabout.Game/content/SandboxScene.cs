@@ -134,6 +134,7 @@ public static class SandboxScene
     private static void BuildGround(Scene scene)
     {
         var ground = scene.CreateObject("Ground");
+        ground.layer = Characters.CharacterTemplates.GroundLayer;
         ground.transform.position = new Vector3(0, -0.5f, 0);
         ground.transform.localScale = new Vector3(600f, 1f, 600f);
         ground.AddComponent<Ground>();

@@ -59,6 +59,44 @@ public sealed class ControlBalanceTests
         Assert.True(travelled > 20f, $"ran only {travelled:F1} m");
     }
 
+    // Regression: random play found falls the scripted run missed (a jump from a crouch, a landing while turning
+    // back, a run into the arena wall), and the running feet wore through on the lawn within a minute.
+    [Theory]
+    [InlineData(60, 1)]
+    [InlineData(25, 7)]
+    public void A_minute_of_random_running_turning_and_jumping_keeps_it_on_its_feet_and_its_feet_on(int fps, int seed)
+    {
+        using var w = new ControlWorld(seed, 1f / fps);
+        var c = Controlled(w);
+        var balance = c._ragdollBehaviour!;
+        var random = new System.Random(seed);
+        Key[][] moves = [[Key.W], [Key.W, Key.A], [Key.W, Key.D], [Key.A], [Key.D], [Key.S], [], [Key.W]];
+        Key[] held = [];
+        var losses = new List<string>();
+        var before = BalanceState.Balanced;
+        for (var frame = 0; frame < fps * 60; frame++)
+        {
+            if (frame % (fps / 2) == 0)
+            {
+                foreach (var k in held)
+                    w.Host.KeyUp(k);
+                held = moves[random.Next(moves.Length)];
+                foreach (var k in held)
+                    w.Host.KeyDown(k);
+                if (random.NextDouble() < 0.25)
+                    w.Panel._playerJumpButton!.Press();
+            }
+            w.Host.RunFrame();
+            if (balance.balanceState != BalanceState.Balanced && before == BalanceState.Balanced)
+                losses.Add($"{frame / (float)fps:F1} s with {string.Join("+", held)}");
+            before = balance.balanceState;
+        }
+        Assert.Empty(losses);
+        Assert.All(c._partsDestroyble, p => Assert.True(p.IsConected, $"{p.name} came off"));
+        // the lawn wears nothing: only a stray kick against the arena wall might
+        Assert.All(c._partsDestroyble.Where(p => p.name.StartsWith("Foot")), p => Assert.True(p._strength > 200f, $"{p.name} wore down to {p._strength:F0}"));
+    }
+
     [Theory]
     [InlineData("a crate thrown at the chest")]
     [InlineData("a drop from 12 m")]

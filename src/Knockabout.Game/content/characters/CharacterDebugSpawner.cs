@@ -46,7 +46,7 @@ public sealed class CharacterDebugSpawner : Behaviour
         var cam = _camera?.transform;
         if (cam is null)
             return Vector3.Zero;
-        if (this.Physics().Raycast(cam.position, cam.forward, out var hit, 80f, 1))
+        if (this.Physics().Raycast(cam.position, cam.forward, out var hit, 80f, CharacterTemplates.GroundMask))
             return hit.point;
         return (cam.position + cam.forward * 10f) with { Y = 0f };
     }

@@ -24,8 +24,11 @@ public static class CharacterTemplates
     /// <summary>The capsule wraps the limbs: screen rays must pass through it to reach the part under the finger.</summary>
     public const int LocomotionLayer = PhysicsWorld.IgnoreRaycastLayer;
 
-    /// <summary>What the ground checks and the get-up look for: the default layer (ground, walls).</summary>
-    public const int GroundMask = 1;
+    /// <summary>The floor of a scene: feet do not count it as something close while they measure their speed.</summary>
+    public const int GroundLayer = 9;
+
+    /// <summary>What the ground checks and the get-up look for: the floor and the default layer (walls, props).</summary>
+    public const int GroundMask = 1 | (1 << GroundLayer);
 
     /// <summary>The clips the templates use; empty lists when built without sound (tests).</summary>
     public sealed record Sounds(IReadOnlyList<AudioClip> DeathCries, IReadOnlyList<AudioClip> Footsteps, IReadOnlyList<AudioClip> Landings)
@@ -111,7 +114,6 @@ public static class CharacterTemplates
         var ragdollGo = root.CreateChild("Ragdoll");
         var ragdoll = HumanoidRagdoll.Build(rig, bones, ragdollGo.transform, ragdollGo, RagdollLayer, look.MassScale);
         ragdoll.locomotionBody = capsuleBody;
-        tpc._ragdoll = ragdoll;
         // a fresh character spawns limp and is revived a second later
         ragdoll.state = RagdollState.Dead;
         var balance = ragdoll.balance!;
@@ -127,6 +129,9 @@ public static class CharacterTemplates
             parts[i] = body.gameObject.AddComponent<CharacterPart>(p =>
             {
                 p._destroyTreshold = Threshold(bone);
+                // a running foot meets the floor at twice the running speed every stride; that is no wear
+                if (bone is HumanoidBone.FootL or HumanoidBone.FootR)
+                    p._mask = PhysicsWorld.AllLayers & ~(1 << GroundLayer);
                 p._rigidbody = body;
                 p._collider = body.GetComponent<Collider>();
             });
