@@ -1,0 +1,65 @@
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Game.Audio;
+using Knockabout.Game.Characters;
+using Knockabout.Game.Content;
+using Knockabout.Game.Content.Characters;
+using Knockabout.Game.Core;
+using Knockabout.Game.Tests.Props;
+
+namespace Knockabout.Game.Tests.characters;
+
+/// <summary>The sandbox's removal and hold tools on a real character, and the scripted demo's characters.</summary>
+public class CharacterToolTests
+{
+    private static Character Standing(SandboxFixture f)
+    {
+        var spawner = f.Host.Runtime.FindObjectOfType<CharacterDebugSpawner>()!;
+        var c = spawner.Spawn(spawner._templates[0], new Vector3(0f, 0f, -16f))!;
+        f.Host.RunSeconds(4f);
+        Assert.Equal(BalanceState.Balanced, c._ragdoll!.balance!.balanceState);
+        return c;
+    }
+
+    private static Vector2 OnScreen(SandboxFixture f, Vector3 world)
+    {
+        var at = f.Parts.Camera.WorldToScreenPoint(world);
+        return new Vector2(at.X, at.Y);
+    }
+
+    // a removal tap on a body part removed the character without a sound, and the capsule around it took the
+    // tap ray, so the tool kept the request and also removed the crate behind it a frame later
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_tap_on_a_character_in_remove_mode_removes_it_alone_with_one_removal_sound(int fingers)
+    {
+        using var f = new SandboxFixture(1280, 720);
+        var c = Standing(f);
+        var spine = CharacterWorld.Body(c, HumanoidBone.Spine).position;
+        var head = CharacterWorld.Body(c, HumanoidBone.Head).position;
+        var camera = f.Parts.Camera.transform.position;
+        var crate = f.Host.Runtime.Instantiate(f.Parts.Props!.Props[Type.Box], spine + Vector3.Normalize(spine - camera) * 3f, Quaternion.Identity);
+        crate.GetComponent<Rigidbody>()!.isKinematic = true;
+        f.Host.RunFrame();
+        f.Parts.GameMode.SetState(GameMode.State.Remove);
+
+        Vector2[] points = [OnScreen(f, spine), OnScreen(f, head)];
+        for (var i = 0; i < fingers; i++)
+            f.Host.TouchDown(i, points[i].X, points[i].Y);
+        f.Host.RunFrame();
+        for (var i = 0; i < fingers; i++)
+            f.Host.TouchUp(i, points[i].X, points[i].Y);
+        f.Host.RunFrames(4);
+
+        Assert.True(c.gameObject.IsDestroyed);
+        Assert.True(crate.IsAlive);
+        Assert.False(f.Parts.PlayerInput.IsRemove);
+        var clip = f.Parts.Props.Destroyer._destroyClip;
+        Assert.NotNull(clip);
+        Assert.Single(f.Host.Runtime.GetSystem<AudioSystem>().PlayingVoices, v => v.Clip == clip);
+    }
+}
