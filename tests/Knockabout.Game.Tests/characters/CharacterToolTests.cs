@@ -62,4 +62,28 @@ public class CharacterToolTests
         Assert.NotNull(clip);
         Assert.Single(f.Host.Runtime.GetSystem<AudioSystem>().PlayingVoices, v => v.Clip == clip);
     }
+
+    // letting go of a body part held for a throw left the character's throw flag set: it stayed limp for good
+    [Fact]
+    public void A_body_part_held_for_a_throw_and_let_go_with_Q_gets_its_character_up_again()
+    {
+        using var f = new SandboxFixture(1280, 720);
+        var c = Standing(f);
+        var holder = f.Parts.Props!.Holder;
+        var arm = CharacterWorld.Body(c, HumanoidBone.ForeArmR);
+        c.SelectForThrow();
+        holder.SetSelectObject(CharacterWorld.Part(c, HumanoidBone.ForeArmR), arm);
+        f.Host.RunSeconds(0.5f);
+        Assert.Equal(RagdollState.Dead, c._ragdoll!.state);
+
+        f.Host.KeyDown(Key.Q);
+        f.Host.RunFrames(3);
+        f.Host.KeyUp(Key.Q);
+        Assert.Null(holder.SelectedRigidbody);
+        f.Host.RunSeconds(2.4f);
+        Assert.Equal(RagdollState.Alive, c._ragdoll.state);
+        // the get-up clip takes a couple of seconds more
+        f.Host.RunSeconds(4f);
+        Assert.Equal(BalanceState.Balanced, c._ragdoll.balance!.balanceState);
+    }
 }
