@@ -86,4 +86,43 @@ public class CharacterToolTests
         f.Host.RunSeconds(4f);
         Assert.Equal(BalanceState.Balanced, c._ragdoll.balance!.balanceState);
     }
+
+    // the scripted demo built its own characters without sounds: every landing and step logged an empty pool
+    [Fact]
+    public void The_scripted_demo_characters_walk_and_land_with_their_sound_pools_filled()
+    {
+        using var f = new SandboxFixture(1280, 720);
+        Assert.True(ControlDemo.Attach(f.Host.Runtime, "control"));
+        var panel = f.Host.Runtime.FindObjectOfType<GameplayPanel>()!;
+        f.Host.RunUntil(() => panel._currentCharacter is not null, 400);
+        var controlled = panel._currentCharacter;
+        Assert.NotNull(controlled);
+        var characters = f.Host.Runtime.FindObjectsOfType<Character>();
+        Assert.Equal(2, characters.Length);
+        Assert.All(characters.SelectMany(ch => ch.GetComponentsInChildren<CharacterSound>()), pool => Assert.NotEmpty(pool._sounds));
+
+        var pools = controlled.GetComponentsInChildren<CharacterSound>();
+        var heard = new HashSet<CharacterSound>();
+        void Listen(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                f.Host.RunFrame();
+                foreach (var v in f.Host.Runtime.GetSystem<AudioSystem>().PlayingVoices)
+                    heard.UnionWith(pools.Where(p => p._sounds.Contains(v.Clip)));
+            }
+        }
+        f.Host.KeyDown(Key.W);
+        Listen(90);
+        f.Host.KeyDown(Key.Space);
+        Listen(3);
+        f.Host.KeyUp(Key.Space);
+        Listen(90);
+        f.Host.KeyUp(Key.W);
+        Listen(30);
+
+        Assert.False(f.Host.Log.Contains("Вы забыли добавить звуки в пулл для"));
+        Assert.Contains(heard, p => p is CharacterStepSound);
+        Assert.Contains(heard, p => p is CharacterPull15);
+    }
 }
