@@ -19,7 +19,7 @@ public class CharacterToolTests
     {
         var spawner = f.Host.Runtime.FindObjectOfType<CharacterDebugSpawner>()!;
         var c = spawner.Spawn(spawner._templates[0], new Vector3(0f, 0f, -16f))!;
-        f.Host.RunSeconds(4f);
+        f.Host.RunUntil(() => c._ragdoll!.state == RagdollState.Alive && c._ragdoll.balance!.balanceState == BalanceState.Balanced, 600);
         Assert.Equal(BalanceState.Balanced, c._ragdoll!.balance!.balanceState);
         return c;
     }
