@@ -5,6 +5,7 @@ using Knockabout.Engine.Physics;
 using Knockabout.Engine.Ragdoll;
 using Knockabout.Engine.Rendering;
 using Knockabout.Game.Core;
+using Knockabout.Game.Input;
 
 namespace Knockabout.Game.Characters;
 
@@ -256,6 +257,11 @@ public sealed class Character : Behaviour
     {
         if (_gameMode?.StateGame != GameMode.State.Remove)
             return false;
+        // a second finger lifted off another part in the same frame: already on its way out, one sound is enough
+        if (!gameObject.IsAlive)
+            return true;
+        // the removal tool's sound, on its own source: ours goes with the character
+        FindObjectOfType<ObjectDestroyer>()?.PlayDestroySound();
         Destroy(gameObject);
         return true;
     }

@@ -32,11 +32,12 @@ public sealed class ControlDemo : Behaviour
     private IEnumerator Run()
     {
         var container = FindObjectOfType<ObjectContainer>();
-        if (container is null)
+        // the scene's own characters, as the catalogue spawns them: with their footsteps, landings and cries
+        var templates = FindObjectOfType<CharacterDebugSpawner>()?._templates;
+        if (container is null || Template(templates, Type.Gopnik) is not { } gopnikTemplate || Template(templates, Type.Bum) is not { } bumTemplate)
             yield break;
-        var templates = CharacterTemplates.Build();
-        var gopnik = Spawn(container, templates[0], new Vector3(-1.2f, 0f, -18f), 160f);
-        var bum = Spawn(container, templates[3], new Vector3(1.6f, 0f, -17f), 200f);
+        var gopnik = Spawn(container, gopnikTemplate, new Vector3(-1.2f, 0f, -18f), 160f);
+        var bum = Spawn(container, bumTemplate, new Vector3(1.6f, 0f, -17f), 200f);
         yield return new WaitForSeconds(1.5f);
         switch (_script)
         {
@@ -54,6 +55,8 @@ public sealed class ControlDemo : Behaviour
         }
         _ = bum;
     }
+
+    private static CreatbleObject? Template(List<CreatbleObject>? templates, Type kind) => templates?.FirstOrDefault(t => t.TypeObject == kind);
 
     private Character Spawn(ObjectContainer container, CreatbleObject template, Vector3 at, float yaw)
     {

@@ -38,7 +38,7 @@ public sealed class PlayerInput : Behaviour
     private PlayerNewInput? _playerInput;
 
     /// <summary>
-    /// The tap raycast: the first body hit along the ray, as the scene object carrying it, or null.
+    /// The tap raycast: the scene object carrying the first collider hit along the ray, or null.
     /// The physics world's ray cast unless a scene sets its own.
     /// </summary>
     public Func<Ray, float, GameObject?>? TapRaycast { get; set; }
@@ -71,9 +71,10 @@ public sealed class PlayerInput : Behaviour
 
     protected override void OnDisable() => _playerInput?.Disable();
 
-    // the mask's number is the ray's length and every layer is hit, as the tools have always done
+    // The mask's number is the ray's length. Like the drag tool's ray it passes what ignores rays (a character's
+    // capsule), so a touch on a character lands on the body part under the finger, not on the capsule.
     private GameObject? PhysicsRaycast(Ray ray, float length) =>
-        this.Physics().Raycast(ray, out var hit, length, ~0) ? hit.rigidbody?.gameObject : null;
+        this.Physics().Raycast(ray, out var hit, length, PhysicsWorld.DefaultRaycastLayers) ? hit.collider.gameObject : null;
 
     public bool CheckPressedSpawn(Touch touch)
     {
@@ -237,8 +238,13 @@ public sealed class PlayerInput : Behaviour
         var hit = (TapRaycast ?? PhysicsRaycast)(ray, _layerMask);
         if (hit is null || !CheckPressedSpawn(touch))
             return;
-        _selectObject = hit;
-        if (Vector3.Distance(transform.position, hit.transform.position) >= _rayLenght || IsDraging || _isRotate || IsSelect)
+        // only a collider with a body of its own is something to drag (the drag tool asks the same); any other
+        // touch turns the camera
+        var body = hit.GetComponent<Rigidbody>();
+        _selectObject = body?.gameObject;
+        if (body is null)
+            return;
+        if (Vector3.Distance(transform.position, body.position) >= _rayLenght || IsDraging || _isRotate || IsSelect)
             return;
         IsDraging = true;
         _selectTouchID = touch.fingerId;

@@ -2,6 +2,7 @@ using Knockabout.Engine.Audio;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Game.Audio;
+using Knockabout.Game.Characters;
 using Knockabout.Game.Core;
 
 namespace Knockabout.Game.Input;
@@ -103,7 +104,8 @@ public sealed class SelectObjectMover : Behaviour
     {
         if (_playerInput is not { PressLetGo: true } || _selectedRigidbody is null)
             return;
-        // a body part starts its own release here once characters exist
+        // a dropped body part ends its character's hold for a throw, or the character never gets up again
+        _selectedRigidbody.GetComponent<CharacterPart>()?.Throw();
         Release();
     }
 

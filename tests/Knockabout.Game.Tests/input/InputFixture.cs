@@ -1,4 +1,5 @@
 using Knockabout.Engine.Hosting;
+using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Core;
@@ -7,8 +8,8 @@ using Knockabout.Game.Input;
 namespace Knockabout.Game.Tests.Input;
 
 /// <summary>
-/// A 1920×1080 screen whose left 1500 pixels are the play zone, a camera, the input interpreter, and
-/// a tap raycast that hits <see cref="Target"/> when the touch is left of x = 800.
+/// A 1920×1080 screen whose left 1500 pixels are the play zone, a camera, the input interpreter, a
+/// body <see cref="Target"/> 5 m ahead, and a tap raycast that hits <see cref="HitNext"/>.
 /// </summary>
 internal sealed class InputFixture : IDisposable
 {
@@ -27,6 +28,12 @@ internal sealed class InputFixture : IDisposable
                 .Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1500, 1080));
             Target = s.CreateObject("Target");
             Target.transform.position = new Vector3(0, 0, 5);
+            // a touch drags only what carries a body of its own
+            Target.AddComponent<Rigidbody>(rb =>
+            {
+                rb.useGravity = false;
+                rb.isKinematic = true;
+            });
             Input = s.CreateObject("PlayerInput").AddComponent<PlayerInput>(p =>
             {
                 p._camera = cam;

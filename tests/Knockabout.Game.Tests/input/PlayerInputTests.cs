@@ -1,4 +1,5 @@
 using Knockabout.Engine.Input;
+using Knockabout.Engine.Physics;
 using Knockabout.Game.Core;
 using Knockabout.Game.Input;
 
@@ -120,6 +121,27 @@ public class PlayerInputTests
         f.Host.TouchUp(0, 300, 300);
         f.Host.RunFrame();
         Assert.False(f.Input.IsSelect);
+    }
+
+    // the tap ray answered with the attached body's object, so a touch on a child collider began a drag the drag tool refused
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Through_the_real_ray_only_a_collider_with_a_body_on_its_own_object_starts_a_drag_and_any_other_turns_the_camera(
+        bool colliderOnChild, bool drags)
+    {
+        using var f = new InputFixture();
+        f.Input.TapRaycast = null;
+        var carrier = colliderOnChild ? f.Host.Runtime.CreateObject("Child", f.Target.transform) : f.Target;
+        carrier.AddComponent<BoxCollider>();
+        f.Host.RunFrame();
+        f.Host.TouchDown(0, 960, 540);
+        f.Host.RunFrame();
+        Assert.Equal(drags, f.Input.IsDraging);
+        Assert.Equal(drags ? f.Target : null, f.Input.SelectObject);
+        f.Host.TouchMove(0, 975, 540);
+        f.Host.RunFrame();
+        Assert.Equal(drags ? 0f : 15f, f.Input.InputMouseX);
     }
 
     [Fact]

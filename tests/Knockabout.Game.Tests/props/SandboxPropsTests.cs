@@ -42,3 +42,38 @@ public class SandboxCharacterEntryTests
         Assert.Single(f.Host.Runtime.FindObjectsOfType<Knockabout.Game.Characters.Character>());
     }
 }
+
+public class SandboxPropDragTests
+{
+    // a touch drags only a collider with a body on its own object: every prop of the catalogue must still be one
+    [Fact]
+    public void A_finger_on_each_catalogue_prop_drags_it_up_with_the_finger()
+    {
+        using var f = new SandboxFixture(1280, 720);
+        var camera = f.Parts.Camera;
+        foreach (var kind in Knockabout.Game.Content.Props.PropKit.Kinds)
+        {
+            var prop = f.Host.Runtime.Instantiate(f.Parts.Props!.Props[kind], new Vector3(0f, 1f, -12f), Quaternion.Identity);
+            f.Host.RunSeconds(1.5f);
+            var body = prop.GetComponent<Knockabout.Engine.Physics.Rigidbody>()!;
+            var (min, max) = prop.GetComponent<Knockabout.Engine.Physics.Collider>()!.bounds;
+            var at = camera.WorldToScreenPoint((min + max) / 2f);
+            var start = body.position;
+
+            f.Host.TouchDown(0, at.X, at.Y);
+            f.Host.RunFrame();
+            Assert.True(f.Parts.PlayerInput.IsDraging, $"{kind}: the touch began no drag");
+            for (var i = 1; i <= 10; i++)
+            {
+                f.Host.TouchMove(0, at.X, at.Y + i * 10f);
+                f.Host.RunFrame();
+            }
+            Assert.Same(body, f.Parts.Props.Mover.SelectedRigidbody);
+            Assert.True(body.position.Y > start.Y + 0.5f, $"{kind} rose only {body.position.Y - start.Y:F2} m with the finger");
+            f.Host.TouchUp(0, at.X, at.Y + 100f);
+            f.Host.RunFrame();
+            f.Host.Runtime.Destroy(prop);
+            f.Host.RunFrame();
+        }
+    }
+}
