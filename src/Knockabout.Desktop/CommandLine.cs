@@ -1,3 +1,5 @@
+using Knockabout.Game.Content;
+
 namespace Knockabout.Desktop;
 
 /// <summary>The game's command line. A wrong flag is reported with the usage and exit code 2.</summary>
@@ -101,7 +103,10 @@ public sealed record CommandLine
                         o = o with { SettingsPath = Value() };
                         break;
                     case "--script":
-                        o = o with { Script = Value() };
+                        var script = Value();
+                        if (!ControlDemo.Names.Contains(script))
+                            throw new FormatException($"--script expects one of {string.Join(", ", ControlDemo.Names)}, not '{script}'.");
+                        o = o with { Script = script };
                         break;
                     case "--window":
                         var size = Value();

@@ -74,8 +74,8 @@ public static class Program
         if (options.Script is { } script)
         {
             DemoScript.EnterSandbox(runtime);
-            if (!ControlDemo.Attach(runtime, script))
-                runtime.Log.Warning($"There is no script '{script}'; try one of: {string.Join(", ", ControlDemo.Names)}.");
+            // the command line has already refused an unknown name
+            ControlDemo.Attach(runtime, script);
         }
         var renderer = new DesktopRenderer(fontPath);
         runtime.AddSystem(renderer);
