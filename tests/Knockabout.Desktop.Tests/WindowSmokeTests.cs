@@ -29,7 +29,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
         throw new InvalidOperationException("The repository root was not found above " + from);
     }
 
-    private static string? OnPath(string tool)
+    internal static string? OnPath(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
@@ -75,6 +75,26 @@ public class WindowSmokeTests(ITestOutputHelper output)
         Assert.Equal(2, code);
         Assert.Contains(message, text);
         Assert.Contains("Usage: Knockabout", text);
+    }
+
+    // the demos went past the consent panel by accepting it, so a fresh settings file said "PrivacePolicy" = 1
+    [XvfbFact]
+    public void A_demo_run_leaves_no_consent_in_a_fresh_settings_file()
+    {
+        var settings = Path.Combine(Path.GetTempPath(), $"knockabout-smoke-{Guid.NewGuid():N}.json");
+        try
+        {
+            var (code, text) = Run(OnPath("xvfb-run")!, ["-a", "-s", "-screen 0 640x360x24", "dotnet", Executable,
+                "--demo", "characters", "--frames", "20", "--seed", "1", "--window", "640x360", "--settings", settings]);
+            output.WriteLine(text);
+            Assert.Equal(0, code);
+            Assert.True(File.Exists(settings), "the run saved no settings at all");
+            Assert.DoesNotContain("PrivacePolicy", File.ReadAllText(settings));
+        }
+        finally
+        {
+            File.Delete(settings);
+        }
     }
 
     [Fact]
