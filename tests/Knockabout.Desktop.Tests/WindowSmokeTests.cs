@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Xunit.Abstractions;
 
 namespace Knockabout.Desktop.Tests;
@@ -40,14 +41,23 @@ public class WindowSmokeTests(ITestOutputHelper output)
         return null;
     }
 
-    private static (int Code, string Out) Run(string file, IEnumerable<string> args, int timeoutMs = 120_000)
+    /// <param name="environment">set these variables for the game; a null value removes one</param>
+    private static (int Code, string Out) Run(string file, IEnumerable<string> args, int timeoutMs = 120_000,
+        IReadOnlyDictionary<string, string?>? environment = null, string? home = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         // the game under test keeps its log, analytics and cache away from the player's folders
-        var home = Path.Combine(Path.GetTempPath(), "knockabout-smoke-home");
+        home ??= Path.Combine(Path.GetTempPath(), "knockabout-smoke-home");
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+                psi.Environment.Remove(name);
+            else
+                psi.Environment[name] = value;
+        }
         foreach (var a in args)
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -75,6 +85,34 @@ public class WindowSmokeTests(ITestOutputHelper output)
         Assert.Equal(2, code);
         Assert.Contains(message, text);
         Assert.Contains("Usage: Knockabout", text);
+    }
+
+    // with no display the game crashed inside the window library (exit 139), after opening its log
+    [Theory]
+    [InlineData(null, null, "no display was found")]
+    [InlineData(null, "wayland-0", "no X display was found")]
+    [InlineData(":4242", null, "the display ':4242' could not be opened")]
+    public void Without_a_usable_display_the_game_says_so_exits_with_3_and_writes_nothing(string? display, string? wayland, string message)
+    {
+        var home = Path.Combine(Path.GetTempPath(), $"knockabout-nodisplay-{Guid.NewGuid():N}");
+        var settings = Path.Combine(home, "settings.json");
+        try
+        {
+            var (code, text) = Run("dotnet", [Executable, "--settings", settings], home: home,
+                environment: new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
+            output.WriteLine(text);
+            Assert.Equal(3, code);
+            // where libX11 itself is missing, that is what the game reports for a set DISPLAY
+            var expected = display is not null && !NativeLibrary.TryLoad("libX11.so.6", out _) ? "libX11 is not installed" : message;
+            Assert.Contains($"Knockabout: {expected}", text);
+            Assert.False(Directory.Exists(home) && Directory.EnumerateFileSystemEntries(home, "*", SearchOption.AllDirectories).Any(),
+                "the run wrote files: " + string.Join(", ", Directory.Exists(home) ? Directory.GetFiles(home, "*", SearchOption.AllDirectories) : []));
+        }
+        finally
+        {
+            if (Directory.Exists(home))
+                Directory.Delete(home, recursive: true);
+        }
     }
 
     // the demos went past the consent panel by accepting it, so a fresh settings file said "PrivacePolicy" = 1
