@@ -121,6 +121,8 @@ public static class Program
                 device.Poll(runtime.Input);
                 HandleDesktopKeys(runtime, renderer, desktopSettings, recorder);
             }
+            // after the last look at raylib's keys this frame, before the poll at the end of drawing
+            InputDevice.HideScreenshotKeyFromRaylib();
             desktopSettings.Apply();
             var lastFrame = (options.Frames ?? (recording ? DemoScript.DefaultFrames : null)) is { } n && frame >= n;
             if (lastFrame && options.Screenshot is not null)

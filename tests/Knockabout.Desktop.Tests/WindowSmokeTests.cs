@@ -43,9 +43,11 @@ public class WindowSmokeTests(ITestOutputHelper output)
 
     /// <param name="environment">set these variables for the game; a null value removes one</param>
     private static (int Code, string Out) Run(string file, IEnumerable<string> args, int timeoutMs = 120_000,
-        IReadOnlyDictionary<string, string?>? environment = null, string? home = null)
+        IReadOnlyDictionary<string, string?>? environment = null, string? home = null, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (workingDirectory is not null)
+            psi.WorkingDirectory = workingDirectory;
         // the game under test keeps its log, analytics and cache away from the player's folders
         home ??= Path.Combine(Path.GetTempPath(), "knockabout-smoke-home");
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
@@ -132,6 +134,52 @@ public class WindowSmokeTests(ITestOutputHelper output)
         finally
         {
             File.Delete(settings);
+        }
+    }
+
+    // F12 also made raylib save its own screenshot000.png into the working folder
+    [XvfbFact("xdotool")]
+    public void F12_saves_one_screenshot_in_the_pictures_folder_and_nothing_in_the_working_folder()
+    {
+        var root = Path.Combine(Path.GetTempPath(), $"knockabout-f12-{Guid.NewGuid():N}");
+        var home = Path.Combine(root, "home");
+        var work = Path.Combine(root, "work");
+        var pictures = Path.Combine(home, "Pictures");
+        Directory.CreateDirectory(work);
+        // F12 is held down until the game has saved its picture, so the frame that sees the press sees
+        // the key still down (a tap between two slow frames would look like no press to a key check);
+        // pressed again if the window did not have the keyboard yet. No clock is measured: the loops
+        // only bound a broken run
+        const string script = """
+            dotnet "$1" --settings "$2" --window 640x360 --seed 1 &
+            game=$!
+            i=0
+            until xdotool search --onlyvisible --name '^Knockabout$' >/dev/null 2>&1 || [ $i -ge 240 ]; do i=$((i+1)); sleep 0.5; done
+            xdotool mousemove 320 180
+            i=0
+            until [ -n "$(ls "$3" 2>/dev/null)" ] || [ $i -ge 20 ]; do
+                i=$((i+1)); j=0
+                xdotool keydown F12
+                until [ -n "$(ls "$3" 2>/dev/null)" ] || [ $j -ge 10 ]; do j=$((j+1)); sleep 0.5; done
+                xdotool keyup F12
+            done
+            kill $game
+            wait $game
+            """;
+        try
+        {
+            var (_, text) = Run(OnPath("xvfb-run")!, ["-a", "-s", "-screen 0 640x360x24", "sh", "-c", script, "sh",
+                Executable, Path.Combine(root, "settings.json"), pictures],
+                environment: new Dictionary<string, string?> { ["HOME"] = home }, home: home, workingDirectory: work);
+            output.WriteLine(text);
+            var saved = Assert.Single(Directory.Exists(pictures) ? Directory.GetFiles(pictures) : []);
+            Assert.Matches(@"knockabout-\d{8}-\d{6}\.png$", saved);
+            Assert.Contains($"Screenshot saved to {saved}", text);
+            Assert.Empty(Directory.GetFileSystemEntries(work));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
         }
     }
 
