@@ -7,7 +7,12 @@ set -eu
 need=""
 command -v xvfb-run >/dev/null 2>&1 || need="$need xvfb"
 command -v xauth >/dev/null 2>&1 || need="$need xauth"
-ls /usr/lib/*/dri/swrast_dri.so /usr/lib/*/dri/llvmpipe_dri.so /usr/lib/*/dri/libdril_dri.so >/dev/null 2>&1 || need="$need libgl1-mesa-dri"
+# Mesa's software OpenGL goes by one of these names, depending on the release: any one will do
+soft_gl=""
+for f in /usr/lib/*/dri/swrast_dri.so /usr/lib/*/dri/llvmpipe_dri.so /usr/lib/*/dri/libdril_dri.so; do
+    [ -e "$f" ] && soft_gl="$f"
+done
+[ -n "$soft_gl" ] || need="$need libgl1-mesa-dri"
 ls /usr/lib/*/libGL.so.1 >/dev/null 2>&1 || need="$need libgl1"
 ls /usr/lib/*/libasound.so.2 >/dev/null 2>&1 || need="$need libasound2"
 command -v xdotool >/dev/null 2>&1 || need="$need xdotool"

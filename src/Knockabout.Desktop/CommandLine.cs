@@ -1,3 +1,5 @@
+using Knockabout.Game.Content;
+
 namespace Knockabout.Desktop;
 
 /// <summary>The game's command line. A wrong flag is reported with the usage and exit code 2.</summary>
@@ -18,6 +20,7 @@ public sealed record CommandLine
           --script NAME      scripted look at taking control: control, fight or dance
           --help             show this text
         Keys: F1 controls, F9 record video, F11 fullscreen, F12 screenshot, F3 statistics.
+        Exit codes: 0 done, 1 a screenshot or recording failed, 2 a wrong option, 3 no display.
         """;
 
     public int Scene { get; init; }
@@ -101,7 +104,10 @@ public sealed record CommandLine
                         o = o with { SettingsPath = Value() };
                         break;
                     case "--script":
-                        o = o with { Script = Value() };
+                        var script = Value();
+                        if (!ControlDemo.Names.Contains(script))
+                            throw new FormatException($"--script expects one of {string.Join(", ", ControlDemo.Names)}, not '{script}'.");
+                        o = o with { Script = script };
                         break;
                     case "--window":
                         var size = Value();

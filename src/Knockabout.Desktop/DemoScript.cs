@@ -18,12 +18,12 @@ internal static class DemoScript
 
     public const int DefaultFrames = 120;
 
-    /// <summary>Past the consent panel and the menu, straight into play.</summary>
+    /// <summary>Past the consent panel (without recording a consent) and the menu, straight into play.</summary>
     public static void EnterSandbox(Runtime runtime)
     {
         if (runtime.FindObjectOfType<MenuPartsHolder>()?.Parts is not { } menus)
             return;
-        menus.Privacy.Accept();
+        menus.Privacy.SkipForThisRun();
         menus.StartMenu.StartGame();
     }
 

@@ -62,7 +62,7 @@ internal sealed class InputDevice
             if (ByRaylibKey.TryGetValue((KeyboardKey)k, out var tapped))
                 input.SetKey(tapped, true);
         foreach (var (from, to) in Keys)
-            input.SetKey(to, Raylib.IsKeyDown(from));
+            input.SetKey(to, from != ScreenshotKey && Raylib.IsKeyDown(from));
         var m = Raylib.GetMousePosition();
         input.SetMousePosition(new Vector2(m.X, h - m.Y));
         input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
@@ -75,6 +75,24 @@ internal sealed class InputDevice
             if (c is > 0 and <= 0xFFFF)
                 input.AddChar((char)c);
         ApplyCursor(input.Cursor);
+    }
+
+    private const KeyboardKey ScreenshotKey = KeyboardKey.F12;
+
+    // raylib's own event type for "key down" (its AutomationEventType.INPUT_KEY_DOWN)
+    private const uint RaylibKeyDownEvent = 2;
+
+    /// <summary>
+    /// raylib, as shipped, saves its own "screenshot000.png" into the working folder whenever it sees
+    /// F12 pressed, and has no switch for that. Marked as held in raylib's key state before each poll,
+    /// F12 never looks newly pressed to it; the game sees each press through the queue of presses
+    /// (as a tap: F12 never reads as held) and saves the one screenshot itself.
+    /// </summary>
+    public static unsafe void HideScreenshotKeyFromRaylib()
+    {
+        var held = new AutomationEvent { Type = RaylibKeyDownEvent };
+        held.Params[0] = (int)ScreenshotKey;
+        Raylib.PlayAutomationEvent(held);
     }
 
     // what the game asked for last frame; raylib calls only on a change

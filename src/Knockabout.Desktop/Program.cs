@@ -30,6 +30,19 @@ public static class Program
 
     private static int Run(CommandLine options)
     {
+        if (!Scenes.Has(options.Scene))
+        {
+            Console.Error.WriteLine($"Knockabout: there is no scene {options.Scene}.");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        // before the log, the settings or raylib: a run that cannot show a window changes nothing
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Knockabout: {noDisplay}");
+            return DisplayCheck.NoDisplayExitCode;
+        }
+
         using var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
@@ -40,12 +53,6 @@ public static class Program
             ScreenHeight = options.Height,
         });
         Scenes.Register(runtime);
-        if (!runtime.SceneManager.HasScene(options.Scene))
-        {
-            Console.Error.WriteLine($"Knockabout: there is no scene {options.Scene}.");
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
-        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -53,7 +60,7 @@ public static class Program
         if (!Raylib.IsWindowReady())
         {
             runtime.Log.Error("No window could be opened: is there a display (DISPLAY) and OpenGL 3.3?");
-            return 1;
+            return DisplayCheck.NoDisplayExitCode;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
@@ -74,8 +81,8 @@ public static class Program
         if (options.Script is { } script)
         {
             DemoScript.EnterSandbox(runtime);
-            if (!ControlDemo.Attach(runtime, script))
-                runtime.Log.Warning($"There is no script '{script}'; try one of: {string.Join(", ", ControlDemo.Names)}.");
+            // the command line has already refused an unknown name
+            ControlDemo.Attach(runtime, script);
         }
         var renderer = new DesktopRenderer(fontPath);
         runtime.AddSystem(renderer);
@@ -114,6 +121,8 @@ public static class Program
                 device.Poll(runtime.Input);
                 HandleDesktopKeys(runtime, renderer, desktopSettings, recorder);
             }
+            // after the last look at raylib's keys this frame, before the poll at the end of drawing
+            InputDevice.HideScreenshotKeyFromRaylib();
             desktopSettings.Apply();
             var lastFrame = (options.Frames ?? (recording ? DemoScript.DefaultFrames : null)) is { } n && frame >= n;
             if (lastFrame && options.Screenshot is not null)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Xunit.Abstractions;
 
 namespace Knockabout.Desktop.Tests;
@@ -29,7 +30,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
         throw new InvalidOperationException("The repository root was not found above " + from);
     }
 
-    private static string? OnPath(string tool)
+    internal static string? OnPath(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
@@ -40,14 +41,25 @@ public class WindowSmokeTests(ITestOutputHelper output)
         return null;
     }
 
-    private static (int Code, string Out) Run(string file, IEnumerable<string> args, int timeoutMs = 120_000)
+    /// <param name="environment">set these variables for the game; a null value removes one</param>
+    private static (int Code, string Out) Run(string file, IEnumerable<string> args, int timeoutMs = 120_000,
+        IReadOnlyDictionary<string, string?>? environment = null, string? home = null, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (workingDirectory is not null)
+            psi.WorkingDirectory = workingDirectory;
         // the game under test keeps its log, analytics and cache away from the player's folders
-        var home = Path.Combine(Path.GetTempPath(), "knockabout-smoke-home");
+        home ??= Path.Combine(Path.GetTempPath(), "knockabout-smoke-home");
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+                psi.Environment.Remove(name);
+            else
+                psi.Environment[name] = value;
+        }
         foreach (var a in args)
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -66,12 +78,109 @@ public class WindowSmokeTests(ITestOutputHelper output)
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--window 12by7", "--window expects WIDTHxHEIGHT")]
     [InlineData("--scene 42", "there is no scene 42")]
+    [InlineData("--demo nope", "--demo expects one of fly, look, characters, not 'nope'")]
+    // an unknown script name used to open the window anyway and exit 0
+    [InlineData("--script nope", "--script expects one of control, fight, dance, not 'nope'")]
     public void A_wrong_flag_says_what_is_wrong_shows_the_usage_and_exits_with_2(string args, string message)
     {
         var (code, text) = Run("dotnet", [Executable, .. args.Split(' ')]);
         Assert.Equal(2, code);
         Assert.Contains(message, text);
         Assert.Contains("Usage: Knockabout", text);
+    }
+
+    // with no display the game crashed inside the window library (exit 139), after opening its log
+    [Theory]
+    [InlineData(null, null, "no display was found")]
+    [InlineData(null, "wayland-0", "no X display was found")]
+    [InlineData(":4242", null, "the display ':4242' could not be opened")]
+    public void Without_a_usable_display_the_game_says_so_exits_with_3_and_writes_nothing(string? display, string? wayland, string message)
+    {
+        var home = Path.Combine(Path.GetTempPath(), $"knockabout-nodisplay-{Guid.NewGuid():N}");
+        var settings = Path.Combine(home, "settings.json");
+        try
+        {
+            var (code, text) = Run("dotnet", [Executable, "--settings", settings], home: home,
+                environment: new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
+            output.WriteLine(text);
+            Assert.Equal(3, code);
+            // where libX11 itself is missing, that is what the game reports for a set DISPLAY
+            var expected = display is not null && !NativeLibrary.TryLoad("libX11.so.6", out _) ? "libX11 is not installed" : message;
+            Assert.Contains($"Knockabout: {expected}", text);
+            Assert.False(Directory.Exists(home) && Directory.EnumerateFileSystemEntries(home, "*", SearchOption.AllDirectories).Any(),
+                "the run wrote files: " + string.Join(", ", Directory.Exists(home) ? Directory.GetFiles(home, "*", SearchOption.AllDirectories) : []));
+        }
+        finally
+        {
+            if (Directory.Exists(home))
+                Directory.Delete(home, recursive: true);
+        }
+    }
+
+    // the demos went past the consent panel by accepting it, so a fresh settings file said "PrivacePolicy" = 1
+    [XvfbFact]
+    public void A_demo_run_leaves_no_consent_in_a_fresh_settings_file()
+    {
+        var settings = Path.Combine(Path.GetTempPath(), $"knockabout-smoke-{Guid.NewGuid():N}.json");
+        try
+        {
+            var (code, text) = Run(OnPath("xvfb-run")!, ["-a", "-s", "-screen 0 640x360x24", "dotnet", Executable,
+                "--demo", "characters", "--frames", "20", "--seed", "1", "--window", "640x360", "--settings", settings]);
+            output.WriteLine(text);
+            Assert.Equal(0, code);
+            Assert.True(File.Exists(settings), "the run saved no settings at all");
+            Assert.DoesNotContain("PrivacePolicy", File.ReadAllText(settings));
+        }
+        finally
+        {
+            File.Delete(settings);
+        }
+    }
+
+    // F12 also made raylib save its own screenshot000.png into the working folder
+    [XvfbFact("xdotool")]
+    public void F12_saves_one_screenshot_in_the_pictures_folder_and_nothing_in_the_working_folder()
+    {
+        var root = Path.Combine(Path.GetTempPath(), $"knockabout-f12-{Guid.NewGuid():N}");
+        var home = Path.Combine(root, "home");
+        var work = Path.Combine(root, "work");
+        var pictures = Path.Combine(home, "Pictures");
+        Directory.CreateDirectory(work);
+        // F12 is held down until the game has saved its picture, so the frame that sees the press sees
+        // the key still down (a tap between two slow frames would look like no press to a key check);
+        // pressed again if the window did not have the keyboard yet. No clock is measured: the loops
+        // only bound a broken run
+        const string script = """
+            dotnet "$1" --settings "$2" --window 640x360 --seed 1 &
+            game=$!
+            i=0
+            until xdotool search --onlyvisible --name '^Knockabout$' >/dev/null 2>&1 || [ $i -ge 240 ]; do i=$((i+1)); sleep 0.5; done
+            xdotool mousemove 320 180
+            i=0
+            until [ -n "$(ls "$3" 2>/dev/null)" ] || [ $i -ge 20 ]; do
+                i=$((i+1)); j=0
+                xdotool keydown F12
+                until [ -n "$(ls "$3" 2>/dev/null)" ] || [ $j -ge 10 ]; do j=$((j+1)); sleep 0.5; done
+                xdotool keyup F12
+            done
+            kill $game
+            wait $game
+            """;
+        try
+        {
+            var (_, text) = Run(OnPath("xvfb-run")!, ["-a", "-s", "-screen 0 640x360x24", "sh", "-c", script, "sh",
+                Executable, Path.Combine(root, "settings.json"), pictures],
+                environment: new Dictionary<string, string?> { ["HOME"] = home }, home: home, workingDirectory: work);
+            output.WriteLine(text);
+            var saved = Assert.Single(Directory.Exists(pictures) ? Directory.GetFiles(pictures) : []);
+            Assert.Matches(@"knockabout-\d{8}-\d{6}\.png$", saved);
+            Assert.Contains($"Screenshot saved to {saved}", text);
+            Assert.Empty(Directory.GetFileSystemEntries(work));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Fact]

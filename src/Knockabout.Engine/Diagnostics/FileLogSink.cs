@@ -1,6 +1,10 @@
 namespace Knockabout.Engine.Diagnostics;
 
-/// <summary>Appends log lines to a file; a file that cannot be opened just disables this sink.</summary>
+/// <summary>
+/// Writes log lines to a file, new each run; the run before is kept beside it as NAME.previous.EXT
+/// (knockabout.previous.log), so its errors can still be read after a restart. A file that cannot be
+/// opened just disables this sink.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter? _writer;
@@ -10,6 +14,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            KeepPrevious(path);
             _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -19,6 +24,24 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     public string? Error { get; }
+
+    private static string PreviousPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!,
+            Path.GetFileNameWithoutExtension(path) + ".previous" + Path.GetExtension(path));
+
+    private static void KeepPrevious(string path)
+    {
+        if (!File.Exists(path))
+            return;
+        try
+        {
+            File.Move(path, PreviousPath(path), overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // the new log matters more than the old one: start it over the old file as before
+        }
+    }
 
     public void Write(in LogEntry entry)
     {

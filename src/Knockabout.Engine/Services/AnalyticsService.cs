@@ -17,6 +17,9 @@ public sealed class AnalyticsService : IAnalyticsService
     private readonly string _sessionId = Guid.NewGuid().ToString("N");
     private Task<DependencyStatus>? _check;
 
+    // Encoding.UTF8 would start a new file with a byte-order mark, which JSON-lines readers reject
+    private static readonly UTF8Encoding PlainUtf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     public AnalyticsService(string path, EngineLog log)
     {
         _path = path;
@@ -73,7 +76,7 @@ public sealed class AnalyticsService : IAnalyticsService
             _sent.Add(e);
         try
         {
-            File.AppendAllText(_path, ToJsonLine(e) + "\n", Encoding.UTF8);
+            File.AppendAllText(_path, ToJsonLine(e) + "\n", PlainUtf8);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

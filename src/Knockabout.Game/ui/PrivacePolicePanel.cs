@@ -12,12 +12,25 @@ public sealed class PrivacePolicePanel : Behaviour
 
     public bool IsShown { get; private set; }
 
+    private bool _skippedForThisRun;
+
     protected override void Start()
     {
         if (Settings.GetInt(PrivacePolicyKey) != 0)
             Accept();
-        else
+        else if (!_skippedForThisRun)
             Show(true);
+    }
+
+    /// <summary>
+    /// For demos and scripts: past the panel for this run only. Nobody accepted anything, so nothing
+    /// is stored or logged and the next ordinary start asks again.
+    /// </summary>
+    public void SkipForThisRun()
+    {
+        _skippedForThisRun = true;
+        Show(false);
+        _mainMenuCanvas?.SetActive(true);
     }
 
     public void Accept()

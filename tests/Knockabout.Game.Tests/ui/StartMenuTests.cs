@@ -43,6 +43,29 @@ public sealed class StartMenuTests : IDisposable
         }
     }
 
+    // the demos went past the panel by accepting, so a fresh settings file said "PrivacePolicy" = 1
+    [Fact]
+    public void A_demo_gets_past_the_consent_for_its_own_run_without_storing_or_logging_a_consent()
+    {
+        using (var demo = new MenuFixture(_folder))
+        {
+            // before the first frame, as the desktop's demos do
+            demo.Menus.Privacy.SkipForThisRun();
+            demo.Launch();
+            Assert.False(demo.Menus.Privacy.IsShown);
+            Assert.True(demo.Menus.MainMenuCanvas.activeSelf);
+            demo.Menus.StartMenu.StartGame();
+            demo.Host.RunSeconds(0.5f);
+            Assert.Equal(GameMode.State.FreeCamera, demo.Menus.StartMenu._gameMode!.StateGame);
+            Assert.Equal(0, demo.Host.AnalyticsCount("tap_accept"));
+            Assert.True(demo.Host.Runtime.Settings.Save());
+            Assert.DoesNotContain(PrivacePolicePanel.PrivacePolicyKey, File.ReadAllText(demo.Host.Runtime.Settings.FilePath));
+        }
+        using var next = Launch();
+        Assert.True(next.Menus.Privacy.IsShown);
+        Assert.False(next.Menus.MainMenuCanvas.activeSelf);
+    }
+
     [Fact]
     public void The_tutorial_flag_picks_the_default_page_until_reset_and_the_skip_flag_is_used_once()
     {
