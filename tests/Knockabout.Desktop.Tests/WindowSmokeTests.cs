@@ -183,15 +183,10 @@ public class WindowSmokeTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [XvfbFact]
     public void The_sandbox_draws_a_picture_that_is_not_blank()
     {
-        var xvfb = OnPath("xvfb-run");
-        if (xvfb is null)
-        {
-            output.WriteLine("SKIPPED: xvfb-run is not installed (tools/install-display.sh installs it).");
-            return;
-        }
+        var xvfb = OnPath("xvfb-run")!;
         var shot = Path.Combine(Path.GetTempPath(), $"knockabout-smoke-{Guid.NewGuid():N}.png");
         var settings = Path.Combine(Path.GetTempPath(), $"knockabout-smoke-{Guid.NewGuid():N}.json");
         try
