@@ -114,14 +114,19 @@ public sealed class FightMover : Behaviour
             _thirdPersonUserControl?.AttackAnimateActive();
             if (_elapsedTime > _delayAttack)
             {
-                _target.TakeDamage(Damage);
+                // the blow can end the fight itself (a controlled character's death hands control back and
+                // returns everyone to peace, which forgets the target): keep hold of whom it struck
+                var struck = _target;
+                struck.TakeDamage(Damage);
                 Face(to);
-                if (_target.IsDead)
+                if (struck.IsDead && _isFight)
                 {
                     _target = null;
                     if (!SetAttack())
                         StopFight();
                 }
+                else if (struck.IsDead && ReferenceEquals(_target, struck))
+                    _target = null;
                 _elapsedTime = 0f;
             }
             return;

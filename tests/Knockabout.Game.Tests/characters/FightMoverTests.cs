@@ -30,6 +30,23 @@ public sealed class FightMoverTests : IDisposable
 
     private static float Health(FightMover m) => m._health!.CurrentHealth;
 
+    // Regression: the killing blow on the controlled character ends control, which returns everyone to peace and
+    // forgets the target; the next line read the forgotten target and threw.
+    [Fact]
+    public void A_killing_blow_that_ends_the_fight_by_itself_throws_nothing()
+    {
+        var a = Fighter(Type.Gopnik, 0f);
+        var b = Fighter(Type.Bum, 0.9f, health: 10f);
+        b._health!.Dead += () => _f.Mode.SetState(Chars.Peace);
+        _f.Host.RunFrame();
+        _f.Mode.SetState(Chars.Fight);
+        _f.Host.RunFrames(3);
+        Assert.True(b.IsDead);
+        Assert.DoesNotContain(_f.Host.Log.Entries, e => e.Level == Knockabout.Engine.Diagnostics.LogLevel.Error);
+        Assert.False(a._isFight);
+        Assert.Null(a._target);
+    }
+
     [Fact]
     public void Nobody_fights_their_own_faction_and_a_lone_faction_stays_idle()
     {
