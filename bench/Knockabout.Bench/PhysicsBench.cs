@@ -253,7 +253,8 @@ public static class PhysicsBench
 
     private static World BuildRaw(List<RigidBody> boxes)
     {
-        var world = new World { SubstepCount = Substeps, SolverIterations = (Iterations, Relaxation), Gravity = new JVector(0, -9.81f, 0), AllowDeactivation = false };
+        // the same solver as the engine's world, so the ratio is what the engine adds
+        var world = new World { SubstepCount = Substeps, SolverIterations = (Iterations, Relaxation), Gravity = new JVector(0, -9.81f, 0), AllowDeactivation = false, SolveMode = SolveMode.Deterministic };
         var ground = world.CreateRigidBody();
         ground.AddShape(new BoxShape(100, 1, 100));
         ground.Position = new JVector(0, -0.5f, 0);

@@ -350,7 +350,8 @@ public static class RagdollBench
 
     private static World BuildRaw(out List<RawServo> servos)
     {
-        var world = new World { SubstepCount = 2, SolverIterations = (6, 4) };
+        // the same solver as the engine's world
+        var world = new World { SubstepCount = 2, SolverIterations = (6, 4), SolveMode = SolveMode.Deterministic };
         var floor = world.CreateRigidBody();
         floor.AddShape(new BoxShape(80f, 1f, 80f));
         floor.Position = new JVector(0f, -0.5f, 0f);

@@ -12,6 +12,8 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> _pairList = new();
     private readonly List<(ContactPair Pair, bool Begin)> _events = new();
     private readonly Stack<ContactPair> _pairPool = new();
+    private readonly List<ContactPair> _begun = new();
+    private readonly List<ContactPair> _ended = new();
     private readonly Dictionary<(ulong, ulong), TriggerPair> _triggers = new();
     private readonly List<(TriggerPair Pair, bool Enter)> _triggerEvents = new();
     private readonly List<(ulong, ulong)> _triggerGone = new();
@@ -49,8 +51,7 @@ public sealed partial class PhysicsWorld
         pair.StayCheckedAt = -1;
         Fill(pair, ref data, arbiter.Body1, arbiter.Body2, true);
         _pairs[key] = pair;
-        _pairList.Add(pair);
-        _events.Add((pair, true));
+        _begun.Add(pair);
     }
 
     private void OnEndCollide(Arbiter arbiter)
@@ -60,8 +61,35 @@ public sealed partial class PhysicsWorld
         if (!_pairs.Remove(key, out var pair) || pair.Ended)
             return;
         pair.Ended = true;
-        _events.Add((pair, false));
+        _ended.Add(pair);
     }
+
+    // Jitter raises begins and ends in the order of its pair hash set, whose hash is seeded anew in every process:
+    // queue a step's events by shape ids (creation order) instead, so one seed plays the same in every process.
+    // A step's begins all come before its ends, as Jitter raises them.
+    private void QueueStepContacts()
+    {
+        _begun.Sort(ByKey);
+        foreach (var p in _begun)
+        {
+            _pairList.Add(p);
+            _events.Add((p, true));
+        }
+        _begun.Clear();
+        _ended.Sort(ByKey);
+        foreach (var p in _ended)
+            _events.Add((p, false));
+        _ended.Clear();
+        Filter.TriggerHits.Sort(ByShapeIds);
+    }
+
+    private static readonly Comparison<ContactPair> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
+
+    private static readonly Comparison<(ShapeOwner Trigger, ShapeOwner Other)> ByShapeIds = static (a, b) =>
+    {
+        var c = a.Trigger.Shape.ShapeId.CompareTo(b.Trigger.Shape.ShapeId);
+        return c != 0 ? c : a.Other.Shape.ShapeId.CompareTo(b.Other.Shape.ShapeId);
+    };
 
     private static void Fill(ContactPair pair, ref ContactData data, RigidBody body1, RigidBody body2, bool begin)
     {

@@ -45,6 +45,9 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         World.NarrowPhaseFilter = Filter;
         World.SubstepCount = _substeps;
         World.Gravity = new JVector(0f, -9.81f, 0f);
+        // the regular solver takes contacts in the order Jitter's pair hash set finds them, and that hash is seeded
+        // anew in every process: a body touching two things at once came out differently from run to run
+        World.SolveMode = SolveMode.Deterministic;
         _onLayerChanged = OnLayerChanged;
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
@@ -488,6 +491,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
 
         Filter.TriggerHits.Clear();
         World.Step(dt, Filter.MultiThreaded);
+        QueueStepContacts();
 
         PushPoses();
         DispatchContacts();
