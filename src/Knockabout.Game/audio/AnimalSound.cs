@@ -1,6 +1,7 @@
 using System.Collections;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
+using Knockabout.Game.Core;
 
 namespace Knockabout.Game.Audio;
 
@@ -28,14 +29,7 @@ public sealed class AnimalSound : Behaviour
         _collisionSound?.PlaySound(5.5f);
     }
 
-    protected override void Update()
-    {
-        if (_rigidbody is null || _rigidbody.IsSleeping())
-            return;
-        var speed = _rigidbody.velocity.Length();
-        if (speed > _maxVelocity && this.Physics().CheckSphere(transform.position, _radiusCollision))
-            _maxVelocity = speed;
-    }
+    protected override void Update() => ImpactPeak.Track(this, _rigidbody, ref _maxVelocity, _radiusCollision);
 
     protected override void OnCollisionEnter(Collision collision)
     {

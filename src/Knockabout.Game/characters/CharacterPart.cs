@@ -78,11 +78,7 @@ public sealed class CharacterPart : Behaviour, ISelectableObject, IDestructibleO
         _started && ReferenceEquals(_character, character) && isActiveAndEnabled && _rigidbody is not null && IsConected;
 
     /// <summary>Fast enough to be worth recording, and faster than what is recorded.</summary>
-    internal bool WantsSample(out float speed)
-    {
-        speed = _rigidbody is null ? 0f : _rigidbody.velocity.Length();
-        return speed >= _minDestroyTreshold && speed > _maxVelocity;
-    }
+    internal bool WantsSample(out float speed) => ImpactPeak.Faster(_rigidbody, _maxVelocity, out speed, _minDestroyTreshold);
 
     // Our own neighbouring parts are always within reach; only the world and other bodies count.
     private bool SomethingClose()

@@ -132,7 +132,7 @@ public sealed class FightMover : Behaviour
             return;
         }
         var d = to - from;
-        direction = (d.Length() > 1e-5f ? Vector3.Normalize(d) : Vector3.Zero) * _speed;
+        direction = d.NormalizedOrZero() * _speed;
         _thirdPersonUserControl?.SetDirection(direction);
     }
 

@@ -197,7 +197,7 @@ public sealed class ThirdPersonUserControl : Behaviour, IAnimationEventReceiver
             {
                 var f = m_Cam.forward;
                 f.Y = 0f;
-                m_forward = f.Length() > 1e-5f ? Vector3.Normalize(f) : Vector3.Zero;
+                m_forward = f.NormalizedOrZero();
                 m_right = m_Cam.right;
             }
         }

@@ -47,7 +47,7 @@ public sealed class Cube : UseObject, ISelectableObject, IDestructibleObject, IT
             if (_rigidbody is not null)
                 part.velocity = _rigidbody.velocity;
             var away = part.transform.position - centre;
-            var direction = away.Length() > 0.00001f ? Vector3.Normalize(away) : Vector3.Zero;
+            var direction = away.NormalizedOrZero();
             part.AddForce(direction * _explosionForce * impsctForce, ForceMode.Impulse);
         }
         VibraHands.Instance?.Play(VibraHandsType.HIGHT);

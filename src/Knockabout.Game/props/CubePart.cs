@@ -34,19 +34,11 @@ public sealed class CubePart : Behaviour, ISelectableObject, IThrowing, IDestruc
         _rigidbody.AddForce(Vector3.Normalize(direction) * 5f, ForceMode.Impulse);
     }
 
-    protected override void Update()
-    {
-        if (_rigidbody is null || _rigidbody.IsSleeping())
-            return;
-        var speed = _rigidbody.velocity.Length();
-        if (speed > _maxVelocity && this.Physics().CheckSphere(transform.position, _radiusCollision))
-            _maxVelocity = speed;
-    }
+    protected override void Update() => ImpactPeak.Track(this, _rigidbody, ref _maxVelocity, _radiusCollision);
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        var target = collision.gameObject.GetComponent<IDestructibleObject>() ?? collision.rigidbody?.gameObject.GetComponent<IDestructibleObject>();
-        if (target is not null)
+        if (ImpactPeak.DestructibleOf(collision) is { } target)
             Destruct(target);
         _collisionSound?.PlaySound(_maxVelocity);
         _maxVelocity = 0f;

@@ -34,19 +34,10 @@ public abstract class UseObject : Behaviour
     protected override void Update() => TrackPeak();
 
     /// <summary>Raises the peak while anything overlaps the proximity sphere.</summary>
-    protected void TrackPeak()
-    {
-        // a sleeping body does not move, so it cannot raise its peak: skip the overlap test
-        if (_rigidbody is null || _rigidbody.IsSleeping())
-            return;
-        var speed = _rigidbody.velocity.Length();
-        if (speed > _maxVelocity && this.Physics().CheckSphere(transform.position, _radiusCollision, ProximityMask))
-            _maxVelocity = speed;
-    }
+    protected void TrackPeak() => ImpactPeak.Track(this, _rigidbody, ref _maxVelocity, _radiusCollision, ProximityMask);
 
     /// <summary>The destructible thing on the other side of a contact: on the hit collider's object or its body's.</summary>
-    protected static IDestructibleObject? DestructibleOf(Collision collision) =>
-        collision.gameObject.GetComponent<IDestructibleObject>() ?? collision.rigidbody?.gameObject.GetComponent<IDestructibleObject>();
+    protected static IDestructibleObject? DestructibleOf(Collision collision) => ImpactPeak.DestructibleOf(collision);
 
     /// <summary>The contact rule of the plain props: pass the peak on, sound it, forget it.</summary>
     protected void HandContact(Collision collision)
