@@ -4,31 +4,9 @@ using Jitter2.Collision.Shapes;
 namespace Knockabout.Engine.Physics;
 
 /// <summary>A capsule along one local axis; <see cref="height"/> includes both caps.</summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : CapsuleColliderBase
 {
-    private float _radius = 0.5f;
-    private float _height = 2f;
     private int _direction = 1;
-
-    public float radius
-    {
-        get => _radius;
-        set
-        {
-            _radius = value;
-            MarkShapeDirty();
-        }
-    }
-
-    public float height
-    {
-        get => _height;
-        set
-        {
-            _height = value;
-            MarkShapeDirty();
-        }
-    }
 
     /// <summary>The axis: 0 = X, 1 = Y, 2 = Z.</summary>
     public int direction
@@ -56,8 +34,7 @@ public sealed class CapsuleCollider : Collider
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
-        var r = SafeSize(_radius * MathF.Max(across1, across2), "radius");
-        var straight = MathF.Max(0f, _height * along - 2f * r);
+        var (r, straight) = ScaledSize(along, MathF.Max(across1, across2));
         return new OwnedCapsule(owner, r, straight);
     }
 }

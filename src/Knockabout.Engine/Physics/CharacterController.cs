@@ -8,31 +8,8 @@ namespace Knockabout.Engine.Physics;
 /// <see cref="stepOffset"/>, will not walk up slopes steeper than <see cref="slopeLimit"/>, and reports
 /// whether it stands on something. It is a static collider to everything else.
 /// </summary>
-public sealed class CharacterController : Collider
+public sealed class CharacterController : CapsuleColliderBase
 {
-    private float _radius = 0.5f;
-    private float _height = 2f;
-
-    public float radius
-    {
-        get => _radius;
-        set
-        {
-            _radius = value;
-            MarkShapeDirty();
-        }
-    }
-
-    public float height
-    {
-        get => _height;
-        set
-        {
-            _height = value;
-            MarkShapeDirty();
-        }
-    }
-
     /// <summary>Steepest walkable slope, degrees.</summary>
     public float slopeLimit { get; set; } = 45f;
 
@@ -58,8 +35,8 @@ public sealed class CharacterController : Collider
     private (float Radius, float HalfLength) Dimensions(Vector3 scale)
     {
         var a = Vector3.Abs(scale);
-        var r = SafeSize(_radius * MathF.Max(a.X, a.Z), "radius");
-        return (r, MathF.Max(0f, _height * a.Y * 0.5f - r));
+        var (r, straight) = ScaledSize(a.Y, MathF.Max(a.X, a.Z));
+        return (r, straight * 0.5f);
     }
 
     /// <summary>Moves by <paramref name="motion"/> (metres), stopped and deflected by what is in the way.</summary>

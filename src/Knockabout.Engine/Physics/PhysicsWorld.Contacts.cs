@@ -1,6 +1,7 @@
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Knockabout.Engine.Core;
+using Knockabout.Engine.Input;
 
 namespace Knockabout.Engine.Physics;
 
@@ -319,7 +320,8 @@ public sealed partial class PhysicsWorld
             SendTo(rb.gameObject, what, null, other);
     }
 
-    private void SendTo(GameObject go, Listens what, Collision? collision, Collider? other)
+    /// <summary>Calls one contact, trigger or pointer callback on every enabled behaviour of <paramref name="go"/> that has it.</summary>
+    private void SendTo(GameObject go, Listens what, Collision? collision, Collider? other, PointerEventData? pointer = null)
     {
         var comps = go.components;
         for (var i = 0; i < comps.Count; i++)
@@ -335,6 +337,9 @@ public sealed partial class PhysicsWorld
                     case Listens.CollisionExit: b.CallOnCollisionExit(collision!); break;
                     case Listens.TriggerEnter: b.CallOnTriggerEnter(other!); break;
                     case Listens.TriggerExit: b.CallOnTriggerExit(other!); break;
+                    case Listens.PointerDown: b.CallOnPointerDown(pointer!); break;
+                    case Listens.PointerDrag: b.CallOnPointerDrag(pointer!); break;
+                    case Listens.PointerUp: b.CallOnPointerUp(pointer!); break;
                 }
             }
             catch (Exception ex)

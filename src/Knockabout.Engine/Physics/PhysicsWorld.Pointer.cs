@@ -95,28 +95,7 @@ public sealed partial class PhysicsWorld
 
     private void SendPointer(GameObject go, Listens what, PointerEventData data)
     {
-        if (go.IsDestroyed)
-            return;
-        var comps = go.components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour { isActiveAndEnabled: true } b || (ContactListeners.Of(b) & what) == 0)
-                continue;
-            try
-            {
-                switch (what)
-                {
-                    case Listens.PointerDown: b.CallOnPointerDown(data); break;
-                    case Listens.PointerDrag: b.CallOnPointerDrag(data); break;
-                    default: b.CallOnPointerUp(data); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Runtime.Log.Exception(ex, $"Exception in {b.GetType().Name}.On{what} on '{b.name}'");
-            }
-            if (i >= comps.Count)
-                break;
-        }
+        if (!go.IsDestroyed)
+            SendTo(go, what, null, null, data);
     }
 }
