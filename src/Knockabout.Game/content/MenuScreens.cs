@@ -142,8 +142,13 @@ public static class MenuScreens
         var privacy = BuildConsent(scene, runtime, menuCanvas, feedback, buttons);
         var help = BuildHelp(scene, mode, feedback, buttons);
 
+        // the gameplay panel hears Escape from the menu keys, after the panels over it
+        var gameplayPanel = scene.GetRootGameObjects().Select(g => g.GetComponent<GameplayPanel>()).FirstOrDefault(p => p is not null);
+        if (gameplayPanel is not null)
+            gameplayPanel._exitOnEscape = false;
         scene.CreateObject("MenuKeys").AddComponent<MenuKeys>(k =>
         {
+            k._gameplayPanel = gameplayPanel;
             k._startMenu = start;
             k._gameMode = mode;
             k._settingsPanel = settings;
