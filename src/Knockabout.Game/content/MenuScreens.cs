@@ -394,14 +394,16 @@ public static class MenuScreens
         var lines = Label(card, "Lines", "help.sandbox.lines", 36, Ink, new Vector2(0, 1), new Vector2(70, -170), new Vector2(760, 420),
             TextAnchor.UpperLeft, pivot: new Vector2(0, 1));
         lines.textMeshPro!.bestFit = true;
-        VideoPanel(card, LookClip, new Vector2(1, 1), new Vector2(-350, -170), new Vector2(560, 315));
-        Label(card, "Caption", "help.hint", 30, Soft, new Vector2(1, 1), new Vector2(-350, -505), new Vector2(560, 50));
+        var clip = Full(card, "Hint");
+        VideoPanel(clip, LookClip, new Vector2(1, 1), new Vector2(-350, -170), new Vector2(560, 315));
+        Label(clip, "Caption", "help.hint", 30, Soft, new Vector2(1, 1), new Vector2(-350, -505), new Vector2(560, 50));
         var close = MakeButton(card, "Close", "help.close", Primary, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(460, 100), 44, pivot: new Vector2(0.5f, 0));
         var help = panel.AddComponent<HelpPanel>(h =>
         {
             h._gameMode = mode;
             h._title = title;
             h._lines = lines;
+            h._clip = clip;
         });
         feedback.Wire(close, help.Close);
         buttons["help.close"] = close;
