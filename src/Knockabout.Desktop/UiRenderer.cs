@@ -146,6 +146,10 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>How wide a line is drawn in the bundled font, in pixels.</summary>
+    public float MeasureWidth(string text, float size) =>
+        string.IsNullOrEmpty(text) ? 0f : Raylib.MeasureTextEx(_font, text, size, size * 0.02f).X;
+
     public void DrawText(string text, Rectangle r, float size, TextAnchor align, Color color, bool fit = true)
     {
         if (string.IsNullOrEmpty(text) || size < 1f)
