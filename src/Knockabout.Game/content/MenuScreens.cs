@@ -282,7 +282,7 @@ public static class MenuScreens
                 sl.fillColor = Primary;
             });
         }
-        void Stored(GameObject row, PlayerSetting setting)
+        void Stored(GameObject row, PlayerSetting setting, bool applyOnRelease = false)
         {
             var slider = SliderIn(row, setting.Min, setting.Max);
             var value = Widget(row, "Value", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(90, 84))
@@ -297,6 +297,7 @@ public static class MenuScreens
                 s._slider = slider;
                 s._valueText = value;
                 s._setting = setting;
+                s._applyOnRelease = applyOnRelease;
             });
         }
         GameObject Switch(GameObject row, string name)
@@ -345,7 +346,8 @@ public static class MenuScreens
         });
         shadowButton.onClick.AddListener(feedback.Press);
         Toggle(Row(rightX, 4, "settings.invert_y"), PlayerSettings.InvertY);
-        Stored(Row(rightX, 5, "settings.ui_scale"), PlayerSettings.InterfaceScale);
+        // the size applies when the slider is let go: applied while dragging, it rescales the panel under the cursor
+        Stored(Row(rightX, 5, "settings.ui_scale"), PlayerSettings.InterfaceScale, applyOnRelease: true);
         var rumbleRow = Row(rightX, 6, "settings.vibration");
         var rumble = Switch(rumbleRow, "Toggle");
         rumble.AddComponent<VibraHandsDoubleButton>(t =>

@@ -72,6 +72,31 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_slider_says_once_when_its_finger_lets_go_and_forgets_a_drag_it_was_hidden_during()
+    {
+        using var ui = new UiFixture();
+        var slider = ui.Widget("slider", 100, 100, 400, 40).AddComponent<Slider>();
+        var released = 0;
+        slider.onRelease.AddListener(() => released++);
+        ui.Host.TouchDown(0, 200, 120);
+        ui.Host.RunFrame();
+        ui.Host.TouchMove(0, 300, 120);
+        ui.Host.RunFrame();
+        Assert.True(slider.isDragging);
+        ui.Host.TouchUp(0, 300, 120);
+        ui.Host.RunFrame();
+        Assert.Equal((false, 1), (slider.isDragging, released));
+
+        ui.Host.TouchDown(0, 200, 120);
+        ui.Host.RunFrame();
+        slider.gameObject.SetActive(false);
+        ui.Host.TouchUp(0, 200, 120);
+        ui.Host.RunFrame();
+        slider.gameObject.SetActive(true);
+        Assert.Equal((false, 1), (slider.isDragging, released));
+    }
+
+    [Fact]
     public void An_open_dropdown_draws_over_later_widgets_of_its_canvas_and_takes_the_pointer_first()
     {
         using var ui = new UiFixture();
