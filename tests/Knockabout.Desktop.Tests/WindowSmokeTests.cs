@@ -9,7 +9,7 @@ namespace Knockabout.Desktop.Tests;
 /// </summary>
 public class WindowSmokeTests(ITestOutputHelper output)
 {
-    private static string Executable
+    internal static string Executable
     {
         get
         {
@@ -29,25 +29,19 @@ public class WindowSmokeTests(ITestOutputHelper output)
         throw new InvalidOperationException("The repository root was not found above " + from);
     }
 
-    private static string? OnPath(string tool)
+    /// <summary>The game under test keeps its log, analytics and cache away from the player's folders.</summary>
+    internal static void KeepAwayFromThePlayer(ProcessStartInfo psi)
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var p = Path.Combine(dir, tool);
-            if (File.Exists(p))
-                return p;
-        }
-        return null;
+        var home = Path.Combine(Path.GetTempPath(), "knockabout-smoke-home");
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
     }
 
     private static (int Code, string Out) Run(string file, IEnumerable<string> args, int timeoutMs = 120_000)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
-        // the game under test keeps its log, analytics and cache away from the player's folders
-        var home = Path.Combine(Path.GetTempPath(), "knockabout-smoke-home");
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
+        KeepAwayFromThePlayer(psi);
         foreach (var a in args)
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -77,7 +71,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
     [Fact]
     public void The_sandbox_draws_a_picture_that_is_not_blank()
     {
-        var xvfb = OnPath("xvfb-run");
+        var xvfb = NeedsToolsFactAttribute.OnPath("xvfb-run");
         if (xvfb is null)
         {
             output.WriteLine("SKIPPED: xvfb-run is not installed (tools/install-display.sh installs it).");

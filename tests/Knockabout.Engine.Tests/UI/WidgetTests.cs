@@ -97,6 +97,31 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_mouse_click_pressed_and_let_go_between_two_frames_clicks_a_button_and_opens_a_dropdown()
+    {
+        using var ui = new UiFixture();
+        var go = ui.Widget("button", 100, 100, 300, 100);
+        go.AddComponent<Image>();
+        var clicks = 0;
+        go.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        var dd = ui.Widget("dd", 800, 800, 300, 80).AddComponent<Dropdown>(d => d.itemHeight = 80);
+        dd.AddOptions(["English", "Deutsch"]);
+
+        void Click(float x, float y)
+        {
+            ui.Host.MouseDown(x, y);
+            ui.Host.MouseUp(x, y);
+            ui.Host.RunFrames(2);
+        }
+        Click(250, 150);
+        Assert.Equal(1, clicks);
+        Click(900, 840);
+        Assert.True(dd.isExpanded);
+        Click(900, 800 - 80 - 40);
+        Assert.Equal((false, 1), (dd.isExpanded, dd.value));
+    }
+
+    [Fact]
     public void An_open_dropdown_draws_over_later_widgets_of_its_canvas_and_takes_the_pointer_first()
     {
         using var ui = new UiFixture();
