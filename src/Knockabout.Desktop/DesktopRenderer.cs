@@ -55,6 +55,8 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
     {
         _scene = new SceneRenderer { ShadowQuality = Math.Clamp(Runtime.Settings.GetInt("desktop_shadow_quality", 1), 0, 2) };
         _ui = new UiRenderer(_fontPath, Runtime.Log.Warning);
+        // long texts break their lines by the font they are drawn in
+        Runtime.GetSystem<UISystem>().TextWidth = _ui.MeasureWidth;
         _lastFrameStart = WallClock.Seconds;
     }
 

@@ -122,6 +122,31 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_scroll_text_breaks_its_lines_at_spaces_within_its_width_and_scrolls_no_further_than_its_last_line()
+    {
+        using var ui = new UiFixture();
+        // one unit per character and size unit: a 70-wide box at size 10 holds 7 characters a line
+        ui.System.TextWidth = static (text, size) => text.Length * size;
+        var view = ui.Widget("text", 100, 100, 70, 40).AddComponent<ScrollText>(t =>
+        {
+            t.fontSize = 10f;
+            t.lineSpacing = 1f;
+            t.text = "aaa bbb ccc\n\u2022 dd ee ff\n\nabcdefghijkl";
+        });
+        Assert.Equal(["aaa bbb", "ccc", "\u2022 dd ee", "   ff", "", "abcdefg", "hijkl"], view.Lines);
+        Assert.Equal((70f, 30f), (view.contentHeight, view.maxScroll));
+        view.scrollPosition = 100f;
+        Assert.Equal(30f, view.scrollPosition);
+        view.scrollPosition = -5f;
+        Assert.Equal(0f, view.scrollPosition);
+        // wider, the same text needs fewer lines and the scroll it had is cut back to fit
+        view.scrollPosition = 30f;
+        view.rectTransform.sizeDelta = new Vector2(200, 40);
+        Assert.Equal(["aaa bbb ccc", "\u2022 dd ee ff", "", "abcdefghijkl"], view.Lines);
+        Assert.Equal(0f, view.scrollPosition);
+    }
+
+    [Fact]
     public void An_open_dropdown_draws_over_later_widgets_of_its_canvas_and_takes_the_pointer_first()
     {
         using var ui = new UiFixture();
