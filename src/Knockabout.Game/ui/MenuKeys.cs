@@ -5,7 +5,7 @@ namespace Knockabout.Game.UI;
 
 /// <summary>
 /// The menu's keys: Escape closes the top-most open panel (the help over everything, then the
-/// settings); with none open it reaches the game: it ends direct control, else goes from the sandbox
+/// privacy policy, then the settings); with none open it reaches the game: it ends direct control, else goes from the sandbox
 /// to the menu and from the menu back to the sandbox. Enter plays; F1 shows the controls.
 /// </summary>
 public sealed class MenuKeys : Behaviour
@@ -15,6 +15,7 @@ public sealed class MenuKeys : Behaviour
     public Settings? _settingsPanel;
     public HelpPanel? _helpPanel;
     public PrivacePolicePanel? _privacyPanel;
+    public PrivacyPolicyView? _policyView;
 
     /// <summary>Its own Escape is off: it hears it from here, once no panel has taken it.</summary>
     public GameplayPanel? _gameplayPanel;
@@ -49,6 +50,11 @@ public sealed class MenuKeys : Behaviour
         if (_helpPanel is { IsOpen: true })
         {
             _helpPanel.Close();
+            return true;
+        }
+        if (_policyView is { IsOpen: true })
+        {
+            _policyView.Close();
             return true;
         }
         if (_settingsPanel is not null && _settingsPanel.gameObject.activeSelf)

@@ -46,16 +46,33 @@ public class EscapeTests
         var m = f.Menus;
         m.Privacy.Accept();
         m.Buttons["menu.settings"].Press();
+        m.Buttons["settings.policy"].Press();
         f.Host.PressKey(Key.F1);
         f.Host.RunFrame();
         Assert.True(m.Help.IsOpen);
 
         Escape(f.Host);
-        Assert.Equal((false, true), (m.Help.IsOpen, m.Settings.gameObject.activeSelf));
+        Assert.Equal((false, true, true), (m.Help.IsOpen, m.Policy.IsOpen, m.Settings.gameObject.activeSelf));
+        Escape(f.Host);
+        Assert.Equal((false, true), (m.Policy.IsOpen, m.Settings.gameObject.activeSelf));
         Escape(f.Host);
         Assert.False(m.Settings.gameObject.activeSelf);
         Assert.Equal(GameMode.State.MainScreen, m.StartMenu._gameMode!.StateGame);
         Escape(f.Host);
         Assert.Equal(GameMode.State.FreeCamera, m.StartMenu._gameMode.StateGame);
+    }
+
+    [Fact]
+    public void Escape_over_the_consent_closes_the_policy_and_leaves_the_consent_waiting()
+    {
+        using var f = new MenuFixture().Launch();
+        var m = f.Menus;
+        m.Buttons["consent.policy"].Press();
+        Escape(f.Host);
+        Assert.False(m.Policy.IsOpen);
+        Escape(f.Host);
+        Assert.True(m.Privacy.IsShown);
+        Assert.Equal(GameMode.State.MainScreen, m.StartMenu._gameMode!.StateGame);
+        Assert.Equal(0, f.Host.AnalyticsCount("tap_exit_control"));
     }
 }
