@@ -55,6 +55,8 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
     {
         _scene = new SceneRenderer { ShadowQuality = Math.Clamp(Runtime.Settings.GetInt("desktop_shadow_quality", 1), 0, 2) };
         _ui = new UiRenderer(_fontPath, Runtime.Log.Warning);
+        // long texts break their lines by the font they are drawn in
+        Runtime.GetSystem<UISystem>().TextWidth = _ui.MeasureWidth;
         _lastFrameStart = WallClock.Seconds;
     }
 
@@ -127,12 +129,17 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
             $"renderers {world?.Renderers.Count ?? 0}",
         };
         var size = 22f;
+        // the box takes the width of its longest line, whatever the counts grow to
+        var textWidth = 0f;
+        foreach (var line in lines)
+            textWidth = MathF.Max(textWidth, _ui!.MeasureWidth(line, size));
+        var width = MathF.Ceiling(textWidth) + 24f;
         // top middle: the corners hold the menu button, the catalogue and the tool buttons
-        var x = MathF.Max(10f, (Raylib.GetScreenWidth() - 360f) / 2f);
-        var box = new Rectangle(x, 10, 360, lines.Count * (size + 4) + 16);
+        var x = MathF.Max(10f, (Raylib.GetScreenWidth() - width) / 2f);
+        var box = new Rectangle(x, 10, width, lines.Count * (size + 4) + 16);
         Raylib.DrawRectangleRounded(box, 0.15f, 6, new Raylib_cs.Color(0, 0, 0, 150));
         for (var i = 0; i < lines.Count; i++)
-            _ui!.DrawText(lines[i], new Rectangle(x + 12, 18 + i * (size + 4), 340, size + 4), size, TextAnchor.MiddleLeft, Color.white, fit: false);
+            _ui!.DrawText(lines[i], new Rectangle(x + 12, 18 + i * (size + 4), width - 24f, size + 4), size, TextAnchor.MiddleLeft, Color.white, fit: false);
     }
 
     public void Dispose()

@@ -9,10 +9,16 @@ namespace Knockabout.Desktop;
 /// with y flipped to the engine's bottom-left origin. Touch screens reach us as the mouse through the
 /// desktop; the left button is finger 0.
 /// </summary>
-internal sealed class InputDevice
+internal sealed class InputDevice : IDisposable
 {
     private static readonly (KeyboardKey From, Key To)[] Keys = BuildKeys();
     private static readonly Dictionary<KeyboardKey, Key> ByRaylibKey = Keys.ToDictionary(k => k.From, k => k.To);
+    // the engine's buttons 0 left, 1 right, 2 middle
+    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+    private readonly X11ButtonEvents? _buttonEvents = X11ButtonEvents.TryOpen();
+    private readonly MissedClicks _missedClicks = new(Buttons.Length);
+    private readonly List<(int Button, bool Down)> _heard = new();
+    private readonly bool[] _heardOne = new bool[16];
     private bool _hadFocus = true;
     private bool _cursorLocked;
     private bool _cursorHidden;
@@ -48,6 +54,8 @@ internal sealed class InputDevice
         var h = Raylib.GetScreenHeight();
         input.ScreenWidth = w;
         input.ScreenHeight = h;
+        _heard.Clear();
+        _buttonEvents?.Read(_heard);
         var focused = Raylib.IsWindowFocused();
         if (!focused)
         {
@@ -65,9 +73,17 @@ internal sealed class InputDevice
             input.SetKey(to, from != ScreenshotKey && Raylib.IsKeyDown(from));
         var m = Raylib.GetMousePosition();
         input.SetMousePosition(new Vector2(m.X, h - m.Y));
-        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        for (var b = 0; b < Buttons.Length; b++)
+        {
+            var down = Raylib.IsMouseButtonDown(Buttons[b]);
+            // a click shorter than a frame: raylib saw the button up both times, X heard it go down and up
+            if (_missedClicks.Check(b, down, Heard(b)))
+            {
+                input.SetMouseButton(b, true);
+                input.SetMouseButton(b, false);
+            }
+            input.SetMouseButton(b, down);
+        }
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f)
             input.AddScroll(wheel);
@@ -94,6 +110,19 @@ internal sealed class InputDevice
         held.Params[0] = (int)ScreenshotKey;
         Raylib.PlayAutomationEvent(held);
     }
+
+    // this frame's events of one button, in order; presses count only over the window (X reports them from anywhere)
+    private ReadOnlySpan<bool> Heard(int button)
+    {
+        var n = 0;
+        var over = Raylib.IsCursorOnScreen();
+        foreach (var (b, down) in _heard)
+            if (b == button && (over || !down) && n < _heardOne.Length)
+                _heardOne[n++] = down;
+        return _heardOne.AsSpan(0, n);
+    }
+
+    public void Dispose() => _buttonEvents?.Dispose();
 
     // what the game asked for last frame; raylib calls only on a change
     private void ApplyCursor(CursorState cursor)

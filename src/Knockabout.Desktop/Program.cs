@@ -68,7 +68,7 @@ public static class Program
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf");
         runtime.GetSystem<AudioSystem>().Backend = new RaylibAudioBackend(runtime.Log);
         runtime.GetSystem<Knockabout.Engine.Rendering.TemplateIcons>().Renderer = new IconRenderer();
-        var device = new InputDevice();
+        using var device = new InputDevice();
         device.Poll(runtime.Input);
         // an empty frame loads the scene at its end, before anything is drawn
         runtime.SceneManager.LoadScene(options.Scene);

@@ -84,6 +84,9 @@ internal sealed class UiRenderer : IDisposable
                 case Joystick stick:
                     DrawJoystick(stick, r, group.Alpha);
                     break;
+                case ScrollText scroll:
+                    DrawScrollText(scroll, r, k, color);
+                    break;
             }
         }
     }
@@ -145,6 +148,10 @@ internal sealed class UiRenderer : IDisposable
             return t;
         }
     }
+
+    /// <summary>How wide a line is drawn in the bundled font, in pixels.</summary>
+    public float MeasureWidth(string text, float size) =>
+        string.IsNullOrEmpty(text) ? 0f : Raylib.MeasureTextEx(_font, text, size, size * 0.02f).X;
 
     public void DrawText(string text, Rectangle r, float size, TextAnchor align, Color color, bool fit = true)
     {
@@ -211,6 +218,34 @@ internal sealed class UiRenderer : IDisposable
             x += h * 1.2f;
         }
         DrawText(option.text, new Rectangle(x, r.Y, r.X + r.Width - x, r.Height), size, TextAnchor.MiddleLeft, color);
+    }
+
+    // only the lines in view, cut off at the rectangle's edges
+    private void DrawScrollText(ScrollText s, Rectangle r, float k, Color color)
+    {
+        var lines = s.Lines;
+        var lineHeight = s.lineHeight * k;
+        if (lines.Count == 0 || lineHeight <= 0f)
+            return;
+        var top = r.Y - s.scrollPosition * k;
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        for (var i = Math.Max(0, (int)((r.Y - top) / lineHeight)); i < lines.Count; i++)
+        {
+            var y = top + i * lineHeight;
+            if (y > r.Y + r.Height)
+                break;
+            DrawText(lines[i], new Rectangle(r.X, y, r.Width, lineHeight), s.fontSize * k, TextAnchor.MiddleLeft, color, fit: false);
+        }
+        Raylib.EndScissorMode();
+        // a thin bar just right of the text says how much more there is and where the view is
+        var max = s.maxScroll;
+        if (max <= 0f)
+            return;
+        var bar = new Rectangle(r.X + r.Width + 14f * k, r.Y, 6f * k, r.Height);
+        var thumbHeight = MathF.Max(24f * k, bar.Height * r.Height / (r.Height + max * k));
+        var thumb = bar with { Y = bar.Y + (bar.Height - thumbHeight) * (s.scrollPosition / max), Height = thumbHeight };
+        Raylib.DrawRectangleRounded(bar, 1f, 6, SceneRenderer.Rgba(color.WithAlpha(color.a * 0.12f)));
+        Raylib.DrawRectangleRounded(thumb, 1f, 6, SceneRenderer.Rgba(color.WithAlpha(color.a * 0.5f)));
     }
 
     private static void DrawJoystick(Joystick j, Rectangle r, float alpha)

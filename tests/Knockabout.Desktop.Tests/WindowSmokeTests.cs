@@ -10,7 +10,7 @@ namespace Knockabout.Desktop.Tests;
 /// </summary>
 public class WindowSmokeTests(ITestOutputHelper output)
 {
-    private static string Executable
+    internal static string Executable
     {
         get
         {
@@ -28,6 +28,15 @@ public class WindowSmokeTests(ITestOutputHelper output)
             if (File.Exists(Path.Combine(d.FullName, "Knockabout.sln")))
                 return d.FullName;
         throw new InvalidOperationException("The repository root was not found above " + from);
+    }
+
+    /// <summary>The game under test keeps its log, analytics and cache away from the player's folders.</summary>
+    internal static void KeepAwayFromThePlayer(ProcessStartInfo psi, string? home = null)
+    {
+        home ??= Path.Combine(Path.GetTempPath(), "knockabout-smoke-home");
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
     }
 
     internal static string? OnPath(string tool)
@@ -48,11 +57,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         if (workingDirectory is not null)
             psi.WorkingDirectory = workingDirectory;
-        // the game under test keeps its log, analytics and cache away from the player's folders
-        home ??= Path.Combine(Path.GetTempPath(), "knockabout-smoke-home");
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
+        KeepAwayFromThePlayer(psi, home);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null)

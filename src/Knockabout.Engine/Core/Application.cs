@@ -28,5 +28,14 @@ public sealed class Application
     /// <summary>Opens an address in the system's browser; false when it was refused or failed.</summary>
     public bool OpenURL(string address) => UrlOpener?.Open(address) ?? false;
 
+    /// <summary>Reads the game's own pages for showing them in the game; the runtime sets it.</summary>
+    public PageReader? PageReader { get; set; }
+
+    /// <summary>
+    /// The plain text of a page shipped with the game (a file inside <see cref="dataPath"/>), for
+    /// showing it in the game where no browser opens; null when it was refused or cannot be read.
+    /// </summary>
+    public string? ReadPage(string address) => PageReader?.Read(address);
+
     public string platform => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
 }

@@ -55,6 +55,7 @@ public sealed class Runtime : IDisposable
         SceneManager = new SceneManager(this);
         Application = new Application();
         Application.UrlOpener = new UrlOpener(Log, () => Application.dataPath);
+        Application.PageReader = new PageReader(Log, () => Application.dataPath);
         _persistent = new Scene(this, "DontDestroyOnLoad", -1) { IsLive = true };
     }
 

@@ -79,7 +79,7 @@ public sealed class UrlOpener : IUrlOpener
         return (full, null);
     }
 
-    private static string Printable(string? s) =>
+    internal static string Printable(string? s) =>
         s is null ? "" : new string(s.Select(c => char.IsControl(c) ? '?' : c).Take(200).ToArray());
 
     private bool StartProcess(string program, string argument)

@@ -24,6 +24,12 @@ public sealed class Slider : Graphic
 
     public UIEvent<float> onValueChanged { get; private set; } = new();
 
+    /// <summary>Called when the pointer that went down on it lets go.</summary>
+    public UIEvent onRelease { get; private set; } = new();
+
+    /// <summary>True while a pointer that went down on it is held.</summary>
+    public bool isDragging { get; private set; }
+
     public float value
     {
         get => _value;
@@ -51,11 +57,30 @@ public sealed class Slider : Graphic
             onValueChanged.Invoke(v);
     }
 
-    protected override void OnCopied() => onValueChanged = new UIEvent<float>();
+    protected override void OnCopied()
+    {
+        onValueChanged = new UIEvent<float>();
+        onRelease = new UIEvent();
+    }
 
-    protected override void OnPointerDown(PointerEventData eventData) => Follow(eventData);
+    protected override void OnPointerDown(PointerEventData eventData)
+    {
+        isDragging = interactable && CanvasGroup.Effective(gameObject).Interactable;
+        Follow(eventData);
+    }
 
     protected override void OnPointerDrag(PointerEventData eventData) => Follow(eventData);
+
+    protected override void OnPointerUp(PointerEventData eventData)
+    {
+        if (!isDragging)
+            return;
+        isDragging = false;
+        onRelease.Invoke();
+    }
+
+    // hidden mid-drag, it never hears the finger lift
+    protected override void OnDisable() => isDragging = false;
 
     private void Follow(PointerEventData e)
     {

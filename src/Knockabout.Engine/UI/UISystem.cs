@@ -31,6 +31,12 @@ public sealed class UISystem : RuntimeSystem
     /// <summary>The player's interface size on top of every canvas's own scaling (1 = as designed).</summary>
     public float InterfaceScale { get; set; } = 1f;
 
+    /// <summary>
+    /// How wide a line of text is at a font size, in the same units: the renderer sets the bundled
+    /// font's own measure; without one, an average glyph is 0.55 of the size.
+    /// </summary>
+    public Func<string, float, float> TextWidth { get; set; } = static (text, size) => text.Length * size * 0.55f;
+
     internal void Add(Canvas c) => _canvases.Add(c);
 
     internal void Remove(Canvas c) => _canvases.Remove(c);

@@ -14,6 +14,7 @@ public sealed record MenuParts(
     PrivacePolicePanel Privacy,
     Settings Settings,
     HelpPanel Help,
+    PrivacyPolicyView Policy,
     CanvasGroup MenuGroup,
     GameObject MainMenuCanvas,
     GameObject FirstPage,

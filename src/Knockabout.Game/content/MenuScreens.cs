@@ -136,22 +136,29 @@ public static class MenuScreens
             s._startMenu = start;
         });
 
-        var settings = BuildSettings(scene, parts, feedback, buttons, languageSystem);
+        var policyView = BuildPolicyView(scene, feedback, buttons);
+        var settings = BuildSettings(scene, parts, feedback, buttons, languageSystem, policyView);
         start._settingsPanel = settings;
 
-        var privacy = BuildConsent(scene, runtime, menuCanvas, feedback, buttons);
+        var privacy = BuildConsent(scene, menuCanvas, feedback, buttons, policyView);
         var help = BuildHelp(scene, mode, feedback, buttons);
 
+        // the gameplay panel hears Escape from the menu keys, after the panels over it
+        var gameplayPanel = scene.GetRootGameObjects().Select(g => g.GetComponent<GameplayPanel>()).FirstOrDefault(p => p is not null);
+        if (gameplayPanel is not null)
+            gameplayPanel._exitOnEscape = false;
         scene.CreateObject("MenuKeys").AddComponent<MenuKeys>(k =>
         {
+            k._gameplayPanel = gameplayPanel;
             k._startMenu = start;
             k._gameMode = mode;
             k._settingsPanel = settings;
             k._helpPanel = help;
             k._privacyPanel = privacy;
+            k._policyView = policyView;
         });
 
-        var menus = new MenuParts(start, switcher, privacy, settings, help, menuGroup, menuCanvas, first, second, gameplayGroup,
+        var menus = new MenuParts(start, switcher, privacy, settings, help, policyView, menuGroup, menuCanvas, first, second, gameplayGroup,
             menuCam, music, languageSystem, vibra, buttons);
         startGo.AddComponent<MenuPartsHolder>().Parts = menus;
         return menus;
@@ -217,23 +224,16 @@ public static class MenuScreens
 
     // ------------------------------------------------------------------ consent
 
-    private static PrivacePolicePanel BuildConsent(Scene scene, Runtime runtime, GameObject menuCanvas, UiFeedback feedback,
-        Dictionary<string, Button> buttons)
+    private static PrivacePolicePanel BuildConsent(Scene scene, GameObject menuCanvas, UiFeedback feedback,
+        Dictionary<string, Button> buttons, PrivacyPolicyView policyView)
     {
-        var canvas = CanvasRoot(scene, "ConsentCanvas", 30);
-        var panel = Full(canvas, "PrivacyPanel");
-        panel.AddComponent<Image>(i =>
-        {
-            i.color = Dim;
-            i.cornerRadius = 0f;
-        });
+        var panel = DimmedPanel(scene, "ConsentCanvas", 30, "PrivacyPanel");
         var card = CardAt(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1180, 660));
         Label(card, "Title", "consent.title", 66, Ink, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(1000, 90));
         Label(card, "Body", "consent.body", 34, Soft, new Vector2(0.5f, 1), new Vector2(0, -185), new Vector2(1060, 130));
         var link = MakeButton(card, "PolicyLink", "consent.policy", Quiet, new Vector2(0.5f, 1), new Vector2(0, -350), new Vector2(720, 90), 36);
         link.GetComponentInChildren<Text>(includeInactive: true)!.color = Color.FromHex("#8EC5FF");
-        var policy = link.gameObject.AddComponent<PrivacyPolicyButton>(p => p._url = Path.Combine(runtime.Application.dataPath, PolicyPage));
-        feedback.Wire(link, policy.OpenURl);
+        PolicyLink(scene, link, policyView, feedback);
         var privacy = panel.AddComponent<PrivacePolicePanel>(p => p._mainMenuCanvas = menuCanvas);
         var accept = MakeButton(card, "Accept", "consent.accept", Primary, new Vector2(0.5f, 1), new Vector2(0, -480), new Vector2(720, 120), 50);
         feedback.Wire(accept, privacy.Accept);
@@ -242,18 +242,51 @@ public static class MenuScreens
         return privacy;
     }
 
+    private static void PolicyLink(Scene scene, Button link, PrivacyPolicyView view, UiFeedback feedback)
+    {
+        var policy = link.gameObject.AddComponent<PrivacyPolicyButton>(p =>
+        {
+            p._url = Path.Combine(scene.runtime.Application.dataPath, PolicyPage);
+            p._view = view;
+        });
+        feedback.Wire(link, policy.OpenURl);
+    }
+
+    // ------------------------------------------------------------------ policy
+
+    private static PrivacyPolicyView BuildPolicyView(Scene scene, UiFeedback feedback, Dictionary<string, Button> buttons)
+    {
+        // over the consent and the settings it is opened from; the F1 help still goes over it
+        var panel = DimmedPanel(scene, "PolicyCanvas", 35, "PolicyPanel");
+        var card = CardAt(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1500, 960), SolidCard);
+        Label(card, "Title", "policy.title", 58, Ink, new Vector2(0.5f, 1), new Vector2(0, -45), new Vector2(1300, 90));
+        var page = Widget(card, "Page", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(1380, 640));
+        page.AddComponent<Image>(i =>
+        {
+            i.color = Color.FromHex("#0B1020");
+            i.cornerRadius = 18f;
+            i.raycastTarget = false;
+        });
+        var text = Widget(page, "Text", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-80, -48))
+            .AddComponent<ScrollText>(t =>
+            {
+                t.color = Ink.WithAlpha(0.92f);
+                t.fontSize = 32f;
+            });
+        var close = MakeButton(card, "Close", "policy.close", Primary, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(460, 100), 44, pivot: new Vector2(0.5f, 0));
+        var view = panel.AddComponent<PrivacyPolicyView>(v => v._text = text);
+        feedback.Wire(close, view.Close);
+        buttons["policy.close"] = close;
+        panel.SetActive(false);
+        return view;
+    }
+
     // ------------------------------------------------------------------ settings
 
     private static Settings BuildSettings(Scene scene, SandboxScene.Parts parts, UiFeedback feedback,
-        Dictionary<string, Button> buttons, LanguageSystem languageSystem)
+        Dictionary<string, Button> buttons, LanguageSystem languageSystem, PrivacyPolicyView policyView)
     {
-        var canvas = CanvasRoot(scene, "SettingsCanvas", 20);
-        var panel = Full(canvas, "SettingsPanel");
-        panel.AddComponent<Image>(i =>
-        {
-            i.color = Dim;
-            i.cornerRadius = 0f;
-        });
+        var panel = DimmedPanel(scene, "SettingsCanvas", 20, "SettingsPanel");
         var card = CardAt(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1680, 980), SolidCard);
         Label(card, "Title", "settings.title", 62, Ink, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(900, 90));
 
@@ -277,7 +310,7 @@ public static class MenuScreens
                 sl.fillColor = Primary;
             });
         }
-        void Stored(GameObject row, PlayerSetting setting)
+        void Stored(GameObject row, PlayerSetting setting, bool applyOnRelease = false)
         {
             var slider = SliderIn(row, setting.Min, setting.Max);
             var value = Widget(row, "Value", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(90, 84))
@@ -292,6 +325,7 @@ public static class MenuScreens
                 s._slider = slider;
                 s._valueText = value;
                 s._setting = setting;
+                s._applyOnRelease = applyOnRelease;
             });
         }
         GameObject Switch(GameObject row, string name)
@@ -340,7 +374,8 @@ public static class MenuScreens
         });
         shadowButton.onClick.AddListener(feedback.Press);
         Toggle(Row(rightX, 4, "settings.invert_y"), PlayerSettings.InvertY);
-        Stored(Row(rightX, 5, "settings.ui_scale"), PlayerSettings.InterfaceScale);
+        // the size applies when the slider is let go: applied while dragging, it rescales the panel under the cursor
+        Stored(Row(rightX, 5, "settings.ui_scale"), PlayerSettings.InterfaceScale, applyOnRelease: true);
         var rumbleRow = Row(rightX, 6, "settings.vibration");
         var rumble = Switch(rumbleRow, "Toggle");
         rumble.AddComponent<VibraHandsDoubleButton>(t =>
@@ -360,6 +395,11 @@ public static class MenuScreens
         languageSystem.languageSystemDropdown = dropdownGo.AddComponent<LanguageSystemDropdown>(l => l.selectLanguageDropdown = dropdown);
 
         var close = MakeButton(card, "Close", "settings.close", Primary, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(460, 104), 46, pivot: new Vector2(0.5f, 0));
+        // under the reset row, beside the close button
+        var policyLink = MakeButton(card, "PolicyLink", "settings.policy", Quiet, new Vector2(0, 0), new Vector2(40, 50), new Vector2(460, 84), 34, pivot: new Vector2(0, 0));
+        policyLink.GetComponentInChildren<Text>(includeInactive: true)!.color = Color.FromHex("#8EC5FF");
+        PolicyLink(scene, policyLink, policyView, feedback);
+        buttons["settings.policy"] = policyLink;
         var settings = panel.AddComponent<Settings>(s =>
         {
             s._mouseTracker = parts.Tracker;
@@ -377,26 +417,22 @@ public static class MenuScreens
 
     private static HelpPanel BuildHelp(Scene scene, GameMode mode, UiFeedback feedback, Dictionary<string, Button> buttons)
     {
-        var canvas = CanvasRoot(scene, "HelpCanvas", 40);
-        var panel = Full(canvas, "HelpPanel");
-        panel.AddComponent<Image>(i =>
-        {
-            i.color = Dim;
-            i.cornerRadius = 0f;
-        });
+        var panel = DimmedPanel(scene, "HelpCanvas", 40, "HelpPanel");
         var card = CardAt(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1520, 780), SolidCard);
         var title = Label(card, "Title", "help.sandbox.title", 58, Ink, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(1300, 90));
         var lines = Label(card, "Lines", "help.sandbox.lines", 36, Ink, new Vector2(0, 1), new Vector2(70, -170), new Vector2(760, 420),
             TextAnchor.UpperLeft, pivot: new Vector2(0, 1));
         lines.textMeshPro!.bestFit = true;
-        VideoPanel(card, LookClip, new Vector2(1, 1), new Vector2(-350, -170), new Vector2(560, 315));
-        Label(card, "Caption", "help.hint", 30, Soft, new Vector2(1, 1), new Vector2(-350, -505), new Vector2(560, 50));
+        var clip = Full(card, "Hint");
+        VideoPanel(clip, LookClip, new Vector2(1, 1), new Vector2(-350, -170), new Vector2(560, 315));
+        Label(clip, "Caption", "help.hint", 30, Soft, new Vector2(1, 1), new Vector2(-350, -505), new Vector2(560, 50));
         var close = MakeButton(card, "Close", "help.close", Primary, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(460, 100), 44, pivot: new Vector2(0.5f, 0));
         var help = panel.AddComponent<HelpPanel>(h =>
         {
             h._gameMode = mode;
             h._title = title;
             h._lines = lines;
+            h._clip = clip;
         });
         feedback.Wire(close, help.Close);
         buttons["help.close"] = close;
@@ -412,6 +448,18 @@ public static class MenuScreens
         go.AddComponent<RectTransform>();
         go.AddComponent<Canvas>(c => c.sortingOrder = order);
         return go;
+    }
+
+    // a panel over everything below its canvas: the dimmed screen takes the pointer, a card sits on it
+    private static GameObject DimmedPanel(Scene scene, string canvasName, int order, string name)
+    {
+        var panel = Full(CanvasRoot(scene, canvasName, order), name);
+        panel.AddComponent<Image>(i =>
+        {
+            i.color = Dim;
+            i.cornerRadius = 0f;
+        });
+        return panel;
     }
 
     private static GameObject Widget(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)

@@ -279,7 +279,8 @@ public static class PropsSandbox
 
         var closeGo = Widget(canvas.transform, "CloseCraftButton", Vector2.One, Vector2.One, Vector2.One, new Vector2(-44, -TopBar - 180f), new Vector2(150, 150));
         Paint(closeGo, "#3C8DFF", 0.95f).cornerRadius = 34f;
-        var group = closeGo.AddComponent<CanvasGroup>(g => g.alpha = 0.35f);
+        // hidden until a catalogue choice gives it something to close
+        var group = closeGo.AddComponent<CanvasGroup>(g => g.alpha = 0f);
         var closeButton = closeGo.AddComponent<Button>(b => b.interactable = false);
         var closeGlyph = Widget(closeGo.transform, "Glyph", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-40, -40));
         closeGlyph.AddComponent<Image>(im =>

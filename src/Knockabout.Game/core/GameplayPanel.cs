@@ -36,6 +36,9 @@ public sealed class GameplayPanel : Behaviour
     public MonsterSpawner? _monsterSpawner;
     public bool _education;
 
+    /// <summary>Off where the menu keys hand Escape on, so a panel over the game takes it first.</summary>
+    public bool _exitOnEscape = true;
+
     // takeover state
     public ThirdPersonUserControl? _currentCharacterController;
     public Character? _currentCharacter;
@@ -64,7 +67,7 @@ public sealed class GameplayPanel : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        if (_exitOnEscape && Input.GetKeyDown(Key.Escape))
             ExitToFreeCamera();
     }
 

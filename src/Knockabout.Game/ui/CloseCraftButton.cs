@@ -12,7 +12,7 @@ public sealed class CloseCraftButton : Behaviour
     public PlayerInput? _playerInput;
     public GameMode? _gameMode;
 
-    /// <summary>Optional: the close button's group, faded while there is nothing to close.</summary>
+    /// <summary>Optional: the close button's group, hidden while there is nothing to close.</summary>
     public CanvasGroup? _closeGroup;
 
     protected override void OnEnable()
@@ -65,6 +65,6 @@ public sealed class CloseCraftButton : Behaviour
         if (_closeButton is not null)
             _closeButton.interactable = on;
         if (_closeGroup is not null)
-            _closeGroup.alpha = on ? 1f : 0.35f;
+            _closeGroup.alpha = on ? 1f : 0f;
     }
 }

@@ -11,6 +11,9 @@ public sealed class HelpPanel : Behaviour
     public LanguageText? _title;
     public LanguageText? _lines;
 
+    /// <summary>The hint clip with its caption. It shows free flight, so direct control goes without it.</summary>
+    public GameObject? _clip;
+
     /// <summary>Translation ids of the title and the lines for the menu, the sandbox and direct control.</summary>
     public string[] _menuIds = ["help.menu.title", "help.menu.lines"];
     public string[] _sandboxIds = ["help.sandbox.title", "help.sandbox.lines"];
@@ -38,6 +41,8 @@ public sealed class HelpPanel : Behaviour
 
     private void Refresh()
     {
+        var controlling = _gameMode?.StateGame == GameMode.State.CharacterMovement;
+        _clip?.SetActive(!controlling);
         var ids = _gameMode?.StateGame switch
         {
             GameMode.State.MainScreen => _menuIds,

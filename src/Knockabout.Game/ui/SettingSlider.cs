@@ -10,6 +10,12 @@ public sealed class SettingSlider : Behaviour
     public PlayerSetting? _setting;
     public string _format = "{0}%";
 
+    /// <summary>
+    /// Stores a dragged value only when the slider is let go; the label follows the drag meanwhile.
+    /// For the interface size, which would rescale the slider under the finger.
+    /// </summary>
+    public bool _applyOnRelease;
+
     protected override void OnEnable()
     {
         if (_slider is null || _setting is null)
@@ -19,15 +25,34 @@ public sealed class SettingSlider : Behaviour
         _slider.wholeNumbers = true;
         _slider.SetValueWithoutNotify(_setting.Read(Settings));
         _slider.onValueChanged.AddListener(Changed);
+        _slider.onRelease.AddListener(Commit);
         Show();
     }
 
-    protected override void OnDisable() => _slider?.onValueChanged.RemoveListener(Changed);
+    protected override void OnDisable()
+    {
+        if (_slider is null)
+            return;
+        _slider.onValueChanged.RemoveListener(Changed);
+        _slider.onRelease.RemoveListener(Commit);
+        // a panel closed mid-drag keeps what the player chose
+        Commit();
+    }
 
     private void Changed(float value)
     {
-        _setting?.Write(Settings, (int)MathF.Round(value));
+        if (!(_applyOnRelease && _slider is { isDragging: true }))
+            _setting?.Write(Settings, (int)MathF.Round(value));
         Show();
+    }
+
+    private void Commit()
+    {
+        if (_setting is null || _slider is null)
+            return;
+        var value = (int)MathF.Round(_slider.value);
+        if (_setting.Read(Settings) != value)
+            _setting.Write(Settings, value);
     }
 
     private void Show()

@@ -48,4 +48,17 @@ public class PointerTests
 
         Assert.Equal(["down Left 0", "drag Left 0", "up Left 0"], events);
     }
+
+    [Fact]
+    public void A_mouse_click_between_two_frames_reaches_the_collider_as_a_down_and_an_up()
+    {
+        using var f = new PhysicsFixture();
+        f.World.PointerRayProvider = p => new Ray(new Vector3(p.X, 10f, p.Y), -Vector3.UnitY);
+        var events = new List<string>();
+        f.Box("Box", new Vector3(0, 0.5f, 0), Vector3.One).AddComponent<Recorder>(r => r.Events = events);
+        f.Host.MouseDown(0, 0);
+        f.Host.MouseUp(0, 0);
+        f.Host.RunFrames(2);
+        Assert.Equal(["down Box 0", "up Box 0"], events);
+    }
 }

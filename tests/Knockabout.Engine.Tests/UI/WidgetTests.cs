@@ -72,6 +72,81 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_slider_says_once_when_its_finger_lets_go_and_forgets_a_drag_it_was_hidden_during()
+    {
+        using var ui = new UiFixture();
+        var slider = ui.Widget("slider", 100, 100, 400, 40).AddComponent<Slider>();
+        var released = 0;
+        slider.onRelease.AddListener(() => released++);
+        ui.Host.TouchDown(0, 200, 120);
+        ui.Host.RunFrame();
+        ui.Host.TouchMove(0, 300, 120);
+        ui.Host.RunFrame();
+        Assert.True(slider.isDragging);
+        ui.Host.TouchUp(0, 300, 120);
+        ui.Host.RunFrame();
+        Assert.Equal((false, 1), (slider.isDragging, released));
+
+        ui.Host.TouchDown(0, 200, 120);
+        ui.Host.RunFrame();
+        slider.gameObject.SetActive(false);
+        ui.Host.TouchUp(0, 200, 120);
+        ui.Host.RunFrame();
+        slider.gameObject.SetActive(true);
+        Assert.Equal((false, 1), (slider.isDragging, released));
+    }
+
+    [Fact]
+    public void A_mouse_click_pressed_and_let_go_between_two_frames_clicks_a_button_and_opens_a_dropdown()
+    {
+        using var ui = new UiFixture();
+        var go = ui.Widget("button", 100, 100, 300, 100);
+        go.AddComponent<Image>();
+        var clicks = 0;
+        go.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        var dd = ui.Widget("dd", 800, 800, 300, 80).AddComponent<Dropdown>(d => d.itemHeight = 80);
+        dd.AddOptions(["English", "Deutsch"]);
+
+        void Click(float x, float y)
+        {
+            ui.Host.MouseDown(x, y);
+            ui.Host.MouseUp(x, y);
+            ui.Host.RunFrames(2);
+        }
+        Click(250, 150);
+        Assert.Equal(1, clicks);
+        Click(900, 840);
+        Assert.True(dd.isExpanded);
+        Click(900, 800 - 80 - 40);
+        Assert.Equal((false, 1), (dd.isExpanded, dd.value));
+    }
+
+    [Fact]
+    public void A_scroll_text_breaks_its_lines_at_spaces_within_its_width_and_scrolls_no_further_than_its_last_line()
+    {
+        using var ui = new UiFixture();
+        // one unit per character and size unit: a 70-wide box at size 10 holds 7 characters a line
+        ui.System.TextWidth = static (text, size) => text.Length * size;
+        var view = ui.Widget("text", 100, 100, 70, 40).AddComponent<ScrollText>(t =>
+        {
+            t.fontSize = 10f;
+            t.lineSpacing = 1f;
+            t.text = "aaa bbb ccc\n\u2022 dd ee ff\n\nabcdefghijkl";
+        });
+        Assert.Equal(["aaa bbb", "ccc", "\u2022 dd ee", "   ff", "", "abcdefg", "hijkl"], view.Lines);
+        Assert.Equal((70f, 30f), (view.contentHeight, view.maxScroll));
+        view.scrollPosition = 100f;
+        Assert.Equal(30f, view.scrollPosition);
+        view.scrollPosition = -5f;
+        Assert.Equal(0f, view.scrollPosition);
+        // wider, the same text needs fewer lines and the scroll it had is cut back to fit
+        view.scrollPosition = 30f;
+        view.rectTransform.sizeDelta = new Vector2(200, 40);
+        Assert.Equal(["aaa bbb ccc", "\u2022 dd ee ff", "", "abcdefghijkl"], view.Lines);
+        Assert.Equal(0f, view.scrollPosition);
+    }
+
+    [Fact]
     public void An_open_dropdown_draws_over_later_widgets_of_its_canvas_and_takes_the_pointer_first()
     {
         using var ui = new UiFixture();

@@ -22,4 +22,20 @@ public class ControlLayoutTests
         Assert.Equal(before, groups.Select(g => g.alpha).ToArray());
         Assert.All(groups, g => Assert.True(g.blocksRaycasts));
     }
+
+    // Fault: with nothing to close, a faint ghost of the close-craft cross showed under the bin.
+    [Fact]
+    public void The_close_craft_button_shows_only_while_a_catalogue_choice_waits_for_a_tap()
+    {
+        using var f = new SandboxFixture(1280, 720);
+        var close = f.Parts.Props!.CloseCraft;
+        float Shown() => CanvasGroup.Effective(close.gameObject).Alpha;
+        Assert.Equal(0f, Shown());
+        f.Tap(SandboxFixture.Centre(f.Entry(Type.Box)));
+        Assert.Equal(GameMode.State.Craft, f.Parts.GameMode.StateGame);
+        Assert.Equal(1f, Shown());
+        f.Tap(SandboxFixture.Centre(close));
+        Assert.Equal(GameMode.State.FreeCamera, f.Parts.GameMode.StateGame);
+        Assert.Equal(0f, Shown());
+    }
 }

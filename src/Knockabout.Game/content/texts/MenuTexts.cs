@@ -2,7 +2,7 @@ using Brindleworks;
 
 namespace Knockabout.Game.Content.Texts;
 
-/// <summary>Every text of the start menu, consent, settings, gameplay menu button and F1 panel, in six languages.</summary>
+/// <summary>Every text of the start menu, consent, privacy policy, settings, gameplay menu button and F1 panel, in six languages.</summary>
 public static class MenuTexts
 {
     private static int _defined;
@@ -55,6 +55,17 @@ public static class MenuTexts
         Translations.Define("settings.vibration", "Gamepad rumble", "Вибрация геймпада", "Gamepad-Vibration", "Vibration de la manette", "Vibración del mando", "Vibração do comando");
         Translations.Define("settings.reset", "Reset menu progress", "Сбросить прогресс меню", "Menüfortschritt zurücksetzen", "Réinitialiser le menu", "Restablecer el menú", "Repor o menu");
         Translations.Define("settings.close", "Close", "Закрыть", "Schließen", "Fermer", "Cerrar", "Fechar");
+        Translations.Define("settings.policy", "Privacy policy", "Конфиденциальность", "Datenschutz", "Confidentialité", "Privacidad", "Privacidade");
+
+        Translations.Define("policy.title", "Privacy policy", "Политика конфиденциальности", "Datenschutzerklärung", "Politique de confidentialité", "Política de privacidad", "Política de privacidade");
+        Translations.Define("policy.close", "Close (Esc)", "Закрыть (Esc)", "Schließen (Esc)", "Fermer (Échap)", "Cerrar (Esc)", "Fechar (Esc)");
+        Translations.Define("policy.unreadable",
+            "The policy could not be read here. It comes with the game, in this file:",
+            "Не удалось прочитать политику. Она входит в игру, вот этот файл:",
+            "Die Erklärung konnte hier nicht gelesen werden. Sie liegt dem Spiel bei, in dieser Datei:",
+            "La politique n'a pas pu être lue ici. Elle est fournie avec le jeu, dans ce fichier :",
+            "No se pudo leer la política aquí. Viene con el juego, en este archivo:",
+            "Não foi possível ler a política aqui. Vem com o jogo, neste ficheiro:");
 
         Translations.Define("help.menu.title", "Controls — menu", "Управление — меню", "Steuerung — Menü", "Commandes — menu", "Controles — menú", "Controlos — menu");
         Translations.Define("help.menu.lines",
