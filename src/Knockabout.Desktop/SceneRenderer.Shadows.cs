@@ -1,0 +1,115 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Knockabout.Engine.Rendering;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+using Camera = Knockabout.Engine.Rendering.Camera;
+using Color = Knockabout.Engine.Rendering.Color;
+using Material = Knockabout.Engine.Rendering.Material;
+using Mesh = Knockabout.Engine.Rendering.Mesh;
+
+namespace Knockabout.Desktop;
+
+// The shadow pass: the sun's depth map around the view, kept while nothing it sees moves.
+internal sealed unsafe partial class SceneRenderer
+{
+    private void EnsureShadowTarget()
+    {
+        if (_shadowQuality == ShadowQuality)
+            return;
+        if (_shadowTarget.Id != 0)
+        {
+            Rlgl.UnloadFramebuffer(_shadowTarget.Id);
+            Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
+            _shadowTarget = default;
+        }
+        _shadowQuality = ShadowQuality;
+        if (ShadowQuality <= 0)
+            return;
+        _shadowSize = ShadowQuality >= 2 ? 2048 : 1024;
+        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        t.Texture.Width = _shadowSize;
+        t.Texture.Height = _shadowSize;
+        t.Depth.Id = Rlgl.LoadTextureDepth(_shadowSize, _shadowSize, false);
+        t.Depth.Width = _shadowSize;
+        t.Depth.Height = _shadowSize;
+        t.Depth.Format = (PixelFormat)19;
+        t.Depth.Mipmaps = 1;
+        Rlgl.EnableFramebuffer(t.Id);
+        Rlgl.FramebufferAttach(t.Id, t.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(t.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(t.Id);
+            ShadowQuality = 0;
+            _shadowQuality = 0;
+            return;
+        }
+        _shadowTarget = t;
+    }
+
+    private Matrix4x4 ShadowPass(Vector3 eye, Quaternion rot, Vector3 sunDir)
+    {
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        // a camera near the ground looks at shadows up close: a tighter map is sharper by the same factor. Steps of
+        // 5 m, so a rising or sinking camera does not make the edges crawl.
+        var wanted = Math.Clamp(MathF.Max(0f, eye.Y) * 2.5f + 8f, 12f, MathF.Max(12f, ShadowDistance));
+        var extent = MathF.Min(ShadowDistance, MathF.Ceiling(wanted / 5f) * 5f);
+        var centre = new Vector3(eye.X, 0, eye.Z) + flat * (extent * 0.55f);
+        var lightRot = VectorMathLook(sunDir);
+        // snap the centre to shadow-map texels so edges do not crawl while flying
+        var texel = extent * 2f / _shadowSize;
+        var inLight = Vector3.Transform(centre, Quaternion.Inverse(lightRot));
+        inLight = new Vector3(MathF.Round(inLight.X / texel) * texel, MathF.Round(inLight.Y / texel) * texel, inLight.Z);
+        centre = Vector3.Transform(inLight, lightRot);
+        var lightEye = centre - sunDir * 150f;
+        var view = CameraMath.ViewMatrix(lightEye, lightRot);
+        var proj = CameraMath.Orthographic(extent, extent, 1f, 300f);
+        var vp = view * proj;
+
+        var reach = extent * 1.5f;
+        var unchanged = _shadowValid && vp == _shadowVP;
+        _mask.Begin(centre, reach, sunDir);
+        foreach (var b in _batches.Values)
+        {
+            if (b.CasterCount == 0 || b.material.unlit)
+                b.ClearCasters();
+            else
+                b.GatherCasters(centre, reach, _mask);
+            unchanged &= !b.CastersChanged();
+        }
+        // the map only changes when the light's frame or a caster does: sleeping props and a still camera cost nothing
+        if (unchanged)
+            return vp;
+        _shadowVP = vp;
+        _shadowValid = true;
+        ShadowMapRendered = true;
+
+        Raylib.BeginTextureMode(_shadowTarget);
+        Raylib.ClearBackground(RColor.White);
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(ToRaylib(proj));
+        Rlgl.SetMatrixModelView(ToRaylib(view));
+        foreach (var b in _batches.Values)
+        {
+            var n = b.ScratchCount;
+            b.KeepCasters();
+            if (n == 0)
+                continue;
+            fixed (Matrix4x4* p = b.CasterScratch)
+                Raylib.DrawMeshInstanced(Gpu(b.mesh), _depthMaterial, p, n);
+            DrawCalls++;
+        }
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        return vp;
+    }
+
+    private static Quaternion VectorMathLook(Vector3 dir) => Knockabout.Engine.Core.VectorMath.LookRotation(dir,
+        MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY);
+}
