@@ -1,14 +1,7 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Knockabout.Engine.Rendering;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
-using RMesh = Raylib_cs.Mesh;
-using Camera = Knockabout.Engine.Rendering.Camera;
 using Color = Knockabout.Engine.Rendering.Color;
-using Material = Knockabout.Engine.Rendering.Material;
-using Mesh = Knockabout.Engine.Rendering.Mesh;
 
 namespace Knockabout.Desktop;
 

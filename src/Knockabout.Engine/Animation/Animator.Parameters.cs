@@ -1,4 +1,3 @@
-using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Diagnostics;
 

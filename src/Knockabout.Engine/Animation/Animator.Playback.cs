@@ -1,7 +1,3 @@
-using System.Numerics;
-using Knockabout.Engine.Core;
-using Knockabout.Engine.Diagnostics;
-
 namespace Knockabout.Engine.Animation;
 
 // What each layer keeps between frames.

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Knockabout.Engine.Core;
-using Knockabout.Engine.Diagnostics;
-
 namespace Knockabout.Engine.Animation;
 
 // States: playing, cross-fading and asking which state a layer is in.

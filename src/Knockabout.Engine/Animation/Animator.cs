@@ -1,6 +1,5 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
-using Knockabout.Engine.Diagnostics;
 
 namespace Knockabout.Engine.Animation;
 

@@ -1,10 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-using Knockabout.Engine.Diagnostics;
-using Knockabout.Engine.Input;
-using Knockabout.Engine.Services;
-using Knockabout.Engine.Settings;
-
 namespace Knockabout.Engine.Core;
 
 // Callbacks: calling a behaviour's callback so that an exception is logged and the frame goes on.

@@ -1,9 +1,4 @@
 using System.Numerics;
-using System.Reflection;
-using Knockabout.Engine.Diagnostics;
-using Knockabout.Engine.Input;
-using Knockabout.Engine.Services;
-using Knockabout.Engine.Settings;
 
 namespace Knockabout.Engine.Core;
 

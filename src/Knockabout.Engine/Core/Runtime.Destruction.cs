@@ -1,10 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-using Knockabout.Engine.Diagnostics;
-using Knockabout.Engine.Input;
-using Knockabout.Engine.Services;
-using Knockabout.Engine.Settings;
-
 namespace Knockabout.Engine.Core;
 
 // Destruction: destroys at the end of the frame, delayed destroys, objects kept across loads, unloading.

@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Reflection;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Services;
