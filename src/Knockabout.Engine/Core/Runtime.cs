@@ -41,6 +41,8 @@ public sealed partial class Runtime : IDisposable
             {
                 Log.AddSink(file);
                 _disposables.Add(file);
+                if (file.InUseReason is { } reason)
+                    Log.Warning($"The log file '{options.LogPath}' is in use ({reason}); this copy of the game logs to '{file.FilePath}'.");
             }
             else
                 Log.Warning($"The log file '{options.LogPath}' cannot be written ({file.Error}); logging to memory only.");

@@ -51,10 +51,11 @@ public sealed class GameHost : IDisposable
     /// <summary>Seconds each frame lasts; 1/60 unless changed.</summary>
     public float FrameDelta { get; set; } = 1f / 60f;
 
-    /// <summary>Names of the analytics events sent so far, oldest first.</summary>
+    /// <summary>Names of the analytics events sent so far (the newest <see cref="AnalyticsService.KeptEvents"/>), oldest first.</summary>
     public IReadOnlyList<string> AnalyticsEvents => Runtime.Analytics.Sent.Select(e => e.Name).ToArray();
 
-    public int AnalyticsCount(string name) => Runtime.Analytics.Sent.Count(e => e.Name == name);
+    /// <summary>How often the event was sent, however long ago.</summary>
+    public int AnalyticsCount(string name) => Runtime.Analytics.SentCount(name);
 
     /// <summary>Builds a scene at once (its objects wake up when the builder returns); a builder that throws fails the caller.</summary>
     public Scene BuildScene(Action<Scene> build, string name = "Test", int buildIndex = 0)

@@ -6,16 +6,24 @@ namespace Knockabout.Engine.Services;
 
 /// <summary>
 /// Our own analytics: every event is appended as one JSON line to a file on this computer. Nothing is
-/// sent anywhere. The start-up check makes sure the folder can be written.
+/// sent anywhere. The start-up check makes sure the folder can be written. In memory only the newest
+/// events are kept, and a count per name, so a long session does not grow.
 /// </summary>
 public sealed class AnalyticsService : IAnalyticsService
 {
+    /// <summary>How many of the newest events <see cref="Sent"/> holds.</summary>
+    public const int KeptEvents = 1000;
+
     private readonly string _path;
     private readonly EngineLog _log;
-    private readonly List<AnalyticsEvent> _sent = new();
+    private readonly Queue<AnalyticsEvent> _sent = new();
+    private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
     private readonly object _gate = new();
     private readonly string _sessionId = Guid.NewGuid().ToString("N");
     private Task<DependencyStatus>? _check;
+    private bool _fileLooked;
+    private bool _memoryOnly;
+    private bool _startsMidLine;
 
     // Encoding.UTF8 would start a new file with a byte-order mark, which JSON-lines readers reject
     private static readonly UTF8Encoding PlainUtf8 = new(encoderShouldEmitUTF8Identifier: false);
@@ -37,6 +45,12 @@ public sealed class AnalyticsService : IAnalyticsService
             lock (_gate)
                 return _sent.ToArray();
         }
+    }
+
+    public int SentCount(string name)
+    {
+        lock (_gate)
+            return _counts.GetValueOrDefault(name);
     }
 
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
@@ -73,14 +87,56 @@ public sealed class AnalyticsService : IAnalyticsService
     {
         var e = new AnalyticsEvent(WallClock.Seconds, _sessionId, name, parameters);
         lock (_gate)
-            _sent.Add(e);
+        {
+            if (_sent.Count == KeptEvents)
+                _sent.Dequeue();
+            _sent.Enqueue(e);
+            _counts[name] = _counts.GetValueOrDefault(name) + 1;
+        }
+        if (!_fileLooked)
+            LookAtFile();
+        if (_memoryOnly)
+            return;
         try
         {
-            File.AppendAllText(_path, ToJsonLine(e) + "\n", PlainUtf8);
+            // a line cut short by the session before must not swallow this one
+            var line = (_startsMidLine ? "\n" : "") + ToJsonLine(e) + "\n";
+            File.AppendAllText(_path, line, PlainUtf8);
+            _startsMidLine = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log.Once("analytics-write", LogLevel.Warning, $"Analytics events cannot be written to '{_path}': {ex.Message}");
+        }
+    }
+
+    /// <summary>Once a session, before the first line: is it a file we can append to, and does it end mid-line?</summary>
+    private void LookAtFile()
+    {
+        _fileLooked = true;
+        var facts = FileFacts.Of(_path);
+        if (facts.Exists && !facts.IsRegularFile)
+        {
+            // a pipe would hold the game at its first event until someone reads it
+            _memoryOnly = true;
+            _log.Warning($"The analytics file '{_path}' is {facts.Description}, not a file; this session's analytics events are kept in memory only.");
+            return;
+        }
+        if (facts.Length == 0)
+            return;
+        try
+        {
+            using var stream = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var tail = new byte[(int)Math.Min(stream.Length, 3)];
+            stream.Seek(-tail.Length, SeekOrigin.End);
+            stream.ReadExactly(tail);
+            // a file holding just a byte-order mark is still at the start of a line
+            var onlyMark = stream.Length == 3 && tail.AsSpan().SequenceEqual(Encoding.UTF8.Preamble);
+            _startsMidLine = tail[^1] != (byte)'\n' && !onlyMark;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // the append below reports what is wrong
         }
     }
 

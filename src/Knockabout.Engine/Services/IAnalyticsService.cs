@@ -30,6 +30,9 @@ public interface IAnalyticsService
 
     void LogEvent(string name, params AnalyticsParameter[] parameters);
 
-    /// <summary>Every event sent in this process, oldest first.</summary>
+    /// <summary>The events sent in this process, oldest first; a service may keep only the newest.</summary>
     IReadOnlyList<AnalyticsEvent> Sent { get; }
+
+    /// <summary>How many events of this name were sent in this process.</summary>
+    int SentCount(string name) => Sent.Count(e => e.Name == name);
 }

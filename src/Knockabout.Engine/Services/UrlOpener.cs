@@ -7,7 +7,8 @@ namespace Knockabout.Engine.Services;
 /// <summary>
 /// Opens web pages and the game's own files with the desktop's opener (xdg-open, open, explorer).
 /// The address goes over as one argument, never through a shell, and only http, https or a file
-/// inside the game's folder is let through; everything else is refused with a log line.
+/// inside the game's folder (where it really is, links followed) is let through; everything else is
+/// refused with a log line.
 /// </summary>
 public sealed class UrlOpener : IUrlOpener
 {
@@ -69,14 +70,52 @@ public sealed class UrlOpener : IUrlOpener
 
     private static (string?, string?) InsideFolder(string path, string gameFolder)
     {
-        var full = Path.GetFullPath(path);
-        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(gameFolder)) + Path.DirectorySeparatorChar;
+        // a link inside the folder may lead anywhere: where the path really ends up is what counts,
+        // and that real path is what the opener gets
+        var full = RealPath(Path.GetFullPath(path));
+        var realFolder = RealPath(Path.GetFullPath(gameFolder));
+        if (full is null || realFolder is null)
+            return (null, "the path holds a link that leads round in circles.");
+        var root = Path.TrimEndingDirectorySeparator(realFolder) + Path.DirectorySeparatorChar;
         var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
         if (!full.StartsWith(root, comparison))
             return (null, "only files inside the game's folder are opened.");
         if (!File.Exists(full))
             return (null, "the file does not exist.");
         return (full, null);
+    }
+
+    /// <summary>The full path with every link along it followed; null for links in a loop.</summary>
+    private static string? RealPath(string fullPath, int depth = 0)
+    {
+        const int MaxLinks = 40;
+        if (depth > MaxLinks)
+            return null;
+        var current = Path.GetPathRoot(fullPath)!;
+        foreach (var part in fullPath[current.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = Path.Combine(current, part);
+            FileSystemInfo? target;
+            try
+            {
+                target = File.ResolveLinkTarget(next, returnFinalTarget: false);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // missing or unreadable: nothing further to follow, and the existence check refuses it
+                target = null;
+            }
+            if (target is null)
+            {
+                current = next;
+                continue;
+            }
+            // the target is whole and absolute, but may itself run through links
+            if (RealPath(target.FullName, depth + 1) is not { } real)
+                return null;
+            current = real;
+        }
+        return current;
     }
 
     internal static string Printable(string? s) =>

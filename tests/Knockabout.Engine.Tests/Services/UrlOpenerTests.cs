@@ -7,6 +7,7 @@ public sealed class UrlOpenerTests : IDisposable
 {
     private readonly string _game = Path.Combine(Path.GetTempPath(), "knockabout-game-" + Guid.NewGuid().ToString("N"));
     private readonly string _outside = Path.Combine(Path.GetTempPath(), "knockabout-outside-" + Guid.NewGuid().ToString("N") + ".html");
+    private string OutsideFolder => _outside + ".d";
 
     public UrlOpenerTests()
     {
@@ -19,6 +20,8 @@ public sealed class UrlOpenerTests : IDisposable
     {
         Directory.Delete(_game, recursive: true);
         File.Delete(_outside);
+        if (Directory.Exists(OutsideFolder))
+            Directory.Delete(OutsideFolder, recursive: true);
     }
 
     [Theory]
@@ -66,5 +69,65 @@ public sealed class UrlOpenerTests : IDisposable
         var (program, arg) = Assert.Single(started);
         Assert.Equal(UrlOpener.OpenerProgram, program);
         Assert.Equal(expected.Replace("{game}", _game), arg);
+    }
+
+    /// <summary>Links inside the game's folder: out of it to a file and to a folder, round in a circle, and back inside.</summary>
+    private void MakeLinks()
+    {
+        Directory.CreateDirectory(OutsideFolder);
+        File.WriteAllText(Path.Combine(OutsideFolder, "x.html"), "x");
+        var assets = Path.Combine(_game, "assets");
+        File.CreateSymbolicLink(Path.Combine(assets, "out.html"), _outside);
+        Directory.CreateSymbolicLink(Path.Combine(assets, "out"), OutsideFolder);
+        File.CreateSymbolicLink(Path.Combine(assets, "loop-a.html"), Path.Combine(assets, "loop-b.html"));
+        File.CreateSymbolicLink(Path.Combine(assets, "loop-b.html"), Path.Combine(assets, "loop-a.html"));
+        File.CreateSymbolicLink(Path.Combine(assets, "policy-link.html"), "policy.html");
+    }
+
+    // the check looked at the written path only, so a link inside the game's folder opened a file outside it
+    [Theory]
+    [InlineData("{game}/assets/out.html")]
+    [InlineData("file://{game}/assets/out.html")]
+    [InlineData("{game}/assets/out/x.html")]
+    [InlineData("{game}/assets/loop-a.html")]
+    public void A_link_inside_the_games_folder_that_leads_out_of_it_is_refused(string address)
+    {
+        MakeLinks();
+        var log = new EngineLog();
+        var started = new List<string>();
+        var opener = new UrlOpener(log, () => _game, (_, arg) =>
+        {
+            started.Add(arg);
+            return true;
+        });
+        Assert.False(opener.Open(address.Replace("{game}", _game)));
+        Assert.Empty(started);
+        Assert.Equal(1, log.Count("was not opened"));
+    }
+
+    [Fact]
+    public void Links_that_stay_inside_the_folder_open_and_the_opener_gets_the_real_path()
+    {
+        MakeLinks();
+        // the game's folder itself reached through a link, as an install under a versioned folder is
+        var linkedGame = _game + "-link";
+        Directory.CreateSymbolicLink(linkedGame, _game);
+        try
+        {
+            var started = new List<string>();
+            var opener = new UrlOpener(new EngineLog(), () => linkedGame, (_, arg) =>
+            {
+                started.Add(arg);
+                return true;
+            });
+            Assert.True(opener.Open(Path.Combine(linkedGame, "assets", "policy-link.html")));
+            Assert.True(opener.Open(Path.Combine(_game, "assets", "policy.html")));
+            var real = Path.Combine(_game, "assets", "policy.html");
+            Assert.Equal([real, real], started);
+        }
+        finally
+        {
+            Directory.Delete(linkedGame);
+        }
     }
 }
