@@ -34,7 +34,8 @@ public abstract class Component
 
     public EngineLog Log => Runtime.Log;
 
-    public SettingsStore Settings => Runtime.Settings;
+    /// <summary>The store of saved whole-number settings (not the game's settings panel).</summary>
+    public SettingsStore SettingsStore => Runtime.Settings;
 
     public InputState Input => Runtime.Input;
 

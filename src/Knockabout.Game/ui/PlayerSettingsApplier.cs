@@ -9,7 +9,7 @@ public sealed class PlayerSettingsApplier : Behaviour
 
     protected override void Awake()
     {
-        PlayerSettings.Check(Settings, Log);
+        PlayerSettings.Check(SettingsStore, Log);
         Apply();
     }
 
@@ -19,6 +19,6 @@ public sealed class PlayerSettingsApplier : Behaviour
     {
         PlayerSettings.ApplyToGame(Runtime);
         if (_mouseTracker is not null)
-            _mouseTracker._invertY = PlayerSettings.InvertY.IsOn(Settings);
+            _mouseTracker._invertY = PlayerSettings.InvertY.IsOn(SettingsStore);
     }
 }

@@ -16,7 +16,7 @@ public sealed class PrivacePolicePanel : Behaviour
 
     protected override void Start()
     {
-        if (Settings.GetInt(PrivacePolicyKey) != 0)
+        if (SettingsStore.GetInt(PrivacePolicyKey) != 0)
             Accept();
         else if (!_skippedForThisRun)
             Show(true);
@@ -37,8 +37,8 @@ public sealed class PrivacePolicePanel : Behaviour
     {
         Show(false);
         _mainMenuCanvas?.SetActive(true);
-        Settings.SetInt(PrivacePolicyKey, 1);
-        Settings.Save();
+        SettingsStore.SetInt(PrivacePolicyKey, 1);
+        SettingsStore.Save();
         GameAnalytics.gameAnalytics?.LogEvent("tap_accept");
     }
 

@@ -5,8 +5,8 @@ public sealed class ResetDataButton : Behaviour
 {
     public void ResetData()
     {
-        Settings.SetInt(StartMenuSwitcher.IsSkipMenuKey, 0);
-        Settings.SetInt(StartMenu.IsEducationKey, 0);
-        Settings.Save();
+        SettingsStore.SetInt(StartMenuSwitcher.IsSkipMenuKey, 0);
+        SettingsStore.SetInt(StartMenu.IsEducationKey, 0);
+        SettingsStore.Save();
     }
 }

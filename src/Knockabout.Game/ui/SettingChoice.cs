@@ -25,8 +25,8 @@ public sealed class SettingChoice : Behaviour
     {
         if (_setting is null)
             return;
-        var v = _setting.Read(Settings) + 1;
-        _setting.Write(Settings, v > _setting.Max ? _setting.Min : v);
+        var v = _setting.Read(SettingsStore) + 1;
+        _setting.Write(SettingsStore, v > _setting.Max ? _setting.Min : v);
         Show();
     }
 
@@ -34,7 +34,7 @@ public sealed class SettingChoice : Behaviour
     {
         if (_setting is null || _label is null || _choices.Length == 0)
             return;
-        var i = Math.Clamp(_setting.Read(Settings) - _setting.Min, 0, _choices.Length - 1);
+        var i = Math.Clamp(_setting.Read(SettingsStore) - _setting.Min, 0, _choices.Length - 1);
         _label.names = Translations.Names(_choices[i]);
         var language = LanguageSystem.Instance?.LanguageSystemConfig?.CurrentIndex ?? 0;
         _label.OnSelectionLanguage(language, null);

@@ -23,7 +23,7 @@ public sealed class SettingSlider : Behaviour
         _slider.minValue = _setting.Min;
         _slider.maxValue = _setting.Max;
         _slider.wholeNumbers = true;
-        _slider.SetValueWithoutNotify(_setting.Read(Settings));
+        _slider.SetValueWithoutNotify(_setting.Read(SettingsStore));
         _slider.onValueChanged.AddListener(Changed);
         _slider.onRelease.AddListener(Commit);
         Show();
@@ -42,7 +42,7 @@ public sealed class SettingSlider : Behaviour
     private void Changed(float value)
     {
         if (!(_applyOnRelease && _slider is { isDragging: true }))
-            _setting?.Write(Settings, (int)MathF.Round(value));
+            _setting?.Write(SettingsStore, (int)MathF.Round(value));
         Show();
     }
 
@@ -51,8 +51,8 @@ public sealed class SettingSlider : Behaviour
         if (_setting is null || _slider is null)
             return;
         var value = (int)MathF.Round(_slider.value);
-        if (_setting.Read(Settings) != value)
-            _setting.Write(Settings, value);
+        if (_setting.Read(SettingsStore) != value)
+            _setting.Write(SettingsStore, value);
     }
 
     private void Show()

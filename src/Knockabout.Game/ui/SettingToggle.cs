@@ -10,9 +10,9 @@ public sealed class SettingToggle : DoubleButton
     protected override void Start()
     {
         if (_setting is not null)
-            IsOnState = _setting.IsOn(Settings);
+            IsOnState = _setting.IsOn(SettingsStore);
         base.Start();
     }
 
-    public override void OnClick() => _setting?.Write(Settings, isOnState ? 1 : 0);
+    public override void OnClick() => _setting?.Write(SettingsStore, isOnState ? 1 : 0);
 }

@@ -33,7 +33,7 @@ public sealed class Settings : Behaviour
     public void Close()
     {
         // the stored settings beside the sliders were changed in memory; keep them
-        base.Settings.Save();
+        SettingsStore.Save();
         gameObject.SetActive(false);
     }
 }

@@ -96,13 +96,13 @@ public sealed class StartMenu : Behaviour
             return;
         }
         SceneManager.LoadScene(TutorialMenuIndex);
-        Settings.SetInt(IsEducationKey, 1);
-        Settings.Save();
+        SettingsStore.SetInt(IsEducationKey, 1);
+        SettingsStore.Save();
     }
 
     public void QuitGame()
     {
-        Settings.Save();
+        SettingsStore.Save();
         Runtime.Application.Quit();
         GameAnalytics.gameAnalytics?.LogEvent("tap_exit");
     }

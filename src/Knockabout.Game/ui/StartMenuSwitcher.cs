@@ -11,14 +11,14 @@ public sealed class StartMenuSwitcher : Behaviour
 
     protected override void Start()
     {
-        var education = Settings.GetInt(StartMenu.IsEducationKey) != 0;
+        var education = SettingsStore.GetInt(StartMenu.IsEducationKey) != 0;
         _firstMenu?.SetActive(!education);
         _defaultMenu?.SetActive(education);
-        if (Settings.GetInt(IsSkipMenuKey) == 1)
+        if (SettingsStore.GetInt(IsSkipMenuKey) == 1)
         {
             _startMenu?.StartGame();
-            Settings.SetInt(IsSkipMenuKey, 0);
-            Settings.Save();
+            SettingsStore.SetInt(IsSkipMenuKey, 0);
+            SettingsStore.Save();
         }
     }
 }
