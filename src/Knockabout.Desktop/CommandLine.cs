@@ -62,6 +62,8 @@ public sealed record CommandLine
                     throw new FormatException($"{flag} needs a value.");
                 return args[++i];
             }
+            string FilePath() => PathCheck.FileProblem(flag, Value()) is { } problem ? throw new FormatException(problem) : args[i];
+            string FolderPath() => PathCheck.FolderProblem(flag, Value()) is { } problem ? throw new FormatException(problem) : args[i];
             int Number(int min)
             {
                 var v = Value();
@@ -83,16 +85,16 @@ public sealed record CommandLine
                         o = o with { Frames = Number(1) };
                         break;
                     case "--screenshot":
-                        o = o with { Screenshot = Value() };
+                        o = o with { Screenshot = FilePath() };
                         break;
                     case "--screenshot-every":
-                        o = o with { ScreenshotEvery = Number(1), ScreenshotDirectory = Value() };
+                        o = o with { ScreenshotEvery = Number(1), ScreenshotDirectory = FolderPath() };
                         break;
                     case "--seed":
                         o = o with { Seed = Number(int.MinValue) };
                         break;
                     case "--record":
-                        o = o with { Record = Value() };
+                        o = o with { Record = FilePath() };
                         break;
                     case "--demo":
                         var demo = Value();
@@ -101,7 +103,7 @@ public sealed record CommandLine
                         o = o with { Demo = demo };
                         break;
                     case "--settings":
-                        o = o with { SettingsPath = Value() };
+                        o = o with { SettingsPath = FilePath() };
                         break;
                     case "--script":
                         var script = Value();

@@ -10,7 +10,7 @@ namespace Knockabout.Desktop.Tests;
 /// </summary>
 public class WindowSmokeTests(ITestOutputHelper output)
 {
-    private static string Executable
+    internal static string Executable
     {
         get
         {
@@ -42,7 +42,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
     }
 
     /// <param name="environment">set these variables for the game; a null value removes one</param>
-    private static (int Code, string Out) Run(string file, IEnumerable<string> args, int timeoutMs = 120_000,
+    internal static (int Code, string Out) Run(string file, IEnumerable<string> args, int timeoutMs = 120_000,
         IReadOnlyDictionary<string, string?>? environment = null, string? home = null, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
