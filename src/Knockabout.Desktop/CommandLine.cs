@@ -20,7 +20,8 @@ public sealed record CommandLine
           --script NAME      scripted look at taking control: control, fight or dance
           --help             show this text
         Keys: F1 controls, F9 record video, F11 fullscreen, F12 screenshot, F3 statistics.
-        Exit codes: 0 done, 1 a screenshot or recording failed, 2 a wrong option, 3 no display.
+        Exit codes: 0 done, 1 a screenshot or recording failed, 2 a wrong option, 3 no display,
+          4 stopped on an unexpected error (the log file has the details).
         """;
 
     public int Scene { get; init; }

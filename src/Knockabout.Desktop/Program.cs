@@ -11,6 +11,9 @@ namespace Knockabout.Desktop;
 
 public static class Program
 {
+    /// <summary>The exit code of a run that stopped on an error nobody caught.</summary>
+    public const int StoppedOnErrorExitCode = 4;
+
     public static int Main(string[] args)
     {
         var (options, error) = CommandLine.Parse(args);
@@ -43,15 +46,64 @@ public static class Program
             return DisplayCheck.NoDisplayExitCode;
         }
 
-        using var runtime = new Runtime(new RuntimeOptions
+        var console = new ConsoleSink();
+        Runtime? runtime = null;
+        try
         {
-            Seed = options.Seed,
-            SettingsPath = options.SettingsPath,
-            LogPath = UserPaths.LogFile,
-            LogToConsole = true,
-            ScreenWidth = options.Width,
-            ScreenHeight = options.Height,
-        });
+            runtime = new Runtime(new RuntimeOptions
+            {
+                Seed = options.Seed,
+                SettingsPath = options.SettingsPath,
+                LogPath = UserPaths.LogFile,
+                ScreenWidth = options.Width,
+                ScreenHeight = options.Height,
+            });
+            console.Follow(runtime.Log);
+            var code = Play(options, runtime);
+            runtime.Dispose();
+            return code;
+        }
+        catch (Exception ex)
+        {
+            return Stopped(ex, runtime, console);
+        }
+    }
+
+    /// <summary>
+    /// A failure nobody caught ends the run as well as it can: the settings saved, the trace in the log
+    /// file, one line on the console.
+    /// </summary>
+    private static int Stopped(Exception ex, Runtime? runtime, ConsoleSink console)
+    {
+        var what = $"stopped on an unexpected error ({ex.GetType().Name}: {ex.Message.ReplaceLineEndings(" ")})";
+        if (runtime is null)
+        {
+            Console.Error.WriteLine($"Knockabout: the game {what}.");
+            return StoppedOnErrorExitCode;
+        }
+        runtime.Log.Error($"The game {what}; the details are in {UserPaths.LogFile}.");
+        console.Muted = true;
+        runtime.Log.Exception(ex, "The run stopped");
+        console.Muted = false;
+        try
+        {
+            runtime.Settings.Save();
+            // its GPU resources go before the window that holds them
+            runtime.Dispose();
+            if (Raylib.IsWindowReady())
+                Raylib.CloseWindow();
+        }
+        catch (Exception late)
+        {
+            // the first failure is the one to report; this one only goes to the file
+            console.Muted = true;
+            runtime.Log.Exception(late, "Ending the stopped run failed too");
+        }
+        return StoppedOnErrorExitCode;
+    }
+
+    private static int Play(CommandLine options, Runtime runtime)
+    {
         Scenes.Register(runtime);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

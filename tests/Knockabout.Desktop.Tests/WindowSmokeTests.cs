@@ -183,6 +183,44 @@ public class WindowSmokeTests(ITestOutputHelper output)
         }
     }
 
+    // a failure in the middle of a run printed a stack trace, aborted with 134 and lost the settings
+    [XvfbFact]
+    public void A_run_that_fails_half_way_saves_the_settings_keeps_the_trace_in_the_log_and_says_one_line()
+    {
+        var home = Path.Combine(Path.GetTempPath(), $"knockabout-stopped-{Guid.NewGuid():N}");
+        var settings = Path.Combine(home, "settings.json");
+        var shots = Path.Combine(home, "shots");
+        Directory.CreateDirectory(home);
+        // the folder checked at the start turns into a file once the game is running; the game makes
+        // the folder again every frame, so the swap is repeated until the file stands
+        const string script = """
+            dotnet "$1" --settings "$2" --window 320x240 --seed 1 --frames 100000 --screenshot-every 1 "$3" &
+            game=$!
+            i=0
+            until [ -e "$3/frame-00001.png" ] || [ $i -ge 240 ]; do i=$((i+1)); sleep 0.5; done
+            until [ -f "$3" ]; do rm -rf "$3"; : > "$3" 2>/dev/null; done
+            wait $game
+            """;
+        try
+        {
+            var (code, text) = Run(OnPath("xvfb-run")!, ["-a", "-s", "-screen 0 640x360x24", "sh", "-c", script, "sh",
+                Executable, settings, shots], home: home);
+            output.WriteLine(text);
+            Assert.Equal(4, code);
+            var line = Assert.Single(text.Split('\n'), l => l.Contains("stopped on an unexpected error", StringComparison.Ordinal));
+            Assert.Contains("The game stopped on an unexpected error (IOException: ", line);
+            Assert.DoesNotContain("   at ", text);
+            Assert.True(File.Exists(settings), "the settings were not saved");
+            var log = File.ReadAllText(Path.Combine(home, "data", "knockabout", "knockabout.log"));
+            Assert.Contains("The run stopped: IOException: ", log);
+            Assert.Contains("at Knockabout.Desktop.Program.Play", log);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
     [XvfbFact]
     public void The_sandbox_draws_a_picture_that_is_not_blank()
     {
