@@ -24,6 +24,13 @@ public sealed record CommandLine
           4 stopped on an unexpected error (the log file has the details).
         """;
 
+    /// <summary>
+    /// The largest window side asked for at all: what graphics drivers commonly draw, and far below the
+    /// sizes that overflow the window library (a bad X request at 99999, a crash at 2^31). Where the X
+    /// screen can be asked, the window must also fit on it.
+    /// </summary>
+    public const int MaxWindowSide = 16384;
+
     public int Scene { get; init; }
 
     public int? Frames { get; init; }
@@ -41,6 +48,9 @@ public sealed record CommandLine
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
+
+    /// <summary>The size came from --window, so it is held to the screen (the default is left to the window manager).</summary>
+    public bool WindowSizeGiven { get; init; }
 
     public bool Help { get; init; }
 
@@ -115,9 +125,10 @@ public sealed record CommandLine
                     case "--window":
                         var size = Value();
                         var parts = size.ToLowerInvariant().Split('x');
-                        if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 160 || h < 120)
-                            throw new FormatException($"--window expects WIDTHxHEIGHT of at least 160x120, such as 1280x720, not '{size}'.");
-                        o = o with { Width = w, Height = h };
+                        if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h)
+                            || w < 160 || h < 120 || w > MaxWindowSide || h > MaxWindowSide)
+                            throw new FormatException($"--window expects WIDTHxHEIGHT from 160x120 to {MaxWindowSide}x{MaxWindowSide}, such as 1280x720, not '{size}'.");
+                        o = o with { Width = w, Height = h, WindowSizeGiven = true };
                         break;
                     default:
                         return (null, $"Unknown option '{flag}'.");

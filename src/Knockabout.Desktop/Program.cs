@@ -45,6 +45,15 @@ public static class Program
             Console.Error.WriteLine($"Knockabout: {noDisplay}");
             return DisplayCheck.NoDisplayExitCode;
         }
+        // asked of X before the window opens: the window library turns a size the server cannot take into
+        // a raw X error or a crash inside the opening call, before anything could be clamped
+        if (options.WindowSizeGiven && DisplayCheck.ScreenSize() is var (screenWidth, screenHeight)
+            && (options.Width > screenWidth || options.Height > screenHeight))
+        {
+            Console.Error.WriteLine($"Knockabout: --window {options.Width}x{options.Height} is larger than the display ({screenWidth}x{screenHeight}).");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
 
         var console = new ConsoleSink();
         Runtime? runtime = null;

@@ -77,6 +77,10 @@ public class WindowSmokeTests(ITestOutputHelper output)
     [InlineData("--bogus", "Unknown option '--bogus'")]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--window 12by7", "--window expects WIDTHxHEIGHT")]
+    // a raw X error, and a crash of the window library
+    [InlineData("--window 99999x99999", "--window expects WIDTHxHEIGHT from 160x120 to 16384x16384, such as 1280x720, not '99999x99999'.")]
+    [InlineData("--window 2147483647x2147483647", "--window expects WIDTHxHEIGHT from 160x120 to 16384x16384")]
+    [InlineData("--window 1280x16385", "--window expects WIDTHxHEIGHT from 160x120 to 16384x16384")]
     [InlineData("--scene 42", "there is no scene 42")]
     [InlineData("--demo nope", "--demo expects one of fly, look, characters, not 'nope'")]
     // an unknown script name used to open the window anyway and exit 0
@@ -115,6 +119,20 @@ public class WindowSmokeTests(ITestOutputHelper output)
             if (Directory.Exists(home))
                 Directory.Delete(home, recursive: true);
         }
+    }
+
+    // a window larger than the X screen was asked of the server as it was (a raw X error beyond 65535)
+    [XvfbFact]
+    public void A_window_larger_than_the_display_is_a_wrong_flag()
+    {
+        var settings = Path.Combine(Path.GetTempPath(), $"knockabout-smoke-{Guid.NewGuid():N}.json");
+        var (code, text) = Run(OnPath("xvfb-run")!, ["-a", "-s", "-screen 0 640x360x24", "dotnet", Executable,
+            "--window", "1280x360", "--frames", "1", "--settings", settings]);
+        output.WriteLine(text);
+        Assert.Equal(2, code);
+        Assert.Contains("Knockabout: --window 1280x360 is larger than the display (640x360).", text);
+        Assert.Contains("Usage: Knockabout", text);
+        Assert.False(File.Exists(settings), "the run went on far enough to save settings");
     }
 
     // the demos went past the consent panel by accepting it, so a fresh settings file said "PrivacePolicy" = 1
