@@ -152,8 +152,8 @@ public static class Program
         VibratorUtil.VibraHandsUtil.Device = new GamepadRumble();
         using var recorder = new WindowRecorder(runtime.Log);
         var recording = options.Record is not null;
-        if (recording && !recorder.Start(options.Record!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
-            return 1;
+        if (recording)
+            recorder.Start(options.Record!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         renderer.BeforePresent = () => recorder.Capture(WallClock.Seconds, everyFrame: recording);
         var physicsClock = new PhysicsClock();
         physicsClock.Attach(runtime);
@@ -167,6 +167,9 @@ public static class Program
         var frame = 0;
         while (!Raylib.WindowShouldClose() && !runtime.Application.QuitRequested)
         {
+            // the video is the job of a recording run: once it has failed there is nothing left to do
+            if (recording && !recorder.IsRecording)
+                break;
             var now = WallClock.Seconds;
             var dt = (float)Math.Clamp(now - last, 0.0, 0.25);
             last = now;
@@ -199,8 +202,9 @@ public static class Program
             if (lastFrame)
                 break;
         }
-        var captureFailed = options.Screenshot is not null && renderer.CaptureError is not null;
         recorder.Stop();
+        var captureFailed = (options.Screenshot is not null && renderer.CaptureError is not null)
+            || (recording && recorder.Failure is not null);
         desktopSettings.Save();
         runtime.Dispose();
         Raylib.CloseWindow();

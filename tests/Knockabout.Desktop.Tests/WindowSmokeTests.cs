@@ -239,6 +239,39 @@ public class WindowSmokeTests(ITestOutputHelper output)
         }
     }
 
+    // ffmpeg failing said "Recording saved … (1 frames)" and exited 0 with no file
+    [XvfbFact("ffmpeg")]
+    public void A_recording_counts_as_saved_only_when_ffmpeg_wrote_the_video()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"knockabout-record-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        (int Code, string Out) Record(string file)
+        {
+            var result = Run(OnPath("xvfb-run")!, ["-a", "-s", "-screen 0 640x360x24", "dotnet", Executable, "--record", Path.Combine(folder, file),
+                "--frames", "10", "--window", "320x240", "--seed", "1", "--settings", Path.Combine(folder, "settings.json")], home: folder);
+            output.WriteLine(result.Out);
+            return result;
+        }
+        try
+        {
+            // a name ffmpeg has no format for: it gives up at once, while the game goes on sending frames
+            var (code, text) = Record("clip.nope");
+            Assert.Equal(1, code);
+            Assert.Contains("Recording failed: ffmpeg ended with code ", text);
+            Assert.DoesNotContain("Recording saved", text);
+            Assert.False(File.Exists(Path.Combine(folder, "clip.nope")));
+
+            (code, text) = Record("clip.mp4");
+            Assert.Equal(0, code);
+            Assert.Contains($"Recording saved to {Path.Combine(folder, "clip.mp4")} (10 frames).", text);
+            Assert.True(new FileInfo(Path.Combine(folder, "clip.mp4")).Length > 0);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [XvfbFact]
     public void The_sandbox_draws_a_picture_that_is_not_blank()
     {
