@@ -133,7 +133,7 @@ internal sealed class WindowRecorder : IDisposable
         }
         catch (Exception ex) when (ex is IOException or InvalidOperationException or Win32Exception)
         {
-            Failure = ex.Message;
+            Failure = ex.Message.TrimEnd('.');
         }
         if (Failure is null)
             _log.Info($"Recording saved to {Path} ({FramesWritten} frames).");
