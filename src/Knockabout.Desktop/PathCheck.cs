@@ -98,7 +98,16 @@ internal static partial class PathCheck
     {
         if (OperatingSystem.IsWindows())
             return null;
-        var resolved = realpath(path, 0);
+        nint resolved;
+        try
+        {
+            resolved = realpath(path, 0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // the written path is checked as it stands
+            return null;
+        }
         if (resolved == 0)
             return null;
         try
