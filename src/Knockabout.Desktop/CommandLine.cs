@@ -20,8 +20,16 @@ public sealed record CommandLine
           --script NAME      scripted look at taking control: control, fight or dance
           --help             show this text
         Keys: F1 controls, F9 record video, F11 fullscreen, F12 screenshot, F3 statistics.
-        Exit codes: 0 done, 1 a screenshot or recording failed, 2 a wrong option, 3 no display.
+        Exit codes: 0 done, 1 a screenshot or recording failed, 2 a wrong option, 3 no display,
+          4 stopped on an unexpected error (the log file has the details).
         """;
+
+    /// <summary>
+    /// The largest window side asked for at all: what graphics drivers commonly draw, and far below the
+    /// sizes that overflow the window library (a bad X request at 99999, a crash at 2^31). Where the X
+    /// screen can be asked, the window must also fit on it.
+    /// </summary>
+    public const int MaxWindowSide = 16384;
 
     public int Scene { get; init; }
 
@@ -40,6 +48,9 @@ public sealed record CommandLine
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
+
+    /// <summary>The size came from --window, so it is held to the screen (the default is left to the window manager).</summary>
+    public bool WindowSizeGiven { get; init; }
 
     public bool Help { get; init; }
 
@@ -62,6 +73,8 @@ public sealed record CommandLine
                     throw new FormatException($"{flag} needs a value.");
                 return args[++i];
             }
+            string FilePath() => PathCheck.FileProblem(flag, Value()) is { } problem ? throw new FormatException(problem) : args[i];
+            string FolderPath() => PathCheck.FolderProblem(flag, Value()) is { } problem ? throw new FormatException(problem) : args[i];
             int Number(int min)
             {
                 var v = Value();
@@ -83,16 +96,16 @@ public sealed record CommandLine
                         o = o with { Frames = Number(1) };
                         break;
                     case "--screenshot":
-                        o = o with { Screenshot = Value() };
+                        o = o with { Screenshot = FilePath() };
                         break;
                     case "--screenshot-every":
-                        o = o with { ScreenshotEvery = Number(1), ScreenshotDirectory = Value() };
+                        o = o with { ScreenshotEvery = Number(1), ScreenshotDirectory = FolderPath() };
                         break;
                     case "--seed":
                         o = o with { Seed = Number(int.MinValue) };
                         break;
                     case "--record":
-                        o = o with { Record = Value() };
+                        o = o with { Record = FilePath() };
                         break;
                     case "--demo":
                         var demo = Value();
@@ -101,7 +114,7 @@ public sealed record CommandLine
                         o = o with { Demo = demo };
                         break;
                     case "--settings":
-                        o = o with { SettingsPath = Value() };
+                        o = o with { SettingsPath = FilePath() };
                         break;
                     case "--script":
                         var script = Value();
@@ -112,9 +125,10 @@ public sealed record CommandLine
                     case "--window":
                         var size = Value();
                         var parts = size.ToLowerInvariant().Split('x');
-                        if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 160 || h < 120)
-                            throw new FormatException($"--window expects WIDTHxHEIGHT of at least 160x120, such as 1280x720, not '{size}'.");
-                        o = o with { Width = w, Height = h };
+                        if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h)
+                            || w < 160 || h < 120 || w > MaxWindowSide || h > MaxWindowSide)
+                            throw new FormatException($"--window expects WIDTHxHEIGHT from 160x120 to {MaxWindowSide}x{MaxWindowSide}, such as 1280x720, not '{size}'.");
+                        o = o with { Width = w, Height = h, WindowSizeGiven = true };
                         break;
                     default:
                         return (null, $"Unknown option '{flag}'.");

@@ -11,6 +11,9 @@ namespace Knockabout.Desktop;
 
 public static class Program
 {
+    /// <summary>The exit code of a run that stopped on an error nobody caught.</summary>
+    public const int StoppedOnErrorExitCode = 4;
+
     public static int Main(string[] args)
     {
         var (options, error) = CommandLine.Parse(args);
@@ -42,16 +45,74 @@ public static class Program
             Console.Error.WriteLine($"Knockabout: {noDisplay}");
             return DisplayCheck.NoDisplayExitCode;
         }
-
-        using var runtime = new Runtime(new RuntimeOptions
+        // asked of X before the window opens: the window library turns a size the server cannot take into
+        // a raw X error or a crash inside the opening call, before anything could be clamped
+        if (options.WindowSizeGiven && DisplayCheck.ScreenSize() is var (screenWidth, screenHeight)
+            && (options.Width > screenWidth || options.Height > screenHeight))
         {
-            Seed = options.Seed,
-            SettingsPath = options.SettingsPath,
-            LogPath = UserPaths.LogFile,
-            LogToConsole = true,
-            ScreenWidth = options.Width,
-            ScreenHeight = options.Height,
-        });
+            Console.Error.WriteLine($"Knockabout: --window {options.Width}x{options.Height} is larger than the display ({screenWidth}x{screenHeight}).");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        var console = new ConsoleSink();
+        Runtime? runtime = null;
+        try
+        {
+            runtime = new Runtime(new RuntimeOptions
+            {
+                Seed = options.Seed,
+                SettingsPath = options.SettingsPath,
+                LogPath = UserPaths.LogFile,
+                ScreenWidth = options.Width,
+                ScreenHeight = options.Height,
+            });
+            console.Follow(runtime.Log);
+            var code = Play(options, runtime);
+            runtime.Dispose();
+            return code;
+        }
+        catch (Exception ex)
+        {
+            return Stopped(ex, runtime, console);
+        }
+    }
+
+    /// <summary>
+    /// A failure nobody caught ends the run as well as it can: the settings saved, the trace in the log
+    /// file, one line on the console.
+    /// </summary>
+    private static int Stopped(Exception ex, Runtime? runtime, ConsoleSink console)
+    {
+        var what = $"stopped on an unexpected error ({ex.GetType().Name}: {ex.Message.ReplaceLineEndings(" ")})";
+        if (runtime is null)
+        {
+            Console.Error.WriteLine($"Knockabout: the game {what}.");
+            return StoppedOnErrorExitCode;
+        }
+        runtime.Log.Error($"The game {what}; the details are in {UserPaths.LogFile}.");
+        console.Muted = true;
+        runtime.Log.Exception(ex, "The run stopped");
+        console.Muted = false;
+        try
+        {
+            runtime.Settings.Save();
+            // its GPU resources go before the window that holds them
+            runtime.Dispose();
+            if (Raylib.IsWindowReady())
+                Raylib.CloseWindow();
+        }
+        catch (Exception late)
+        {
+            // the first failure is the one to report; this one only goes to the file
+            console.Muted = true;
+            runtime.Log.Exception(late, "Ending the stopped run failed too");
+        }
+        return StoppedOnErrorExitCode;
+    }
+
+    private static int Play(CommandLine options, Runtime runtime)
+    {
         Scenes.Register(runtime);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -91,8 +152,8 @@ public static class Program
         VibratorUtil.VibraHandsUtil.Device = new GamepadRumble();
         using var recorder = new WindowRecorder(runtime.Log);
         var recording = options.Record is not null;
-        if (recording && !recorder.Start(options.Record!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
-            return 1;
+        if (recording)
+            recorder.Start(options.Record!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         renderer.BeforePresent = () => recorder.Capture(WallClock.Seconds, everyFrame: recording);
         var physicsClock = new PhysicsClock();
         physicsClock.Attach(runtime);
@@ -106,6 +167,9 @@ public static class Program
         var frame = 0;
         while (!Raylib.WindowShouldClose() && !runtime.Application.QuitRequested)
         {
+            // the video is the job of a recording run: once it has failed there is nothing left to do
+            if (recording && !recorder.IsRecording)
+                break;
             var now = WallClock.Seconds;
             var dt = (float)Math.Clamp(now - last, 0.0, 0.25);
             last = now;
@@ -138,8 +202,9 @@ public static class Program
             if (lastFrame)
                 break;
         }
-        var captureFailed = options.Screenshot is not null && renderer.CaptureError is not null;
         recorder.Stop();
+        var captureFailed = (options.Screenshot is not null && renderer.CaptureError is not null)
+            || (recording && recorder.Failure is not null);
         desktopSettings.Save();
         runtime.Dispose();
         Raylib.CloseWindow();

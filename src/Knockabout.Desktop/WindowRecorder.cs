@@ -30,10 +30,14 @@ internal sealed class WindowRecorder : IDisposable
 
     public int FramesWritten { get; private set; }
 
+    /// <summary>Why the last recording left no video, or null while it is going or when it was saved.</summary>
+    public string? Failure { get; private set; }
+
     public bool Start(string path, int windowWidth, int windowHeight)
     {
         if (IsRecording)
             return false;
+        Failure = null;
         // fit 640×360, even sizes (the encoder needs them)
         var k = Math.Min(1.0, Math.Min(640.0 / windowWidth, 360.0 / windowHeight));
         _width = Math.Max(2, (int)(windowWidth * k) & ~1);
@@ -51,12 +55,16 @@ internal sealed class WindowRecorder : IDisposable
         }
         catch (Exception ex) when (ex is Win32Exception or IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Recording needs the ffmpeg program ({ex.Message}); install the ffmpeg package.");
+            Failure = $"Recording needs the ffmpeg program ({ex.Message}); install the ffmpeg package.";
+            _log.Warning(Failure);
             _ffmpeg = null;
             return false;
         }
         if (_ffmpeg is null)
+        {
+            Failure = "ffmpeg could not be started.";
             return false;
+        }
         _ffmpeg.ErrorDataReceived += (_, e) =>
         {
             if (!string.IsNullOrWhiteSpace(e.Data))
@@ -103,24 +111,49 @@ internal sealed class WindowRecorder : IDisposable
         }
     }
 
+    /// <summary>Ends the video; it counts as saved only when ffmpeg ended well and left a file with something in it.</summary>
     public void Stop()
     {
         if (_ffmpeg is null)
             return;
         try
         {
-            _pipe?.Close();
+            ClosePipe();
             if (!_ffmpeg.WaitForExit(20_000))
+            {
                 _ffmpeg.Kill();
-            _log.Info($"Recording saved to {Path} ({FramesWritten} frames).");
+                Failure = "ffmpeg did not finish and was stopped";
+            }
+            // again without a limit: the last lines of ffmpeg's errors arrive after it has ended
+            _ffmpeg.WaitForExit();
+            if (Failure is null && _ffmpeg.ExitCode != 0)
+                Failure = $"ffmpeg ended with code {_ffmpeg.ExitCode}";
+            else if (Failure is null && new FileInfo(Path!) is not { Exists: true, Length: > 0 })
+                Failure = "ffmpeg left no video";
         }
         catch (Exception ex) when (ex is IOException or InvalidOperationException or Win32Exception)
         {
-            _log.Warning($"Recording could not be finished: {ex.Message}");
+            Failure = ex.Message.TrimEnd('.');
         }
+        if (Failure is null)
+            _log.Info($"Recording saved to {Path} ({FramesWritten} frames).");
+        else
+            _log.Error($"Recording failed: {Failure}; no video was saved to {Path}.");
         _ffmpeg.Dispose();
         _ffmpeg = null;
         _pipe = null;
+    }
+
+    private void ClosePipe()
+    {
+        try
+        {
+            _pipe?.Close();
+        }
+        catch (IOException)
+        {
+            // ffmpeg has gone already; how it ended says why
+        }
     }
 
     public void Dispose() => Stop();

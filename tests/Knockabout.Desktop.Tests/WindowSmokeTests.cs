@@ -51,7 +51,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
     }
 
     /// <param name="environment">set these variables for the game; a null value removes one</param>
-    private static (int Code, string Out) Run(string file, IEnumerable<string> args, int timeoutMs = 120_000,
+    internal static (int Code, string Out) Run(string file, IEnumerable<string> args, int timeoutMs = 120_000,
         IReadOnlyDictionary<string, string?>? environment = null, string? home = null, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -82,6 +82,10 @@ public class WindowSmokeTests(ITestOutputHelper output)
     [InlineData("--bogus", "Unknown option '--bogus'")]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--window 12by7", "--window expects WIDTHxHEIGHT")]
+    // a raw X error, and a crash of the window library
+    [InlineData("--window 99999x99999", "--window expects WIDTHxHEIGHT from 160x120 to 16384x16384, such as 1280x720, not '99999x99999'.")]
+    [InlineData("--window 2147483647x2147483647", "--window expects WIDTHxHEIGHT from 160x120 to 16384x16384")]
+    [InlineData("--window 1280x16385", "--window expects WIDTHxHEIGHT from 160x120 to 16384x16384")]
     [InlineData("--scene 42", "there is no scene 42")]
     [InlineData("--demo nope", "--demo expects one of fly, look, characters, not 'nope'")]
     // an unknown script name used to open the window anyway and exit 0
@@ -120,6 +124,20 @@ public class WindowSmokeTests(ITestOutputHelper output)
             if (Directory.Exists(home))
                 Directory.Delete(home, recursive: true);
         }
+    }
+
+    // a window larger than the X screen was asked of the server as it was (a raw X error beyond 65535)
+    [XvfbFact]
+    public void A_window_larger_than_the_display_is_a_wrong_flag()
+    {
+        var settings = Path.Combine(Path.GetTempPath(), $"knockabout-smoke-{Guid.NewGuid():N}.json");
+        var (code, text) = Run(OnPath("xvfb-run")!, ["-a", "-s", "-screen 0 640x360x24", "dotnet", Executable,
+            "--window", "1280x360", "--frames", "1", "--settings", settings]);
+        output.WriteLine(text);
+        Assert.Equal(2, code);
+        Assert.Contains("Knockabout: --window 1280x360 is larger than the display (640x360).", text);
+        Assert.Contains("Usage: Knockabout", text);
+        Assert.False(File.Exists(settings), "the run went on far enough to save settings");
     }
 
     // the demos went past the consent panel by accepting it, so a fresh settings file said "PrivacePolicy" = 1
@@ -185,6 +203,77 @@ public class WindowSmokeTests(ITestOutputHelper output)
         finally
         {
             Directory.Delete(root, recursive: true);
+        }
+    }
+
+    // a failure in the middle of a run printed a stack trace, aborted with 134 and lost the settings
+    [XvfbFact]
+    public void A_run_that_fails_half_way_saves_the_settings_keeps_the_trace_in_the_log_and_says_one_line()
+    {
+        var home = Path.Combine(Path.GetTempPath(), $"knockabout-stopped-{Guid.NewGuid():N}");
+        var settings = Path.Combine(home, "settings.json");
+        var shots = Path.Combine(home, "shots");
+        Directory.CreateDirectory(home);
+        // the folder checked at the start turns into a file once the game is running; the game makes
+        // the folder again every frame, so the swap is repeated until the file stands
+        const string script = """
+            dotnet "$1" --settings "$2" --window 320x240 --seed 1 --frames 100000 --screenshot-every 1 "$3" &
+            game=$!
+            i=0
+            until [ -e "$3/frame-00001.png" ] || [ $i -ge 240 ]; do i=$((i+1)); sleep 0.5; done
+            until [ -f "$3" ]; do rm -rf "$3"; : > "$3" 2>/dev/null; done
+            wait $game
+            """;
+        try
+        {
+            var (code, text) = Run(OnPath("xvfb-run")!, ["-a", "-s", "-screen 0 640x360x24", "sh", "-c", script, "sh",
+                Executable, settings, shots], home: home);
+            output.WriteLine(text);
+            Assert.Equal(4, code);
+            var line = Assert.Single(text.Split('\n'), l => l.Contains("stopped on an unexpected error", StringComparison.Ordinal));
+            Assert.Contains("The game stopped on an unexpected error (IOException: ", line);
+            Assert.DoesNotContain("   at ", text);
+            Assert.True(File.Exists(settings), "the settings were not saved");
+            var log = File.ReadAllText(Path.Combine(home, "data", "knockabout", "knockabout.log"));
+            Assert.Contains("The run stopped: IOException: ", log);
+            Assert.Contains("at Knockabout.Desktop.Program.Play", log);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    // ffmpeg failing said "Recording saved … (1 frames)" and exited 0 with no file
+    [XvfbFact("ffmpeg")]
+    public void A_recording_counts_as_saved_only_when_ffmpeg_wrote_the_video()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"knockabout-record-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        (int Code, string Out) Record(string file)
+        {
+            var result = Run(OnPath("xvfb-run")!, ["-a", "-s", "-screen 0 640x360x24", "dotnet", Executable, "--record", Path.Combine(folder, file),
+                "--frames", "10", "--window", "320x240", "--seed", "1", "--settings", Path.Combine(folder, "settings.json")], home: folder);
+            output.WriteLine(result.Out);
+            return result;
+        }
+        try
+        {
+            // a name ffmpeg has no format for: it gives up at once, while the game goes on sending frames
+            var (code, text) = Record("clip.nope");
+            Assert.Equal(1, code);
+            Assert.Contains("Recording failed: ffmpeg ended with code ", text);
+            Assert.DoesNotContain("Recording saved", text);
+            Assert.False(File.Exists(Path.Combine(folder, "clip.nope")));
+
+            (code, text) = Record("clip.mp4");
+            Assert.Equal(0, code);
+            Assert.Contains($"Recording saved to {Path.Combine(folder, "clip.mp4")} (10 frames).", text);
+            Assert.True(new FileInfo(Path.Combine(folder, "clip.mp4")).Length > 0);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
         }
     }
 
