@@ -22,7 +22,10 @@ internal sealed class ConsoleSink : ILogSink
 
     public void Write(in LogEntry entry)
     {
-        if (!Muted)
-            _console.Write(entry);
+        if (Muted)
+            return;
+        // a caught exception keeps its trace in the log file; the player sees its first line only
+        var trace = entry.Message.IndexOf("\n   at ", StringComparison.Ordinal);
+        _console.Write(trace < 0 ? entry : entry with { Message = entry.Message[..trace] + " (the details are in the log file)" });
     }
 }

@@ -215,13 +215,14 @@ public class WindowSmokeTests(ITestOutputHelper output)
         var shots = Path.Combine(home, "shots");
         Directory.CreateDirectory(home);
         // the folder checked at the start turns into a file once the game is running; the game makes
-        // the folder again every frame, so the swap is repeated until the file stands
+        // the folder again every frame, so the swap is repeated until the file stands (touch, not a
+        // redirection on ":": a failed redirection on a special built-in ends the whole shell with 2)
         const string script = """
             dotnet "$1" --settings "$2" --window 320x240 --seed 1 --frames 100000 --screenshot-every 1 "$3" &
             game=$!
             i=0
             until [ -e "$3/frame-00001.png" ] || [ $i -ge 240 ]; do i=$((i+1)); sleep 0.5; done
-            until [ -f "$3" ]; do rm -rf "$3"; : > "$3" 2>/dev/null; done
+            until [ -f "$3" ]; do rm -rf "$3"; touch "$3" 2>/dev/null; done
             wait $game
             """;
         try
