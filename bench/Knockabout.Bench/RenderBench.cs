@@ -1,6 +1,7 @@
 #pragma warning disable CA1303, RS0030
 using System.Diagnostics;
 using System.Numerics;
+using Knockabout.Desktop.Rendering;
 using Knockabout.Desktop;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Hosting;

@@ -1,3 +1,4 @@
+using Knockabout.Desktop.Rendering;
 using Knockabout.Engine.Core;
 using Knockabout.Game.UI;
 using Raylib_cs;

@@ -1,3 +1,7 @@
+using Knockabout.Desktop.Audio;
+using Knockabout.Desktop.Input;
+using Knockabout.Desktop.Recording;
+using Knockabout.Desktop.Rendering;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Diagnostics;

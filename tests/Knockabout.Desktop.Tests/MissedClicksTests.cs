@@ -1,3 +1,4 @@
+using Knockabout.Desktop.Input;
 namespace Knockabout.Desktop.Tests;
 
 public class MissedClicksTests

@@ -4,7 +4,7 @@ using Knockabout.Engine.Core;
 using Knockabout.Engine.Rendering;
 using Raylib_cs;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 /// <summary>
 /// Draws template icons into an off-screen render texture and reads them back: each triangle lit on the

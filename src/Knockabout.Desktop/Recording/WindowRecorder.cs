@@ -4,7 +4,7 @@ using System.Globalization;
 using Knockabout.Engine.Diagnostics;
 using Raylib_cs;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Recording;
 
 /// <summary>
 /// Records the window into a video file through the ffmpeg program: each captured frame is scaled to

@@ -3,7 +3,7 @@ using Knockabout.Engine.Rendering;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 // The shadow pass: the sun's depth map around the view, kept while nothing it sees moves.
 internal sealed unsafe partial class SceneRenderer

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using VibratorUtil;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Input;
 
 /// <summary>Rumble on the first connected gamepad, the desktop's stand-in for a phone's vibrator.</summary>
 internal sealed class GamepadRumble : IVibrationDevice

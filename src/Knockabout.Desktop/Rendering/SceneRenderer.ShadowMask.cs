@@ -1,7 +1,7 @@
 using System.Numerics;
 using Knockabout.Engine.Rendering;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 // Which ground cells a shadow can reach, so receivers outside them skip the shadow taps.
 internal sealed unsafe partial class SceneRenderer

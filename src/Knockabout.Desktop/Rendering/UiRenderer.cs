@@ -7,7 +7,7 @@ using Image = Knockabout.Engine.UI.Image;
 using Rectangle = Raylib_cs.Rectangle;
 using Texture2D = Knockabout.Engine.Rendering.Texture2D;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 /// <summary>Draws the canvases over the scene with the bundled font. Our rectangles are y-up; raylib's 2D is y-down.</summary>
 internal sealed class UiRenderer : IDisposable

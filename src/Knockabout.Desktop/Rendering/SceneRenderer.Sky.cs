@@ -4,7 +4,7 @@ using Raylib_cs;
 using Camera = Knockabout.Engine.Rendering.Camera;
 using Color = Knockabout.Engine.Rendering.Color;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 // The sky gradient behind whatever the scene left uncovered.
 internal sealed unsafe partial class SceneRenderer

@@ -1,4 +1,4 @@
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 /// <summary>
 /// GLSL for the lit, shadowed, fogged scene and its shadow pass. Every mesh is drawn instanced.

@@ -6,7 +6,7 @@ using Knockabout.Engine.UI;
 using Raylib_cs;
 using Color = Knockabout.Engine.Rendering.Color;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 /// <summary>
 /// The window's drawing step (frame phase 9): the scene through the main camera, the canvases, the

@@ -4,7 +4,7 @@ using Raylib_cs;
 using RMaterial = Raylib_cs.Material;
 using Material = Knockabout.Engine.Rendering.Material;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 // The lit shader's variants and what they get once per frame.
 internal sealed unsafe partial class SceneRenderer

@@ -4,7 +4,7 @@ using Knockabout.Engine.Rendering;
 using Material = Knockabout.Engine.Rendering.Material;
 using Mesh = Knockabout.Engine.Rendering.Mesh;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 // One mesh in one material: its visible instances this frame and its shadow casters.
 internal sealed unsafe partial class SceneRenderer

@@ -10,7 +10,7 @@ using Color = Knockabout.Engine.Rendering.Color;
 using Material = Knockabout.Engine.Rendering.Material;
 using Mesh = Knockabout.Engine.Rendering.Mesh;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 /// <summary>
 /// Draws a render world: a shadow pass from the sun (skipped when nothing it sees has changed), every

@@ -3,7 +3,7 @@ using Knockabout.Engine.Rendering;
 using Raylib_cs;
 using Color = Knockabout.Engine.Rendering.Color;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 // Particles and trails, drawn after the transparent batches.
 internal sealed unsafe partial class SceneRenderer

@@ -1,4 +1,4 @@
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Input;
 
 /// <summary>
 /// Finds the clicks that a once-a-frame look at the mouse buttons cannot see: a press and a release

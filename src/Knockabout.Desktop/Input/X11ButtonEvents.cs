@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Input;
 
 /// <summary>
 /// The mouse buttons' press and release events as the X server sends them, on a connection of our

@@ -2,7 +2,7 @@ using Knockabout.Engine.Audio;
 using Knockabout.Engine.Diagnostics;
 using Raylib_cs;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Audio;
 
 /// <summary>Sound through the sound card; without one it says so once and stays silent.</summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend

@@ -2,7 +2,7 @@ using System.Numerics;
 using Knockabout.Engine.Input;
 using Raylib_cs;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Input;
 
 /// <summary>
 /// Copies the window's keyboard, mouse, wheel and typed characters into the engine's input state,
