@@ -5,8 +5,9 @@ using Xunit.Abstractions;
 namespace Knockabout.Desktop.Tests;
 
 /// <summary>
-/// Runs the real executable. The window test needs a virtual display (xvfb-run or Xvfb); without
-/// one it says so and passes, so headless machines without X are not held up.
+/// Runs the real executable. The window tests need a virtual display (xvfb-run); without one they
+/// report themselves skipped (<see cref="XvfbFactAttribute"/>), so headless machines without X are
+/// not held up and the summary still says they did not run.
 /// </summary>
 public class WindowSmokeTests(ITestOutputHelper output)
 {

@@ -1,11 +1,10 @@
 using System.Diagnostics;
 using Knockabout.Engine.Video;
-using Xunit.Abstractions;
 
 namespace Knockabout.Engine.Tests.Video;
 
-/// <summary>Decodes through the system's ffmpeg; without it the test says so and passes (CI installs it).</summary>
-public sealed class VideoDecodeTests(ITestOutputHelper output) : IDisposable
+/// <summary>Decodes through the system's ffmpeg; without it the decode test reports itself skipped (CI installs it).</summary>
+public sealed class VideoDecodeTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "knockabout-video-" + Guid.NewGuid().ToString("N"));
 
@@ -15,36 +14,26 @@ public sealed class VideoDecodeTests(ITestOutputHelper output) : IDisposable
             Directory.Delete(_folder, recursive: true);
     }
 
-    private string? MakeClip(int width, int height, int frames)
+    /// <summary>A test pattern clip made by ffmpeg; a failed run fails the test with ffmpeg's own words.</summary>
+    private string MakeClip(int width, int height, int frames)
     {
         Directory.CreateDirectory(_folder);
         var path = Path.Combine(_folder, "clip with spaces.mp4");
-        try
-        {
-            var psi = new ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardError = true };
-            foreach (var a in new[] { "-v", "error", "-y", "-f", "lavfi", "-i", $"testsrc=size={width}x{height}:rate=10",
-                         "-frames:v", frames.ToString(), "-pix_fmt", "yuv420p", path })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            return p.ExitCode == 0 ? path : null;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return null;
-        }
+        var psi = new ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "-v", "error", "-y", "-f", "lavfi", "-i", $"testsrc=size={width}x{height}:rate=10",
+                     "-frames:v", frames.ToString(), "-pix_fmt", "yuv420p", path })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"ffmpeg could not make the test clip (exit {p.ExitCode}): {error}");
+        return path;
     }
 
-    [Fact]
+    [FfmpegFact]
     public void A_short_clip_decodes_to_its_frame_count_and_size()
     {
         var path = MakeClip(64, 48, 12);
-        if (path is null)
-        {
-            output.WriteLine("ffmpeg is not installed; skipping the decode test.");
-            return;
-        }
         var info = FfmpegVideoSource.Probe(path);
         Assert.Equal((64, 48, 10f), (info.Width, info.Height, info.FrameRate));
         using var source = FfmpegVideoSource.Open(path, info);

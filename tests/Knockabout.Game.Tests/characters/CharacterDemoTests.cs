@@ -2,9 +2,8 @@ using Knockabout.Engine.Animation;
 using Knockabout.Game.Characters;
 using Knockabout.Game.Content.Characters;
 using Knockabout.Game.Props;
-using Knockabout.Game.Tests.Props;
 
-namespace Knockabout.Game.Tests.characters;
+namespace Knockabout.Game.Tests.Characters;
 
 public class CharacterDemoTests
 {

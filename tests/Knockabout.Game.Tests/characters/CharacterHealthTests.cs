@@ -3,7 +3,7 @@ using Knockabout.Engine.Ragdoll;
 using Knockabout.Engine.Rendering;
 using Knockabout.Game.Core;
 
-namespace Knockabout.Game.Tests.characters;
+namespace Knockabout.Game.Tests.Characters;
 
 public class CharacterHealthTests
 {

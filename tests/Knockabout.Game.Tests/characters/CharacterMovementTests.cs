@@ -3,7 +3,7 @@ using Knockabout.Engine.Input;
 using Knockabout.Engine.Physics;
 using Knockabout.Game.Characters;
 
-namespace Knockabout.Game.Tests.characters;
+namespace Knockabout.Game.Tests.Characters;
 
 public sealed class CharacterMovementTests
 {

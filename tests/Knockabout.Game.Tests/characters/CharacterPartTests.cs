@@ -5,7 +5,7 @@ using Knockabout.Game.Content.Props;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Ragdoll;
 
-namespace Knockabout.Game.Tests.characters;
+namespace Knockabout.Game.Tests.Characters;
 
 public class CharacterPartTests
 {

@@ -2,7 +2,7 @@ using Knockabout.Game.Characters;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Ragdoll;
 
-namespace Knockabout.Game.Tests.characters;
+namespace Knockabout.Game.Tests.Characters;
 
 public class CharacterTests
 {

@@ -8,9 +8,8 @@ using Knockabout.Game.Characters;
 using Knockabout.Game.Content;
 using Knockabout.Game.Content.Characters;
 using Knockabout.Game.Core;
-using Knockabout.Game.Tests.Props;
 
-namespace Knockabout.Game.Tests.characters;
+namespace Knockabout.Game.Tests.Characters;
 
 /// <summary>The sandbox's removal and hold tools on a real character, and the scripted demo's characters.</summary>
 public class CharacterToolTests

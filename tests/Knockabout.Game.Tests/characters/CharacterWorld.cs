@@ -6,7 +6,7 @@ using Knockabout.Game.Characters;
 using Knockabout.Game.Content.Characters;
 using Knockabout.Game.Core;
 
-namespace Knockabout.Game.Tests.characters;
+namespace Knockabout.Game.Tests.Characters;
 
 /// <summary>A floor, the game mode, the registry and characters spawned from the real templates.</summary>
 public sealed class CharacterWorld : IDisposable

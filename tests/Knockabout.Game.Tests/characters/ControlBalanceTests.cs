@@ -3,9 +3,8 @@ using Knockabout.Engine.Physics;
 using Knockabout.Engine.Ragdoll;
 using Knockabout.Game.Characters;
 using Knockabout.Game.Core;
-using Knockabout.Game.Tests.Core;
 
-namespace Knockabout.Game.Tests.characters;
+namespace Knockabout.Game.Tests.Characters;
 
 public sealed class ControlBalanceTests
 {

@@ -3,7 +3,7 @@ using Knockabout.Game.Characters;
 using Knockabout.Game.Core;
 using Chars = Knockabout.Game.Core.GameMode.StateCharacters;
 
-namespace Knockabout.Game.Tests.characters;
+namespace Knockabout.Game.Tests.Characters;
 
 /// <summary>Fighters without bodies: placed by hand, so distances and timing are exact.</summary>
 public sealed class FightMoverTests : IDisposable

@@ -1,9 +1,8 @@
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Ragdoll;
 using Knockabout.Game.Content.Characters;
-using Knockabout.Game.Tests.Props;
 
-namespace Knockabout.Game.Tests.characters;
+namespace Knockabout.Game.Tests.Characters;
 
 public class LimbDragTests
 {

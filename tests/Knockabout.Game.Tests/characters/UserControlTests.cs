@@ -2,9 +2,8 @@ using Knockabout.Engine.Animation;
 using Knockabout.Engine.Input;
 using Knockabout.Game.Characters;
 using Knockabout.Game.Core;
-using Knockabout.Game.Tests.Core;
 
-namespace Knockabout.Game.Tests.characters;
+namespace Knockabout.Game.Tests.Characters;
 
 public sealed class UserControlTests : IDisposable
 {

@@ -1,7 +1,6 @@
 using Knockabout.Engine.Physics;
 using Knockabout.Game.Audio;
 using Knockabout.Game.Core;
-using Knockabout.Game.Tests.Props;
 using VibratorUtil;
 
 namespace Knockabout.Game.Tests.Haptics;

@@ -1,5 +1,6 @@
 using Brindleworks;
 using Knockabout.Engine.Hosting;
+using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
 
 namespace Knockabout.Game.Tests.Localization;
@@ -100,6 +101,24 @@ public sealed class LocalizationTests : IDisposable
         _host.Runtime.Destroy(later.transform.parent!.gameObject);
         _host.RunFrame();
         Assert.Equal(2, search.languageTransform.Count);
+    }
+
+    [Fact]
+    public void A_localized_image_finds_the_image_below_it_shows_its_language_s_picture_and_keeps_it_for_a_language_it_has_none_for()
+    {
+        Build(stored: 1);
+        Texture2D[] pictures = [new(2, 2), new(2, 2), new(2, 2)];
+        var sign = _host.Scene.CreateObject("Sign");
+        var image = sign.CreateChild("Picture").AddComponent<Image>();
+        sign.AddComponent<LanguageImage>(l => l.sprites = pictures);
+        _host.RunFrame();
+        Assert.Same(pictures[1], image.sprite);
+        _dropdown.value = 2;
+        Assert.Same(pictures[2], image.sprite);
+        _dropdown.value = 4;
+        Assert.Same(pictures[2], image.sprite);
+        _dropdown.value = 0;
+        Assert.Same(pictures[0], image.sprite);
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using System.Text.RegularExpressions;
 using Brindleworks;
 using Knockabout.Engine.UI;
-using Knockabout.Game.Tests.Props;
 
 namespace Knockabout.Game.Tests.Localization;
 

@@ -1,6 +1,5 @@
 using Knockabout.Engine.UI;
 using Knockabout.Game.Core;
-using Knockabout.Game.Tests.Props;
 using Knockabout.Game.UI;
 
 namespace Knockabout.Game.Tests.UI;

@@ -1,7 +1,6 @@
 using Knockabout.Engine.Input;
 using Knockabout.Game.Content;
 using Knockabout.Game.Core;
-using Knockabout.Game.Tests.Core;
 
 namespace Knockabout.Game.Tests.UI;
 

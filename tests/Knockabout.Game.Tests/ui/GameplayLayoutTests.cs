@@ -1,5 +1,4 @@
 using Knockabout.Engine.UI;
-using Knockabout.Game.Tests.Props;
 
 namespace Knockabout.Game.Tests.UI;
 

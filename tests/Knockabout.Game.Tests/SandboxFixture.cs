@@ -6,7 +6,7 @@ using Knockabout.Game.Content.Audio;
 using Knockabout.Game.Core;
 using Knockabout.Game.UI;
 
-namespace Knockabout.Game.Tests.Props;
+namespace Knockabout.Game.Tests;
 
 /// <summary>The real sandbox scene, headless, with a ready analytics wrapper and helpers to tap like a player.</summary>
 internal sealed class SandboxFixture : IDisposable

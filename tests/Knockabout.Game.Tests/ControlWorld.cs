@@ -6,7 +6,7 @@ using Knockabout.Game.Content.Characters;
 using Knockabout.Game.Content.UI;
 using Knockabout.Game.Core;
 
-namespace Knockabout.Game.Tests.Core;
+namespace Knockabout.Game.Tests;
 
 /// <summary>The sandbox scene with its gameplay panel, and characters spawned from the real templates.</summary>
 public sealed class ControlWorld : IDisposable
