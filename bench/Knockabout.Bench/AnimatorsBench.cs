@@ -80,9 +80,9 @@ public static class AnimatorsBench
         Console.WriteLine($"frame (animation and everything else): {perFrameMs:0.000} ms");
         Console.WriteLine($"per animator per frame: {perAnimatorUs:0.0} µs");
         Console.WriteLine($"allocated per frame: {(double)allocated / Frames:0.0} bytes");
-        Console.WriteLine($"RESULT animator_us_per_frame {perAnimatorUs:0.00}");
-        Console.WriteLine($"RESULT animation_frame_ms {perFrameMs:0.000}");
-        Console.WriteLine($"RESULT animation_bytes_per_frame {(double)allocated / Frames:0.0}");
+        Result.Print("animator_us_per_frame", perAnimatorUs, "0.00");
+        Result.Print("animation_frame_ms", perFrameMs, "0.000");
+        Result.Print("animation_bytes_per_frame", (double)allocated / Frames, "0.0");
         return 0;
     }
 }

@@ -35,9 +35,9 @@ public static class AudioBench
                 WavFile.Save(Path.Combine(outDir, c.Name + ".wav"), c);
         }
         Music(outDir);
-        Console.WriteLine($"RESULT sound_clips {clips.Count}");
-        Console.WriteLine($"RESULT sound_audio_seconds {audioSeconds:F1}");
-        Console.WriteLine($"RESULT sound_render_seconds {seconds:F3}");
+        Result.Print("sound_clips", clips.Count);
+        Result.Print("sound_audio_seconds", audioSeconds, "F1");
+        Result.Print("sound_render_seconds", seconds, "F3");
         return 0;
     }
 
@@ -67,7 +67,7 @@ public static class AudioBench
             if (outDir is not null)
                 WavFile.Save(Path.Combine(outDir, t.Name + ".wav"), t);
         }
-        Console.WriteLine($"RESULT music_render_seconds {total:F3}");
+        Result.Print("music_render_seconds", total, "F3");
 
         // what a first launch waits for with every core at work, and what a later launch waits for
         var folder = Path.Combine(Path.GetTempPath(), "knockabout-audio-bench-" + Environment.ProcessId);
@@ -75,10 +75,10 @@ public static class AudioBench
         {
             var sw = Stopwatch.StartNew();
             new MusicLibrary(new AudioCache(folder)).PrepareAllAsync().GetAwaiter().GetResult();
-            Console.WriteLine($"RESULT music_first_launch_parallel_seconds {sw.Elapsed.TotalSeconds:F3}");
+            Result.Print("music_first_launch_parallel_seconds", sw.Elapsed.TotalSeconds, "F3");
             sw.Restart();
             new MusicLibrary(new AudioCache(folder)).PrepareAllAsync().GetAwaiter().GetResult();
-            Console.WriteLine($"RESULT music_cached_load_seconds {sw.Elapsed.TotalSeconds:F3}");
+            Result.Print("music_cached_load_seconds", sw.Elapsed.TotalSeconds, "F3");
         }
         finally
         {

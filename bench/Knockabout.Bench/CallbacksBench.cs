@@ -72,14 +72,14 @@ public static class CallbacksBench
         }
 
         var perFrame = Frames / Blocks;
-        var engineNs = Median(engineBlocks) * 1e6 / perFrame / Count;
-        var plainNs = Median(plainBlocks) * 1e6 / perFrame / Count;
+        var engineNs = Stats.Median(engineBlocks) * 1e6 / perFrame / Count;
+        var plainNs = Stats.Median(plainBlocks) * 1e6 / perFrame / Count;
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
         Console.WriteLine($"{Count} behaviours, {Frames} frames, one fixed step per frame");
         Console.WriteLine($"engine frame: {engineNs:F2} ns per behaviour per frame (Update + FixedUpdate)");
         Console.WriteLine($"plain loop:   {plainNs:F2} ns per object per frame (two interface calls)");
-        Console.WriteLine($"RESULT callbacks_ratio {engineNs / plainNs:F2}");
-        Console.WriteLine($"RESULT callbacks_bytes_per_frame {allocated / (double)Frames:F1}");
+        Result.Print("callbacks_ratio", engineNs / plainNs, "F2");
+        Result.Print("callbacks_bytes_per_frame", allocated / (double)Frames, "F1");
         return 0;
     }
 
@@ -92,9 +92,4 @@ public static class CallbacksBench
             tickers[i].Tick();
     }
 
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted[sorted.Length / 2];
-    }
 }

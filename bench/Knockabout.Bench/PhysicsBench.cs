@@ -81,24 +81,21 @@ public static class PhysicsBench
                               $"awake bodies ours {ActiveOf(ours)}, raw {raw.RigidBodies.ActiveCount}");
             Console.WriteLine($"  allocated over {Steps} frames: ours {step.OursBytes} bytes, Jitter2 alone {step.RawBytes} bytes (all threads)");
             Console.WriteLine($"  rays (main thread): {RaysPerFrame} per frame, {rays.Hits} hit; ours {rays.Ours:F3} ms, Jitter2 {rays.Raw:F3} ms; allocated {rays.Bytes} bytes");
-            Result($"physics_step_ratio_{threads}t", step.Ours / step.Raw, "F3");
-            Result($"physics_step_ms_{threads}t", step.Ours, "F3");
-            Result($"physics_step_alloc_bytes_{threads}t", (double)step.OursBytes / Steps, "F1");
-            Result($"physics_query_ratio_{threads}t", rays.Ours / rays.Raw, "F3");
-            Result($"physics_rays_ms_{threads}t", rays.Ours, "F3");
+            Result.Print($"physics_step_ratio_{threads}t", step.Ours / step.Raw, "F3");
+            Result.Print($"physics_step_ms_{threads}t", step.Ours, "F3");
+            Result.Print($"physics_step_alloc_bytes_{threads}t", (double)step.OursBytes / Steps, "F1");
+            Result.Print($"physics_query_ratio_{threads}t", rays.Ours / rays.Raw, "F3");
+            Result.Print($"physics_rays_ms_{threads}t", rays.Ours, "F3");
         }
 
         // contacts appearing and vanishing: throw every box up and let the pile fall back, both worlds alike
         var churn = MeasureChurn(host, raw, ourBoxes, rawBoxes);
         Console.WriteLine($"churn (boxes thrown up, 120 frames, 8 threads): ours {churn.Ours} bytes, Jitter2 alone {churn.Raw} bytes");
-        Result("physics_churn_alloc_bytes_per_frame", churn.Ours / 120.0, "F1");
-        Result("physics_churn_raw_alloc_bytes_per_frame", churn.Raw / 120.0, "F1");
+        Result.Print("physics_churn_alloc_bytes_per_frame", churn.Ours / 120.0, "F1");
+        Result.Print("physics_churn_raw_alloc_bytes_per_frame", churn.Raw / 120.0, "F1");
         JitterThreads.Instance.ChangeThreadCount(JitterThreads.ThreadCountSuggestion);
         return 0;
     }
-
-    private static void Result(string name, double value, string format) =>
-        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RESULT {name} {value.ToString(format, System.Globalization.CultureInfo.InvariantCulture)}"));
 
     private record struct StepFigures(double Ours, double OursP99, double Raw, double RawP99, long OursBytes, long RawBytes);
 
@@ -137,7 +134,7 @@ public static class PhysicsBench
             rawBlocks.Add(Ms(t0) / Block);
             rawBytes += GC.GetTotalAllocatedBytes(true) - before;
         }
-        return new StepFigures(Median(ourBlocks), P99(ourSteps), Median(rawBlocks), P99(rawSteps), ourBytes, rawBytes);
+        return new StepFigures(Stats.Median(ourBlocks), Stats.P99(ourSteps), Stats.Median(rawBlocks), Stats.P99(rawSteps), ourBytes, rawBytes);
     }
 
     private static RayFigures MeasureRays(PhysicsWorld ours, World raw, Vector3[] origins)
@@ -162,7 +159,7 @@ public static class PhysicsBench
             RawRays(raw, origins);
             rawRay.Add(Ms(t0));
         }
-        return new RayFigures(Median(ourRay), Median(rawRay), hits, bytes);
+        return new RayFigures(Stats.Median(ourRay), Stats.Median(rawRay), hits, bytes);
     }
 
     private static (long Ours, long Raw) MeasureChurn(GameHost host, World raw, List<Rigidbody> ourBoxes, List<RigidBody> rawBoxes)
@@ -190,17 +187,7 @@ public static class PhysicsBench
 
     private static double Ms(long start) => (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
 
-    private static double Median(List<double> v)
-    {
-        var s = v.Order().ToArray();
-        return s[s.Length / 2];
-    }
 
-    private static double P99(List<double> v)
-    {
-        var s = v.Order().ToArray();
-        return s[(int)(s.Length * 0.99)];
-    }
 
     private static Vector3 BoxPosition(int i) => new((i % 10) * 1.5f - 7f, 1f + (i / 100) * 1.2f, (i / 10 % 10) * 1.5f - 7f);
 

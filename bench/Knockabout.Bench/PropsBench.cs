@@ -53,12 +53,12 @@ public static class PropsBench
             rb.WakeUp();
         host.RunFrames(60);
         var awake = Measure(host, clock, "awake");
-        Console.WriteLine(FormattableString.Invariant($"RESULT props_frame_to_physics_ratio {settled.Ratio:F3}"));
-        Console.WriteLine(FormattableString.Invariant($"RESULT props_frame_ms {settled.Frame:F3}"));
-        Console.WriteLine(FormattableString.Invariant($"RESULT props_physics_step_ms {settled.Step:F3}"));
-        Console.WriteLine(FormattableString.Invariant($"RESULT props_awake_frame_to_physics_ratio {awake.Ratio:F3}"));
-        Console.WriteLine(FormattableString.Invariant($"RESULT props_awake_frame_ms {awake.Frame:F3}"));
-        Console.WriteLine(FormattableString.Invariant($"RESULT props_count {spawned}"));
+        Result.Print("props_frame_to_physics_ratio", settled.Ratio, "F3");
+        Result.Print("props_frame_ms", settled.Frame, "F3");
+        Result.Print("props_physics_step_ms", settled.Step, "F3");
+        Result.Print("props_awake_frame_to_physics_ratio", awake.Ratio, "F3");
+        Result.Print("props_awake_frame_ms", awake.Frame, "F3");
+        Result.Print("props_count", spawned);
         return 0;
     }
 
@@ -86,21 +86,11 @@ public static class PropsBench
             ratios.Add(frames / steps);
         }
         var awake = host.Runtime.FindObjectsOfType<Rigidbody>().Count(rb => rb.isActiveAndEnabled && !rb.IsSleeping());
-        Console.WriteLine($"{label}: frame {Median(frameMs):F3} ms (p99 {P99(perFrame):F3}), physics step {Median(stepMs):F3} ms, awake bodies {awake}");
-        return (Median(ratios), Median(frameMs), Median(stepMs));
+        Console.WriteLine($"{label}: frame {Stats.Median(frameMs):F3} ms (p99 {Stats.P99(perFrame):F3}), physics step {Stats.Median(stepMs):F3} ms, awake bodies {awake}");
+        return (Stats.Median(ratios), Stats.Median(frameMs), Stats.Median(stepMs));
     }
 
-    private static double Median(List<double> v)
-    {
-        var s = v.OrderBy(x => x).ToArray();
-        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
-    }
 
-    private static double P99(List<double> v)
-    {
-        var s = v.OrderBy(x => x).ToArray();
-        return s[Math.Min(s.Length - 1, (int)(s.Length * 0.99))];
-    }
 
     private sealed class StepClock
     {

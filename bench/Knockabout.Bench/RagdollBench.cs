@@ -61,29 +61,29 @@ public static class RagdollBench
             var f = new Figures();
             for (var rep = 0; rep < repeat; rep++)
                 Measure(threads, args, f, rep == 0);
-            var activeUs = Median(f.OursFrame) * 1000.0 / Count;
-            var activeStepUs = Median(f.OursStep) * 1000.0 / Count;
-            var bareUs = Median(f.BareStep) * 1000.0 / Count;
-            var bareFrameUs = Median(f.BareFrame) * 1000.0 / Count;
-            var kinUs = Median(f.Kinematic) * 1000.0 / Count;
-            var kinStepUs = Median(f.KinematicStep) * 1000.0 / Count;
-            var frameRatio = Median(f.FrameRatios);
-            var stepRatio = Median(f.StepRatios);
+            var activeUs = Stats.Median(f.OursFrame) * 1000.0 / Count;
+            var activeStepUs = Stats.Median(f.OursStep) * 1000.0 / Count;
+            var bareUs = Stats.Median(f.BareStep) * 1000.0 / Count;
+            var bareFrameUs = Stats.Median(f.BareFrame) * 1000.0 / Count;
+            var kinUs = Stats.Median(f.Kinematic) * 1000.0 / Count;
+            var kinStepUs = Stats.Median(f.KinematicStep) * 1000.0 / Count;
+            var frameRatio = Stats.Median(f.FrameRatios);
+            var stepRatio = Stats.Median(f.StepRatios);
             Console.WriteLine($"  over {repeat} runs of 600 steps:");
-            Console.WriteLine($"  active, whole character frame: ours {activeUs:F1} µs per character per step (p99 step {P99(f.Steps):F3} ms); bare Jitter2 with its servo targets {bareFrameUs:F1} µs (ratio {frameRatio:F2})");
+            Console.WriteLine($"  active, whole character frame: ours {activeUs:F1} µs per character per step (p99 step {Stats.P99(f.Steps):F3} ms); bare Jitter2 with its servo targets {bareFrameUs:F1} µs (ratio {frameRatio:F2})");
             Console.WriteLine($"  active, physics step only:     ours {activeStepUs:F1} µs, bare Jitter2 {bareUs:F1} µs (ratio {stepRatio:F2}); game side {activeUs - activeStepUs:F1} µs");
             Console.WriteLine($"  kinematic: whole frame {kinUs:F1} µs ({kinUs / bareFrameUs:F2} of the bare active ragdoll), physics step {kinStepUs:F1} µs; worst joint drift {f.Drift * 100f:F1} cm, top body speed {f.Top:F1} m/s, non-finite {f.Broken}; {f.Bytes / f.Runs:F0} bytes allocated per frame (both sides)");
             var t = threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            results.Add(FormattableString.Invariant($"RESULT ragdoll_active_us_t{t} {activeUs:F1}"));
-            results.Add(FormattableString.Invariant($"RESULT ragdoll_active_step_us_t{t} {activeStepUs:F1}"));
-            results.Add(FormattableString.Invariant($"RESULT ragdoll_kinematic_us_t{t} {kinUs:F1}"));
-            results.Add(FormattableString.Invariant($"RESULT ragdoll_kinematic_step_us_t{t} {kinStepUs:F1}"));
-            results.Add(FormattableString.Invariant($"RESULT ragdoll_kinematic_ratio_t{t} {kinUs / bareFrameUs:F3}"));
-            results.Add(FormattableString.Invariant($"RESULT ragdoll_bare_us_t{t} {bareUs:F1}"));
-            results.Add(FormattableString.Invariant($"RESULT ragdoll_bare_frame_us_t{t} {bareFrameUs:F1}"));
-            results.Add(FormattableString.Invariant($"RESULT physics_step_ratio_t{t} {stepRatio:F3}"));
-            results.Add(FormattableString.Invariant($"RESULT ragdoll_ratio_t{t} {frameRatio:F3}"));
-            results.Add(FormattableString.Invariant($"RESULT ragdoll_drift_cm_t{t} {f.Drift * 100f:F2}"));
+            results.Add(Result.Line($"ragdoll_active_us_t{t}", activeUs, "F1"));
+            results.Add(Result.Line($"ragdoll_active_step_us_t{t}", activeStepUs, "F1"));
+            results.Add(Result.Line($"ragdoll_kinematic_us_t{t}", kinUs, "F1"));
+            results.Add(Result.Line($"ragdoll_kinematic_step_us_t{t}", kinStepUs, "F1"));
+            results.Add(Result.Line($"ragdoll_kinematic_ratio_t{t}", kinUs / bareFrameUs, "F3"));
+            results.Add(Result.Line($"ragdoll_bare_us_t{t}", bareUs, "F1"));
+            results.Add(Result.Line($"ragdoll_bare_frame_us_t{t}", bareFrameUs, "F1"));
+            results.Add(Result.Line($"physics_step_ratio_t{t}", stepRatio, "F3"));
+            results.Add(Result.Line($"ragdoll_ratio_t{t}", frameRatio, "F3"));
+            results.Add(Result.Line($"ragdoll_drift_cm_t{t}", f.Drift * 100f, "F2"));
         }
         foreach (var r in results)
             Console.WriteLine(r);
@@ -166,7 +166,7 @@ public static class RagdollBench
         var mine = f.OursFrame.Skip(f.OursFrame.Count - 600 / Block).ToList();
         var bare = f.BareFrame.Skip(f.BareFrame.Count - 600 / Block).ToList();
         if (!quiet)
-            Console.WriteLine($"    run {f.Runs + 1}: ours {Median(mine) * 1000.0 / Count:F1} µs, bare {Median(bare) * 1000.0 / Count:F1} µs per character per step (blocks: {string.Join(" ", mine.Select(x => (x * 1000.0 / Count).ToString("F0", System.Globalization.CultureInfo.InvariantCulture)))})");
+            Console.WriteLine($"    run {f.Runs + 1}: ours {Stats.Median(mine) * 1000.0 / Count:F1} µs, bare {Stats.Median(bare) * 1000.0 / Count:F1} µs per character per step (blocks: {string.Join(" ", mine.Select(x => (x * 1000.0 / Count).ToString("F0", System.Globalization.CultureInfo.InvariantCulture)))})");
         f.Runs++;
         if (!quiet && args.Contains("--pieces"))
         {
@@ -239,7 +239,7 @@ public static class RagdollBench
                 foreach (var b in list)
                     b.enabled = true;
             }
-            Console.WriteLine($"    piece {name}: {Median(on) - Median(off):F1} µs per character per frame");
+            Console.WriteLine($"    piece {name}: {Stats.Median(on) - Stats.Median(off):F1} µs per character per frame");
         }
     }
 
@@ -445,15 +445,5 @@ public static class RagdollBench
 
     private static double Ms(long start) => (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
 
-    private static double Median(List<double> v)
-    {
-        var s = v.OrderBy(x => x).ToList();
-        return s.Count == 0 ? 0 : s[s.Count / 2];
-    }
 
-    private static double P99(List<double> v)
-    {
-        var s = v.OrderBy(x => x).ToList();
-        return s.Count == 0 ? 0 : s[Math.Min(s.Count - 1, (int)(s.Count * 0.99))];
-    }
 }

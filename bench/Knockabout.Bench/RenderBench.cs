@@ -78,10 +78,10 @@ public static class RenderBench
             Console.WriteLine($"sandbox: frame {r.A * 1000:0.00} ms, clear-only {r.B * 1000:0.00} ms, {host.Runtime.GetSystem<RenderWorld>().Renderers.Count} renderers, {desktop.DrawCalls} draw calls");
         }
         Raylib.CloseWindow();
-        Console.WriteLine($"RESULT render_props_ratio {propsRatio:0.000}");
-        Console.WriteLine($"RESULT render_props_shadows_ratio {propsShadowRatio:0.000}");
-        Console.WriteLine($"RESULT render_props_shadows_moving_ratio {propsMovingRatio:0.000}");
-        Console.WriteLine($"RESULT render_sandbox_ratio {sandboxRatio:0.000}");
+        Result.Print("render_props_ratio", propsRatio, "0.000");
+        Result.Print("render_props_shadows_ratio", propsShadowRatio, "0.000");
+        Result.Print("render_props_shadows_moving_ratio", propsMovingRatio, "0.000");
+        Result.Print("render_sandbox_ratio", sandboxRatio, "0.000");
         return 0;
     }
 
@@ -137,9 +137,9 @@ public static class RenderBench
             meansA.Add(Block(a, frames, allA));
             meansB.Add(Block(b, frames, allB));
         }
-        var ma = Median(meansA);
-        var mb = Median(meansB);
-        return (ma, mb, ma / mb, P99(allA), P99(allB));
+        var ma = Stats.Median(meansA);
+        var mb = Stats.Median(meansB);
+        return (ma, mb, ma / mb, Stats.P99(allA), Stats.P99(allB));
     }
 
     private static double Block(Action frame, int count, List<double> all)
@@ -156,17 +156,7 @@ public static class RenderBench
         return total / count;
     }
 
-    private static double Median(List<double> v)
-    {
-        var s = v.OrderBy(x => x).ToArray();
-        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
-    }
 
-    private static double P99(List<double> v)
-    {
-        var s = v.OrderBy(x => x).ToArray();
-        return s[Math.Min(s.Length - 1, (int)(s.Length * 0.99))];
-    }
 
     /// <summary>The same meshes and instances drawn straight through raylib with a minimal instancing shader.</summary>
     private sealed unsafe class BareLoop : IDisposable

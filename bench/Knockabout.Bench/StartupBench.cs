@@ -46,13 +46,13 @@ public static class StartupBench
         {
             Directory.Delete(folder, recursive: true);
         }
-        var g = Median(gameTimes);
-        var b = Median(bareTimes);
+        var g = Stats.Median(gameTimes);
+        var b = Stats.Median(bareTimes);
         Console.WriteLine($"game to first menu frame: median {g * 1000:0} ms of {runs} ({string.Join(", ", gameTimes.Select(t => $"{t * 1000:0}"))})");
         Console.WriteLine($"bare window, one frame:   median {b * 1000:0} ms of {runs} ({string.Join(", ", bareTimes.Select(t => $"{t * 1000:0}"))})");
-        Console.WriteLine($"RESULT startup_game_ms {g * 1000:0}");
-        Console.WriteLine($"RESULT startup_bare_ms {b * 1000:0}");
-        Console.WriteLine($"RESULT startup_ratio {g / b:0.00}");
+        Result.Print("startup_game_ms", g * 1000, "0");
+        Result.Print("startup_bare_ms", b * 1000, "0");
+        Result.Print("startup_ratio", g / b, "0.00");
         return 0;
     }
 
@@ -87,9 +87,4 @@ public static class StartupBench
         return sw.Elapsed.TotalSeconds;
     }
 
-    private static double Median(List<double> v)
-    {
-        var s = v.Order().ToList();
-        return s[s.Count / 2];
-    }
 }
