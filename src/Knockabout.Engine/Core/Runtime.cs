@@ -288,6 +288,8 @@ public sealed class Runtime : IDisposable
                     RegisterCallbacks(b);
             }
         }
+        // a started batch kept here would keep its behaviours alive after they are destroyed
+        _startBatch.Clear();
     }
 
     private void EndOfFrame()

@@ -286,6 +286,8 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         foreach (var c in _scratchColliders)
             if (!_dirtyColliders.Contains(c))
                 _dirtyColliders.Add(c);
+        // emptied, so the last body made is not kept alive by it after it is destroyed
+        _scratchColliders.Clear();
         foreach (var j in _joints)
             if (j.Uses(rb) && !_pendingJoints.Contains(j))
             {
