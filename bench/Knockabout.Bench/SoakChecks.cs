@@ -20,6 +20,7 @@ public sealed class SoakChecks
 
     private readonly object _gate = new();
     private readonly Dictionary<string, int> _errors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _warnings = new(StringComparer.Ordinal);
     private readonly List<string> _findings = new();
 
     public int Errors { get; private set; }
@@ -44,9 +45,16 @@ public sealed class SoakChecks
     /// <summary>Counts every error line the game logs, from whichever thread it comes.</summary>
     public void Watch(EngineLog log) => log.Written += e =>
     {
+        var first = e.Message.Split('\n', 2)[0];
+        if (e.Level == LogLevel.Warning)
+        {
+            // not faults in themselves, but worth a look when they pile up
+            lock (_gate)
+                _warnings[first] = _warnings.GetValueOrDefault(first) + 1;
+            return;
+        }
         if (e.Level != LogLevel.Error)
             return;
-        var first = e.Message.Split('\n', 2)[0];
         lock (_gate)
         {
             Errors++;
@@ -156,6 +164,8 @@ public sealed class SoakChecks
         {
             foreach (var (line, n) in _errors.OrderByDescending(e => e.Value).Take(Shown))
                 w.WriteLine($"  error x{n}: {line}");
+            foreach (var (line, n) in _warnings.OrderByDescending(e => e.Value).Take(Shown))
+                w.WriteLine($"  warning x{n}: {line}");
             foreach (var f in _findings)
                 w.WriteLine("  " + f.Replace("\n", "\n    ", StringComparison.Ordinal));
         }
