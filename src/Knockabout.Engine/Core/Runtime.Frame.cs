@@ -161,6 +161,8 @@ public sealed partial class Runtime
                     RegisterCallbacks(b);
             }
         }
+        // a started batch kept here would keep its behaviours alive after they are destroyed
+        _startBatch.Clear();
     }
 
     private void EndOfFrame()

@@ -18,6 +18,17 @@ internal sealed class ContactPair
 
     public readonly Collision ForA = new();
     public readonly Collision ForB = new();
+
+    /// <summary>Lets go of both sides before the pair waits in the pool, so it keeps nothing destroyed alive.</summary>
+    public void Forget()
+    {
+        A = null!;
+        B = null!;
+        ForA.collider = null!;
+        ForB.collider = null!;
+        ForA.Points.Clear();
+        ForB.Points.Clear();
+    }
 }
 
 /// <summary>A trigger and a collider overlapping.</summary>
@@ -27,4 +38,10 @@ internal sealed class TriggerPair
     public ShapeOwner Other = null!;
     public (ulong, ulong) Key;
     public bool Seen;
+
+    public void Forget()
+    {
+        Trigger = null!;
+        Other = null!;
+    }
 }

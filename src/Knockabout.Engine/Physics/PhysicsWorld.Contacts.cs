@@ -217,6 +217,9 @@ public sealed partial class PhysicsWorld
             var p = _pairList[i];
             if (p.Ended && p.ExitSent)
             {
+                // a pooled pair that still pointed at its colliders would keep their objects, destroyed or
+                // from an unloaded scene, and everything they reach alive for as long as it waits
+                p.Forget();
                 _pairPool.Push(p);
                 continue;
             }
@@ -271,7 +274,10 @@ public sealed partial class PhysicsWorld
             SendTrigger(pair.Trigger, what, pair.Other.Collider);
             SendTrigger(pair.Other, what, pair.Trigger.Collider);
             if (!enter)
+            {
+                pair.Forget();
                 _triggerPool.Push(pair);
+            }
         }
         _triggerEvents.Clear();
     }

@@ -100,6 +100,12 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
     /// <summary>Bodies that sink below this height are destroyed with their object.</summary>
     public float fallLimit { get; set; } = -200f;
 
+    /// <summary>
+    /// A body sank below <see cref="fallLimit"/>; its object is already marked for destruction. Whatever the
+    /// body belonged to (a ragdoll's root, say) is left to the listeners: only they know what makes it whole.
+    /// </summary>
+    public event Action<Rigidbody>? BodyLeftWorld;
+
     /// <summary>Whether still bodies may fall asleep.</summary>
     public bool allowSleep
     {
@@ -283,6 +289,8 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         foreach (var c in _scratchColliders)
             if (!_dirtyColliders.Contains(c))
                 _dirtyColliders.Add(c);
+        // emptied, so the last body made is not kept alive by it after it is destroyed
+        _scratchColliders.Clear();
         foreach (var j in _joints)
             if (j.Uses(rb) && !_pendingJoints.Contains(j))
             {
@@ -586,6 +594,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
             {
                 Runtime.Log.Info($"'{rb.name}' fell out of the world and was removed.");
                 Runtime.Destroy(rb.gameObject);
+                ReportLeftWorld(rb);
             }
             if (rb.KinematicOneShot)
             {
@@ -611,6 +620,19 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
                 rb.transform.SetPositionAndRotation(rb.JBody!.Position.V(), rb.JBody.Orientation.Q());
             foreach (var rb in _nestedWrites)
                 rb.SyncedVersion = rb.transform.Version;
+        }
+    }
+
+    private void ReportLeftWorld(Rigidbody rb)
+    {
+        try
+        {
+            BodyLeftWorld?.Invoke(rb);
+        }
+        catch (Exception ex)
+        {
+            // a listener's fault must not cost the other bodies their poses this step
+            Runtime.Log.Exception(ex, $"Exception in {nameof(BodyLeftWorld)} for '{rb.name}'");
         }
     }
 

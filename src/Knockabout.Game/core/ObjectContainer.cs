@@ -1,4 +1,6 @@
 using Analytics;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Ragdoll;
 using Knockabout.Game.Animals;
 using Knockabout.Game.Characters;
 using Knockabout.Game.Monsters;
@@ -42,6 +44,9 @@ public sealed class ObjectContainer : Behaviour
     private readonly int[] _current = new int[KindCount];
     private readonly int[] _max = [15, 15, 15, 15, 5, 5, 1, 50, 50, 50, 30, 30, 50, 50, 50, 10, 10, 20, 10, 20, 5, 5, 20, 5, 5];
     private readonly int[] _userMax = new int[KindCount];
+    private readonly List<Rigidbody> _scratchBodies = new();
+    private PhysicsWorld? _physics;
+    private Action<Rigidbody>? _onBodyLeftWorld;
 
     public GameMode? _gameMode;
 
@@ -160,6 +165,58 @@ public sealed class ObjectContainer : Behaviour
     {
         CheckCountUserValue();
         CounterInit();
+    }
+
+    protected override void OnEnable()
+    {
+        _physics = this.Physics();
+        _onBodyLeftWorld ??= OnBodyLeftWorld;
+        _physics.BodyLeftWorld += _onBodyLeftWorld;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_physics is not null)
+            _physics.BodyLeftWorld -= _onBodyLeftWorld;
+        _physics = null;
+    }
+
+    // A spawned object's bodies can sit below its root (a character's limbs and capsule), and the physics
+    // removes only the body that fell. When the ragdoll's root or the last body goes, so does the object, the
+    // normal way, so it stops counting. A torn-off limb hangs from the world root and takes nobody with it.
+    private void OnBodyLeftWorld(Rigidbody body)
+    {
+        var owner = body.GetComponentInParent<CreatbleObject>();
+        if (owner is null || !owner.gameObject.IsAlive)
+            return;
+        if (IsRagdollRoot(owner, body) || !HasBodyLeft(owner.transform))
+            Runtime.Destroy(owner.gameObject);
+    }
+
+    private static bool IsRagdollRoot(CreatbleObject owner, Rigidbody body) =>
+        owner.GetComponentInChildren<RagdollController>() is { muscles: [var root, ..] } && root.rigidbody == body;
+
+    private bool HasBodyLeft(Transform owner)
+    {
+        owner.gameObject.GetComponentsInChildren(_scratchBodies);
+        var left = false;
+        foreach (var b in _scratchBodies)
+            left |= StaysWith(b.transform, owner);
+        _scratchBodies.Clear();
+        return left;
+    }
+
+    // a body goes with any object above it that is being destroyed
+    private static bool StaysWith(Transform body, Transform owner)
+    {
+        for (var t = body; t is not null; t = t.parent)
+        {
+            if (!t.gameObject.IsAlive)
+                return false;
+            if (t == owner)
+                return true;
+        }
+        return true;
     }
 
     /// <summary>A scene override above 0 replaces the default limit.</summary>

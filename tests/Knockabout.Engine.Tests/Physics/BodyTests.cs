@@ -81,6 +81,31 @@ public class BodyTests
         Assert.Equal(new Vector3(5, 0, 0), broken.transform.position);
     }
 
+    // the game judges what a fallen body belonged to, so the world must tell it, once per body, whatever the listener does
+    [Fact]
+    public void A_body_leaving_the_world_is_reported_once_and_a_failing_listener_is_logged()
+    {
+        using var f = new PhysicsFixture(floor: false);
+        f.World.fallLimit = -5f;
+        var faller = f.Sphere("Faller", Vector3.Zero, 0.5f, mass: 1f);
+        var drifter = f.Sphere("Drifter", new Vector3(5, 0, 0), 0.5f, mass: 1f);
+        var rb = drifter.GetComponent<Rigidbody>()!;
+        rb.useGravity = false;
+        rb.velocity = new Vector3(1, 0, 0);
+        var reported = new List<Rigidbody>();
+        f.World.BodyLeftWorld += b =>
+        {
+            reported.Add(b);
+            throw new InvalidOperationException("listener broke");
+        };
+        f.Host.RunFrames(90);
+
+        Assert.Equal([faller.GetComponent<Rigidbody>()!], reported);
+        Assert.True(faller.IsDestroyed);
+        Assert.Equal(1, f.Host.Log.Count("listener broke"));
+        Assert.True(drifter.transform.position.X > 6f);
+    }
+
     [Fact]
     public void Frozen_rotation_keeps_a_box_upright_when_pushed_off_centre_and_a_resting_body_falls_asleep()
     {

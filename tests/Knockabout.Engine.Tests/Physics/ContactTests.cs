@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Physics;
 
@@ -31,6 +32,34 @@ public class ContactTests
         public int Stays;
 
         protected override void OnCollisionStay(Collision collision) => Stays++;
+    }
+
+    // pooled contact and trigger pairs kept pointing at their colliders: every destroyed object that had touched
+    // something stayed in memory with all it reached, earlier scenes included; so did the last body made and
+    // the last behaviours started
+    [Fact]
+    public void A_destroyed_body_that_touched_the_floor_and_a_trigger_is_kept_alive_by_nothing()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Zone", new Vector3(0, 0.5f, 0), new Vector3(2, 2, 2), trigger: true);
+        var (gone, events) = DropAndDestroy(f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Equal("trigger-enter Zone|enter Floor", string.Join("|", events));
+        Assert.False(gone.IsAlive);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (WeakReference, List<string>) DropAndDestroy(PhysicsFixture f)
+    {
+        var ball = f.Sphere("Ball", new Vector3(0, 0.8f, 0), 0.5f, mass: 1f);
+        var events = ball.AddComponent<Recorder>().Events;
+        f.Host.RunFrames(60);
+        f.Host.Runtime.Destroy(ball);
+        f.Host.RunFrames(3);
+        return (new WeakReference(ball), events);
     }
 
     // objects that listen for nothing are skipped by a cached mask: one that starts listening later must be heard
