@@ -1,4 +1,5 @@
 using Knockabout.Engine.Audio;
+using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Game.Content.Audio;
 using Knockabout.Game.Content.Music;
 

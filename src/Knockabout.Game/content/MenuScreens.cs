@@ -1,5 +1,6 @@
 using Brindleworks;
 using Knockabout.Engine.Audio;
+using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
 using Knockabout.Engine.Video;

@@ -1,4 +1,5 @@
 using Analytics;
+using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
@@ -115,7 +116,7 @@ public static class SandboxScene
 
         // the catalogue lists the characters; keys 1-4 also drop one where the camera looks
         var characters = Characters.CharacterTemplates.Build(
-            Characters.CharacterTemplates.Sounds.From(new Audio.SoundBank(Audio.AudioCache.For(scene.runtime))));
+            Characters.CharacterTemplates.Sounds.From(new Audio.SoundBank(AudioCache.For(scene.runtime))));
         var debugSpawner = scene.CreateObject("CharacterDebugSpawner").AddComponent<Characters.CharacterDebugSpawner>(d =>
         {
             d._templates.AddRange(characters);

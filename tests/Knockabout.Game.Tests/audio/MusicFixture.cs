@@ -1,4 +1,4 @@
-using Knockabout.Game.Content.Audio;
+using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Game.Content.Music;
 
 namespace Knockabout.Game.Tests.Audio;

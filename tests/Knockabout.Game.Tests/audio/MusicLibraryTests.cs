@@ -1,4 +1,5 @@
-using Knockabout.Game.Content.Audio;
+using Knockabout.Engine.Audio.Music;
+using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Game.Content.Music;
 
 namespace Knockabout.Game.Tests.Audio;

@@ -1,4 +1,5 @@
 using Knockabout.Engine.Audio;
+using Knockabout.Engine.Audio.Synthesis;
 
 namespace Knockabout.Game.Content.Audio;
 

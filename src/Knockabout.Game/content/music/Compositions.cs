@@ -1,3 +1,5 @@
+using Knockabout.Engine.Audio.Music;
+
 namespace Knockabout.Game.Content.Music;
 
 /// <summary>

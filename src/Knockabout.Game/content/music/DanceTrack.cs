@@ -1,6 +1,6 @@
 using Knockabout.Engine.Audio;
+using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Game.Characters;
-using Knockabout.Game.Content.Audio;
 using Knockabout.Game.Core;
 
 namespace Knockabout.Game.Content.Music;

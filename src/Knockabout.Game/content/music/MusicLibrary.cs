@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
-using Knockabout.Game.Content.Audio;
+using Knockabout.Engine.Audio.Music;
+using Knockabout.Engine.Audio.Synthesis;
 
 namespace Knockabout.Game.Content.Music;
 

@@ -1,5 +1,6 @@
 using Brindleworks;
 using Knockabout.Engine.Audio;
+using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Content.Music;
@@ -137,7 +138,7 @@ public static class GameplayPanelBuilder
             d._container = container;
             // headless runs have no speakers: no need to render a track nobody hears
             if (scene.runtime.GetSystem<AudioSystem>().Backend is not SilentAudioBackend)
-                d._library = new MusicLibrary(Audio.AudioCache.For(scene.runtime));
+                d._library = new MusicLibrary(AudioCache.For(scene.runtime));
         });
 
         return new Widgets(panel, fight, dance, joystick, jump, punch, danceOwnGo.GetComponent<Button>()!, exitGo.GetComponent<Button>()!,

@@ -1,4 +1,4 @@
-namespace Knockabout.Game.Content.Music;
+namespace Knockabout.Engine.Audio.Music;
 
 /// <summary>Scale degrees to MIDI pitches, so melodies are written in degrees and stay in key.</summary>
 public static class Scale

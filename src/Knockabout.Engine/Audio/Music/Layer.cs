@@ -1,4 +1,4 @@
-namespace Knockabout.Game.Content.Music;
+namespace Knockabout.Engine.Audio.Music;
 
 /// <summary>One instrument's part of a song, with its place in the mix.</summary>
 public sealed class Layer

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Knockabout.Game.Content.Audio;
+namespace Knockabout.Engine.Audio.Synthesis;
 
 /// <summary>
 /// A phase-accumulating oscillator. Saw and square are band-limited with PolyBLEP so bright notes do not

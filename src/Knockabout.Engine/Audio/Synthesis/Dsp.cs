@@ -1,4 +1,4 @@
-namespace Knockabout.Game.Content.Audio;
+namespace Knockabout.Engine.Audio.Synthesis;
 
 /// <summary>Small whole-buffer helpers shared by the sound and music renderers.</summary>
 public static class Dsp

@@ -1,4 +1,6 @@
-namespace Knockabout.Game.Content.Audio;
+using System.Numerics;
+
+namespace Knockabout.Engine.Audio.Synthesis;
 
 /// <summary>The contours of one voiced utterance: pitch, vowel and loudness over its normalised time u in [0, 1].</summary>
 public readonly record struct VoiceShape(float Start, float Length, Func<float, float> Pitch, Func<float, Vector3> Formants, Func<float, float> Envelope)

@@ -1,8 +1,9 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
-namespace Knockabout.Game.Content.Audio;
+namespace Knockabout.Engine.Audio.Synthesis;
 
-/// <summary>The building blocks the clip recipes add together: struck modes, filtered noise, crackle, glides.</summary>
-internal static class SynthParts
+/// <summary>The building blocks that sound recipes add together: struck modes, filtered noise, crackle, glides.</summary>
+public static class SynthParts
 {
     private const int Rate = Dsp.Rate;
 
@@ -103,7 +104,7 @@ internal static class SynthParts
 
     /// <summary>
     /// A voiced sound: a band-limited glottal buzz with vibrato, jitter and rough amplitude flutter, plus
-    /// breath noise, both through three moving formant resonators. Used for people, animals and the monster.
+    /// breath noise, both through three moving formant resonators. Good for people, animals and monsters alike.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Voice(Span<float> dst, ref SynthRandom rng, in VoiceShape v)

@@ -1,6 +1,8 @@
+using Knockabout.Engine.Core;
 using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Services;
 
-namespace Knockabout.Game.Content.Audio;
+namespace Knockabout.Engine.Audio.Synthesis;
 
 /// <summary>
 /// Keeps rendered clips on disk as <c>&lt;name&gt;-v&lt;version&gt;.wav</c>, so later launches load rather than
@@ -20,7 +22,7 @@ public sealed class AudioCache
     public string Directory { get; }
 
     /// <summary>$XDG_CACHE_HOME/knockabout/audio, else ~/.cache/knockabout/audio.</summary>
-    public static string DefaultDirectory => Path.Combine(Knockabout.Engine.Services.UserPaths.CacheDirectory, "audio");
+    public static string DefaultDirectory => Path.Combine(UserPaths.CacheDirectory, "audio");
 
     /// <summary>The audio cache of a running game (a test host points it away from the player's folder).</summary>
     public static AudioCache For(Runtime runtime) => new(Path.Combine(runtime.CacheDirectory, "audio"), runtime.Log);

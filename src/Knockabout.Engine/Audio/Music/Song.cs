@@ -1,4 +1,4 @@
-namespace Knockabout.Game.Content.Music;
+namespace Knockabout.Engine.Audio.Music;
 
 /// <summary>A looping piece: tempo, length and its layers. Notes that run past the end wrap to the start.</summary>
 public sealed class Song

@@ -1,8 +1,8 @@
-namespace Knockabout.Game.Content.Audio;
+namespace Knockabout.Engine.Audio.Synthesis;
 
 /// <summary>
 /// A tiny xorshift generator for synthesis: seeded per clip so every launch renders the same samples,
-/// and independent of the game's random source so rendering on a worker thread disturbs nothing.
+/// and independent of the runtime's random source so rendering on a worker thread disturbs nothing.
 /// </summary>
 public struct SynthRandom
 {

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Knockabout.Game.Content.Audio;
+namespace Knockabout.Engine.Audio.Synthesis;
 
 /// <summary>A feedback delay with a darkening filter in the loop, for slap-back on shots and tempo echoes in music.</summary>
 public sealed class Echo

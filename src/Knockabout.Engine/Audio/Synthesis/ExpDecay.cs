@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Knockabout.Game.Content.Audio;
+namespace Knockabout.Engine.Audio.Synthesis;
 
 /// <summary>exp(-t / tau) stepped by one multiply per sample: the same curve as <see cref="Dsp.Decay"/> without an Exp call.</summary>
 public struct ExpDecay

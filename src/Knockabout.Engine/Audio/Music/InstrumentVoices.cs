@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
-using Knockabout.Game.Content.Audio;
+using Knockabout.Engine.Audio.Synthesis;
 
-namespace Knockabout.Game.Content.Music;
+namespace Knockabout.Engine.Audio.Music;
 
 /// <summary>Renders single notes of each instrument, from attack to the end of its release tail.</summary>
 internal static class InstrumentVoices

@@ -1,4 +1,4 @@
-namespace Knockabout.Game.Content.Audio;
+namespace Knockabout.Engine.Audio.Synthesis;
 
 /// <summary>
 /// A rendered clip: 32-bit float samples in [-1, 1], interleaved when there is more than one channel.

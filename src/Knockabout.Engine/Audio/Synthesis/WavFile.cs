@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 
-namespace Knockabout.Game.Content.Audio;
+namespace Knockabout.Engine.Audio.Synthesis;
 
 /// <summary>
 /// Reads and writes WAV files of 32-bit float samples (16-bit PCM is read too). Files we write carry an

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Knockabout.Game.Content.Audio;
+namespace Knockabout.Engine.Audio.Synthesis;
 
 /// <summary>A sine lookup with linear interpolation: several times cheaper than MathF.Sin in the voice loops.</summary>
 public static class SineTable

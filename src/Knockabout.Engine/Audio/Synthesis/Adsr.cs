@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Knockabout.Game.Content.Audio;
+namespace Knockabout.Engine.Audio.Synthesis;
 
 /// <summary>
 /// Attack–decay–sustain–release envelope, stepped once per sample. Attack is linear (a clean onset);

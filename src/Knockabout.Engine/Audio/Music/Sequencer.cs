@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
-using Knockabout.Game.Content.Audio;
+using Knockabout.Engine.Audio.Synthesis;
 
-namespace Knockabout.Game.Content.Music;
+namespace Knockabout.Engine.Audio.Music;
 
 /// <summary>
 /// Renders a song to interleaved stereo float PCM that loops seamlessly: every note's tail that runs past

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Knockabout.Game.Content.Audio;
+namespace Knockabout.Engine.Audio.Synthesis;
 
 /// <summary>
 /// A small room: four damped feedback combs into two all-passes per side (a cut-down classic design).

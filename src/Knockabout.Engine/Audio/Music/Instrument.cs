@@ -1,4 +1,4 @@
-namespace Knockabout.Game.Content.Music;
+namespace Knockabout.Engine.Audio.Music;
 
 /// <summary>The sequencer's instruments; drums ignore the note's pitch except the tom.</summary>
 public enum Instrument
