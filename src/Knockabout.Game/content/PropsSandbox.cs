@@ -3,6 +3,7 @@ using Knockabout.Engine.Audio;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
+using Knockabout.Game.Audio;
 using Knockabout.Game.Content.Audio;
 using Knockabout.Game.Content.Props;
 using Knockabout.Game.Content.UI;

@@ -3,6 +3,7 @@ using Knockabout.Engine.Audio;
 using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
+using Knockabout.Game.Audio;
 using Knockabout.Game.Content.Music;
 using Knockabout.Game.Core;
 using Knockabout.Game.Input;

@@ -1,7 +1,8 @@
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Audio.Synthesis;
+using Knockabout.Game.Content.Audio;
 
-namespace Knockabout.Game.Content.Audio;
+namespace Knockabout.Game.Audio;
 
 /// <summary>
 /// The sound bank's clips as engine audio clips, one per runtime, made once and shared by every

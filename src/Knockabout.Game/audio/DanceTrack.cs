@@ -1,9 +1,10 @@
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Game.Characters;
+using Knockabout.Game.Content.Music;
 using Knockabout.Game.Core;
 
-namespace Knockabout.Game.Content.Music;
+namespace Knockabout.Game.Audio;
 
 /// <summary>
 /// Gives every character's own music source the synthesised dance track, for dancing on its own.
