@@ -1,7 +1,7 @@
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Game.Characters;
-using Knockabout.Game.Content.Music;
+using Knockabout.Game.Content.Audio;
 using Knockabout.Game.Core;
 
 namespace Knockabout.Game.Audio;

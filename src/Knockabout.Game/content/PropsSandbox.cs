@@ -5,6 +5,7 @@ using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Audio;
 using Knockabout.Game.Content.Audio;
+using Knockabout.Game.Content.Localization;
 using Knockabout.Game.Content.Props;
 using Knockabout.Game.Content.UI;
 using Knockabout.Game.Core;
@@ -93,7 +94,7 @@ public static class PropsSandbox
         var left = ShopWidth + 100f;
         playZone.Set(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(left, 0), new Vector2(-left - RightColumn, -TopBar));
 
-        Texts.GameplayTexts.Define();
+        GameplayTexts.Define();
         var shop = BuildShop(scene, canvas, mode, spawner, container, kit, characters ?? []);
         var (removeMode, closeCraft) = BuildModeButtons(canvas, mode, spawner, input);
         var throwButton = KeyButton(canvas, "ThrowButton", Key.E, UiSprites.Throw(), "#F29E2E", 210f);

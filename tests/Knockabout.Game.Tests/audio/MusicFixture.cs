@@ -1,5 +1,5 @@
 using Knockabout.Engine.Audio.Synthesis;
-using Knockabout.Game.Content.Music;
+using Knockabout.Game.Content.Audio;
 
 namespace Knockabout.Game.Tests.Audio;
 

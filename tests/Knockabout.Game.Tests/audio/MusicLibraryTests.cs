@@ -1,6 +1,6 @@
 using Knockabout.Engine.Audio.Music;
 using Knockabout.Engine.Audio.Synthesis;
-using Knockabout.Game.Content.Music;
+using Knockabout.Game.Content.Audio;
 
 namespace Knockabout.Game.Tests.Audio;
 

@@ -4,7 +4,8 @@ using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Audio;
-using Knockabout.Game.Content.Music;
+using Knockabout.Game.Content.Audio;
+using Knockabout.Game.Content.Localization;
 using Knockabout.Game.Core;
 using Knockabout.Game.Input;
 using Knockabout.Game.UI;
@@ -31,7 +32,7 @@ public static class GameplayPanelBuilder
     public static Widgets Build(Scene scene, Canvas canvas, GameMode mode, VirtualCamera rig, FreeCameraMouseTracker tracker)
     {
         var container = scene.GetRootGameObjects().Select(g => g.GetComponent<ObjectContainer>()).First(c => c is not null)!;
-        Texts.GameplayTexts.Define();
+        GameplayTexts.Define();
         var face = ControlIcons.Face();
 
         var freePanel = Panel(scene, canvas.transform, "FreeCameraPanel", true);

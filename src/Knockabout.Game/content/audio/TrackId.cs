@@ -1,4 +1,4 @@
-namespace Knockabout.Game.Content.Music;
+namespace Knockabout.Game.Content.Audio;
 
 /// <summary>The five pieces of background music.</summary>
 public enum TrackId

@@ -1,6 +1,6 @@
 using Brindleworks;
 
-namespace Knockabout.Game.Content.Texts;
+namespace Knockabout.Game.Content.Localization;
 
 /// <summary>The texts of the sandbox screen itself: the catalogue's empty tabs and the mode buttons' labels.</summary>
 public static class GameplayTexts

@@ -1,6 +1,6 @@
 using Knockabout.Engine.Audio.Music;
 
-namespace Knockabout.Game.Content.Music;
+namespace Knockabout.Game.Content.Audio;
 
 /// <summary>
 /// The five tracks, written out as layers of notes. Each ends on a chord that leads back into its first,

@@ -1,6 +1,6 @@
 using Brindleworks;
 
-namespace Knockabout.Game.Content.Texts;
+namespace Knockabout.Game.Content.Localization;
 
 /// <summary>Every text of the start menu, consent, privacy policy, settings, gameplay menu button and F1 panel, in six languages.</summary>
 public static class MenuTexts

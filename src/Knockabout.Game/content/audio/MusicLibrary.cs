@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using Knockabout.Engine.Audio.Music;
 using Knockabout.Engine.Audio.Synthesis;
 
-namespace Knockabout.Game.Content.Music;
+namespace Knockabout.Game.Content.Audio;
 
 /// <summary>
 /// The five background tracks as looping stereo PCM. Each is rendered once (or loaded from the disk
