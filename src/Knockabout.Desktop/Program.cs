@@ -76,7 +76,7 @@ public static class Program
         if (options.Demo == DemoScript.Characters && options.Record is null)
         {
             DemoScript.EnterSandbox(runtime);
-            runtime.FindObjectOfType<Knockabout.Game.Content.Characters.CharacterDebugSpawner>()?.StartDemo();
+            runtime.FindObjectOfType<Knockabout.Game.Characters.CharacterHotkeys>()?.StartDemo();
         }
         if (options.Script is { } script)
         {

@@ -1,6 +1,5 @@
 using System.Collections;
 using Knockabout.Game.Characters;
-using Knockabout.Game.Content.Characters;
 using Knockabout.Game.Core;
 using Knockabout.Game.UI;
 
@@ -33,7 +32,7 @@ public sealed class ControlDemo : Behaviour
     {
         var container = FindObjectOfType<ObjectContainer>();
         // the scene's own characters, as the catalogue spawns them: with their footsteps, landings and cries
-        var templates = FindObjectOfType<CharacterDebugSpawner>()?._templates;
+        var templates = FindObjectOfType<CharacterHotkeys>()?._templates;
         if (container is null || Template(templates, Type.Gopnik) is not { } gopnikTemplate || Template(templates, Type.Bum) is not { } bumTemplate)
             yield break;
         var gopnik = Spawn(container, gopnikTemplate, new Vector3(-1.2f, 0f, -18f), 160f);

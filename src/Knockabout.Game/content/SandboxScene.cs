@@ -117,15 +117,16 @@ public static class SandboxScene
         // the catalogue lists the characters; keys 1-4 also drop one where the camera looks
         var characters = Characters.CharacterTemplates.Build(
             Characters.CharacterTemplates.Sounds.From(new Audio.SoundBank(AudioCache.For(scene.runtime))));
-        var debugSpawner = scene.CreateObject("CharacterDebugSpawner").AddComponent<Characters.CharacterDebugSpawner>(d =>
+        var hotkeys = scene.CreateObject("CharacterHotkeys").AddComponent<Knockabout.Game.Characters.CharacterHotkeys>(d =>
         {
             d._templates.AddRange(characters);
             d._container = container;
             d._camera = camera;
+            d._groundMask = Characters.CharacterTemplates.GroundMask;
         });
 
         var props = PropsSandbox.Build(scene, mode, container, input, camera, border, canvas, playZone, characters);
-        debugSpawner._projectile = props.Props.Creatable(Type.Brick);
+        hotkeys._projectile = props.Props.Creatable(Type.Brick);
         UI.GameplayPanelBuilder.Build(scene, canvas, mode, rig, tracker);
         var parts = new Parts(mode, input, movement, tracker, rig, camera, border, canvas, props);
         MenuScreens.Build(scene, parts);

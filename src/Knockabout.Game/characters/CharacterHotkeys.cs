@@ -3,22 +3,24 @@ using Knockabout.Engine.Animation;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
-using Knockabout.Game.Characters;
 using Knockabout.Game.Core;
 
-namespace Knockabout.Game.Content.Characters;
+namespace Knockabout.Game.Characters;
 
 /// <summary>
-/// Until the catalogue lists the characters: keys 1–4 spawn a Gopnik, Borodach, Rabbit or Bum where the
-/// camera looks. With <see cref="_demo"/> it stages a short scene: two of each; two worn-out ones are hit by
-/// thrown bricks (one loses an arm, one its head), one is knocked down and one hurt.
+/// Keys 1–4 drop a Gopnik, Borodach, Rabbit or Bum where the camera looks. With <see cref="_demo"/> it
+/// stages a short scene: two of each; two worn-out ones are hit by thrown bricks (one loses an arm, one
+/// its head), one is knocked down and one hurt.
 /// </summary>
-public sealed class CharacterDebugSpawner : Behaviour
+public sealed class CharacterHotkeys : Behaviour
 {
     public List<CreatbleObject> _templates = new();
     public ObjectContainer? _container;
     public Camera? _camera;
     public bool _demo;
+
+    /// <summary>What the aim ray stops at: the floor and what stands on it (walls, props).</summary>
+    public int _groundMask;
 
     /// <summary>What the demo throws at the worn-out ones (a brick).</summary>
     public CreatbleObject? _projectile;
@@ -46,7 +48,7 @@ public sealed class CharacterDebugSpawner : Behaviour
         var cam = _camera?.transform;
         if (cam is null)
             return Vector3.Zero;
-        if (this.Physics().Raycast(cam.position, cam.forward, out var hit, 80f, CharacterTemplates.GroundMask))
+        if (this.Physics().Raycast(cam.position, cam.forward, out var hit, 80f, _groundMask))
             return hit.point;
         return (cam.position + cam.forward * 10f) with { Y = 0f };
     }
