@@ -4,7 +4,7 @@ using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Services;
-using Knockabout.Game.Content;
+using Knockabout.Game.Demos;
 using Raylib_cs;
 
 namespace Knockabout.Desktop;

@@ -5,8 +5,8 @@ using Knockabout.Engine.Physics;
 using Knockabout.Engine.Ragdoll;
 using Knockabout.Game.Audio;
 using Knockabout.Game.Characters;
-using Knockabout.Game.Content;
 using Knockabout.Game.Core;
+using Knockabout.Game.Demos;
 using Knockabout.Game.Tests.Props;
 
 namespace Knockabout.Game.Tests.characters;

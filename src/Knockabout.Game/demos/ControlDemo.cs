@@ -3,7 +3,7 @@ using Knockabout.Game.Characters;
 using Knockabout.Game.Core;
 using Knockabout.Game.UI;
 
-namespace Knockabout.Game.Content;
+namespace Knockabout.Game.Demos;
 
 /// <summary>
 /// A scripted look at taking control, for screenshots from the command line: spawns a Gopnik and a Bum
