@@ -1,7 +1,7 @@
 using Knockabout.Engine.Input;
-using Knockabout.Game.Content;
 using Knockabout.Game.Core;
 using Knockabout.Game.Tests.Core;
+using Knockabout.Game.UI;
 
 namespace Knockabout.Game.Tests.UI;
 

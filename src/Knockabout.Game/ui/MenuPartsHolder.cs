@@ -1,4 +1,4 @@
-namespace Knockabout.Game.Content;
+namespace Knockabout.Game.UI;
 
 /// <summary>Keeps the menu builder's parts on the start menu's object, for tests and tools.</summary>
 public sealed class MenuPartsHolder : Component
