@@ -127,7 +127,7 @@ public static class SandboxScene
 
         var props = PropsSandbox.Build(scene, mode, container, input, camera, border, canvas, playZone, characters);
         hotkeys._projectile = props.Props.Creatable(Type.Brick);
-        var gameplay = UI.GameplayPanelBuilder.Build(scene, canvas, mode, rig, tracker);
+        var gameplay = UI.GameplayPanelBuilder.Build(scene, canvas, mode, container, rig, tracker);
         var parts = new Parts(mode, input, movement, tracker, rig, camera, border, canvas, props);
         UI.MenuScreens.Build(scene, new UI.MenuScreens.Sandbox(mode, rig, camera, movement, tracker, canvas, gameplay.Panel));
         return parts;
