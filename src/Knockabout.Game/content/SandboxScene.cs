@@ -25,7 +25,7 @@ public static class SandboxScene
 
     /// <summary>What the scene builder hands back for the scene's main parts (tests use it).</summary>
     public sealed record Parts(GameMode GameMode, PlayerInput PlayerInput, FreeCameraMovement Movement,
-        FreeCameraMouseTracker Tracker, VirtualCamera Rig, Camera Camera, BoxBorder Border, Canvas Canvas, PropsSandbox.Parts? Props = null);
+        FreeCameraMouseTracker Tracker, VirtualCamera Rig, Camera Camera, BoxBorder Border, Canvas Canvas, SandboxToolsBuilder.Parts? Props = null);
 
     public static void Build(Scene scene) => BuildParts(scene);
 
@@ -125,7 +125,7 @@ public static class SandboxScene
             d._groundMask = Characters.CharacterTemplates.GroundMask;
         });
 
-        var props = PropsSandbox.Build(scene, mode, container, input, camera, border, canvas, playZone, characters);
+        var props = SandboxToolsBuilder.Build(scene, mode, container, input, camera, border, canvas, playZone, characters);
         hotkeys._projectile = props.Props.Creatable(Type.Brick);
         var gameplay = UI.GameplayPanelBuilder.Build(scene, canvas, mode, container, rig, tracker);
         var parts = new Parts(mode, input, movement, tracker, rig, camera, border, canvas, props);
