@@ -1,6 +1,6 @@
 using System.Diagnostics;
+using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Game.Content.Audio;
-using Knockabout.Game.Content.Music;
 
 namespace Knockabout.Bench;
 

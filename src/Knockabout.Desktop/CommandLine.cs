@@ -1,4 +1,4 @@
-using Knockabout.Game.Content;
+using Knockabout.Game.Demos;
 
 namespace Knockabout.Desktop;
 

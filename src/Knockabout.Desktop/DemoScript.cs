@@ -1,7 +1,7 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Input;
-using Knockabout.Game.Content;
+using Knockabout.Game.UI;
 
 namespace Knockabout.Desktop;
 
@@ -19,13 +19,7 @@ internal static class DemoScript
     public const int DefaultFrames = 120;
 
     /// <summary>Past the consent panel (without recording a consent) and the menu, straight into play.</summary>
-    public static void EnterSandbox(Runtime runtime)
-    {
-        if (runtime.FindObjectOfType<MenuPartsHolder>()?.Parts is not { } menus)
-            return;
-        menus.Privacy.SkipForThisRun();
-        menus.StartMenu.StartGame();
-    }
+    public static void EnterSandbox(Runtime runtime) => MenuParts.Of(runtime)?.SkipToPlay();
 
     public static void Step(string demo, int frame, Runtime runtime)
     {

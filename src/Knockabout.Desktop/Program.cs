@@ -8,7 +8,7 @@ using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Services;
-using Knockabout.Game.Content;
+using Knockabout.Game.Demos;
 using Raylib_cs;
 
 namespace Knockabout.Desktop;
@@ -141,7 +141,7 @@ public static class Program
         if (options.Demo == DemoScript.Characters && options.Record is null)
         {
             DemoScript.EnterSandbox(runtime);
-            runtime.FindObjectOfType<Knockabout.Game.Content.Characters.CharacterDebugSpawner>()?.StartDemo();
+            runtime.FindObjectOfType<Knockabout.Game.Characters.CharacterHotkeys>()?.StartDemo();
         }
         if (options.Script is { } script)
         {

@@ -1,6 +1,7 @@
 using Analytics;
 using Knockabout.Engine.Hosting;
 using Knockabout.Engine.UI;
+using Knockabout.Game.Audio;
 using Knockabout.Game.Content;
 using Knockabout.Game.Content.Audio;
 using Knockabout.Game.Core;

@@ -1,5 +1,5 @@
 using Knockabout.Engine.Hosting;
-using Knockabout.Game.Content;
+using Knockabout.Game.UI;
 
 namespace Knockabout.Game.Tests;
 
@@ -8,9 +8,7 @@ public static class SandboxPlay
 {
     public static void Enter(GameHost host)
     {
-        var menus = host.Runtime.FindObjectOfType<MenuPartsHolder>()!.Parts!;
-        menus.Privacy.Accept();
-        menus.StartMenu.StartGame();
+        MenuParts.Of(host.Runtime)!.SkipToPlay(acceptConsent: true);
         host.RunSeconds(0.5f); // the menu fades away
     }
 }

@@ -1,6 +1,6 @@
 using Knockabout.Engine.Audio;
+using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Game.Content.Audio;
-using Knockabout.Game.Content.Music;
 
 namespace Knockabout.Game.Audio;
 

@@ -1,7 +1,12 @@
 using Analytics;
+using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
+using Knockabout.Game.Characters;
+using Knockabout.Game.Content.Audio;
+using Knockabout.Game.Content.Characters;
+using Knockabout.Game.Content.UI;
 using Knockabout.Game.Core;
 using Knockabout.Game.Input;
 using Knockabout.Game.Props;
@@ -10,7 +15,8 @@ namespace Knockabout.Game.Content;
 
 /// <summary>
 /// The sandbox (build index 0): a wide grassy field with a fenced play square, soft afternoon sun,
-/// a few trees and rocks beyond the fence, and the free camera live.
+/// a few trees and rocks beyond the fence, and the free camera live. It builds the field itself and
+/// composes the rest from the other builders: the characters, the tools, the gameplay panel, the menus.
 /// </summary>
 public static class SandboxScene
 {
@@ -24,24 +30,51 @@ public static class SandboxScene
 
     /// <summary>What the scene builder hands back for the scene's main parts (tests use it).</summary>
     public sealed record Parts(GameMode GameMode, PlayerInput PlayerInput, FreeCameraMovement Movement,
-        FreeCameraMouseTracker Tracker, VirtualCamera Rig, Camera Camera, BoxBorder Border, Canvas Canvas, PropsSandbox.Parts? Props = null);
+        FreeCameraMouseTracker Tracker, VirtualCamera Rig, Camera Camera, BoxBorder Border, Canvas Canvas, SandboxToolsBuilder.Parts? Props = null);
 
     public static void Build(Scene scene) => BuildParts(scene);
 
     public static Parts BuildParts(Scene scene)
     {
-        var world = scene.runtime.GetSystem<RenderWorld>();
-        var air = world.Settings;
-        air.skyTopColor = Color.FromHex("#3F7FD9");
-        air.skyHorizonColor = Color.FromHex("#D6E9F5");
-        air.skyBottomColor = Color.FromHex("#B9D2C0");
-        air.ambientSkyColor = new Color(0.46f, 0.5f, 0.58f);
-        air.ambientGroundColor = new Color(0.3f, 0.28f, 0.25f);
+        LightTheSky(scene);
+        var (mode, container) = BuildGameState(scene);
+        BuildSun(scene);
+        BuildGround(scene);
+        BuildFence(scene);
+        BuildScenery(scene);
+        var border = BuildPlayVolume(scene);
+        var (camera, rig) = BuildCameras(scene);
+        var canvas = BuildCanvas(scene, out var playZone);
+        var input = BuildPlayerInput(scene, camera, rig, mode, playZone);
+        var (movement, tracker) = BuildFreeCamera(scene, input, rig, border, mode);
+
+        // the catalogue lists the characters; keys 1-4 also drop one where the camera looks
+        var characters = CharacterTemplates.Build(CharacterTemplates.Sounds.From(new SoundBank(AudioCache.For(scene.runtime))));
+        var hotkeys = BuildHotkeys(scene, characters, container, camera);
+        var tools = SandboxToolsBuilder.Build(scene, mode, container, input, camera, border, canvas, playZone, characters);
+        hotkeys._projectile = tools.Props.Creatable(Type.Brick);
+        var gameplay = GameplayPanelBuilder.Build(scene, canvas, mode, container, rig, tracker);
+        MenuScreens.Build(scene, new MenuScreens.Sandbox(mode, rig, camera, movement, tracker, canvas, gameplay.Panel));
+        return new Parts(mode, input, movement, tracker, rig, camera, border, canvas, tools);
+    }
+
+    private static void LightTheSky(Scene scene)
+    {
+        var air = scene.runtime.GetSystem<RenderWorld>().Settings;
+        air.skyTopColor = Palette.SkyTop;
+        air.skyHorizonColor = Palette.SkyHorizon;
+        air.skyBottomColor = Palette.SkyBottom;
+        air.ambientSkyColor = Palette.AmbientSky;
+        air.ambientGroundColor = Palette.AmbientGround;
         air.fog = true;
-        air.fogColor = Color.FromHex("#D6E9F5");
+        air.fogColor = Palette.Fog;
         air.fogStartDistance = 70f;
         air.fogEndDistance = 240f;
+    }
 
+    // the analytics wrapper (kept across scenes), the game mode and the registry of what is in the field
+    private static (GameMode, ObjectContainer) BuildGameState(Scene scene)
+    {
         if (GameAnalytics.gameAnalytics is null)
             scene.CreateObject("GameAnalytics").AddComponent<GameAnalytics>();
         var mode = scene.CreateObject("GameMode").AddComponent<GameMode>();
@@ -49,27 +82,36 @@ public static class SandboxScene
         mode.StateGameCharacters = GameMode.StateCharacters.Peace;
         var container = scene.CreateObject("ObjectContainer").AddComponent<ObjectContainer>();
         container._gameMode = mode;
+        return (mode, container);
+    }
 
+    private static void BuildSun(Scene scene)
+    {
         var sun = scene.CreateObject("Sun");
         sun.transform.rotation = Euler.ToQuaternion(52f, -35f, 0f);
         sun.AddComponent<Light>(l =>
         {
-            l.color = new Color(1f, 0.95f, 0.86f);
+            l.color = Palette.Sunlight;
             l.intensity = 0.72f;
             l.shadowStrength = 0.55f;
         });
+    }
 
-        BuildGround(scene);
-        BuildFence(scene);
-        BuildScenery(scene);
-
+    // what the free camera and the held things may not leave
+    private static BoxBorder BuildPlayVolume(Scene scene)
+    {
         var borderGo = scene.CreateObject("PlayVolume");
         borderGo.transform.position = new Vector3(0, 0.5f, 0);
         var border = borderGo.AddComponent<BoxBorder>();
         border._sideLenght = PlaySide - 4f;
         border._height = 35f;
         border.Derive();
+        return border;
+    }
 
+    // the one real camera follows whichever virtual camera is live; the free camera's rig starts live
+    private static (Camera, VirtualCamera) BuildCameras(Scene scene)
+    {
         var camGo = scene.CreateObject("Main Camera");
         camGo.tag = "MainCamera";
         var camera = camGo.AddComponent<Camera>(c =>
@@ -78,63 +120,61 @@ public static class SandboxScene
             c.nearClipPlane = 0.1f;
             c.farClipPlane = 400f;
         });
-
         var rigGo = scene.CreateObject("FreeCameraRig");
         rigGo.transform.SetPositionAndRotation(new Vector3(0f, 9f, -30f), Euler.ToQuaternion(16f, 0f, 0f));
         var rig = rigGo.AddComponent<VirtualCamera>(v => v.Priority = 10);
         camGo.transform.SetPositionAndRotation(rigGo.transform.position, rigGo.transform.rotation);
+        return (camera, rig);
+    }
 
-        var canvas = BuildCanvas(scene, out var playZone);
-
+    private static PlayerInput BuildPlayerInput(Scene scene, Camera camera, VirtualCamera rig, GameMode mode, RectTransform playZone)
+    {
         var inputGo = scene.CreateObject("PlayerInput");
-        inputGo.transform.position = rigGo.transform.position;
-        var input = inputGo.AddComponent<PlayerInput>(p =>
+        inputGo.transform.position = rig.transform.position;
+        return inputGo.AddComponent<PlayerInput>(p =>
         {
             p._camera = camera;
             p._gameMode = mode;
             p._rayLenght = 120f;
             p._rotationZones.Add(playZone);
         });
+    }
 
+    private static (FreeCameraMovement, FreeCameraMouseTracker) BuildFreeCamera(Scene scene, PlayerInput input, VirtualCamera rig, BoxBorder border,
+        GameMode mode)
+    {
         var freeCamGo = scene.CreateObject("FreeCamera");
         var movement = freeCamGo.AddComponent<FreeCameraMovement>(m =>
         {
             m._playerInput = input;
-            m._camera = rigGo.transform;
+            m._camera = rig.transform;
             m._border = border;
             m._speed = 12f;
         });
         var tracker = freeCamGo.AddComponent<FreeCameraMouseTracker>(t =>
         {
             t._playerInput = input;
-            t._camera = rigGo.transform;
+            t._camera = rig.transform;
             t._gameMode = mode;
             t._elastic = 12f;
             t._sencetivity = 0.25f;
         });
+        return (movement, tracker);
+    }
 
-        // the catalogue lists the characters; keys 1-4 also drop one where the camera looks
-        var characters = Characters.CharacterTemplates.Build(
-            Characters.CharacterTemplates.Sounds.From(new Audio.SoundBank(Audio.AudioCache.For(scene.runtime))));
-        var debugSpawner = scene.CreateObject("CharacterDebugSpawner").AddComponent<Characters.CharacterDebugSpawner>(d =>
+    private static CharacterHotkeys BuildHotkeys(Scene scene, IReadOnlyList<CreatbleObject> characters, ObjectContainer container, Camera camera) =>
+        scene.CreateObject("CharacterHotkeys").AddComponent<CharacterHotkeys>(d =>
         {
             d._templates.AddRange(characters);
             d._container = container;
             d._camera = camera;
+            d._groundMask = CharacterTemplates.GroundMask;
         });
-
-        var props = PropsSandbox.Build(scene, mode, container, input, camera, border, canvas, playZone, characters);
-        debugSpawner._projectile = props.Props.Creatable(Type.Brick);
-        UI.GameplayPanelBuilder.Build(scene, canvas, mode, rig, tracker);
-        var parts = new Parts(mode, input, movement, tracker, rig, camera, border, canvas, props);
-        MenuScreens.Build(scene, parts);
-        return parts;
-    }
 
     private static void BuildGround(Scene scene)
     {
         var ground = scene.CreateObject("Ground");
-        ground.layer = Characters.CharacterTemplates.GroundLayer;
+        ground.layer = CharacterTemplates.GroundLayer;
         ground.transform.position = new Vector3(0, -0.5f, 0);
         ground.transform.localScale = new Vector3(600f, 1f, 600f);
         ground.AddComponent<Ground>();
@@ -142,7 +182,7 @@ public static class SandboxScene
         ground.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = MeshFactory.UnitCube;
-            r.material = new Material(Color.FromHex("#8FBF6A")) { gridSpacing = 0f };
+            r.material = new Material(Palette.Grass) { gridSpacing = 0f };
             r.castShadows = false;
         });
 
@@ -153,7 +193,7 @@ public static class SandboxScene
         const int tiles = 8;
         const float side = PlaySide / tiles;
         var tileMesh = MeshFactory.Plane(side, side);
-        var lawnMaterial = new Material(Color.FromHex("#A9D48A")) { gridSpacing = 2f, gridColor = new Color(1f, 1f, 1f, 0.22f) };
+        var lawnMaterial = new Material(Palette.Lawn) { gridSpacing = 2f, gridColor = Palette.LawnGrid };
         for (var x = 0; x < tiles; x++)
             for (var z = 0; z < tiles; z++)
             {
@@ -171,8 +211,8 @@ public static class SandboxScene
     private static void BuildFence(Scene scene)
     {
         var half = PlaySide / 2f;
-        var wallMaterial = new Material(Color.FromHex("#E9E2D3"));
-        var capMaterial = new Material(Color.FromHex("#C98F5B"));
+        var wallMaterial = new Material(Palette.Fence);
+        var capMaterial = new Material(Palette.FenceCap);
         void Wall(string name, Vector3 centre, Vector3 size)
         {
             var w = scene.CreateObject(name);
@@ -204,9 +244,9 @@ public static class SandboxScene
     private static void BuildScenery(Scene scene)
     {
         var rng = new RandomSource(7);
-        var trunk = new Material(Color.FromHex("#7A5336"));
-        var leaves = new[] { new Material(Color.FromHex("#4E9A4A")), new Material(Color.FromHex("#5FAE52")), new Material(Color.FromHex("#3F8A45")) };
-        var rock = new Material(Color.FromHex("#A3A7AD"));
+        var trunk = new Material(Palette.Trunk);
+        var leaves = Palette.Leaves.Select(c => new Material(c)).ToArray();
+        var rock = new Material(Palette.Rock);
         var half = PlaySide / 2f;
         for (var i = 0; i < 70; i++)
         {

@@ -1,4 +1,5 @@
 using Knockabout.Engine.Audio;
+using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Audio;
 using Knockabout.Game.Content.Audio;

@@ -1,3 +1,4 @@
+using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Game.Content.Audio;
 

@@ -1,5 +1,5 @@
+using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Game.Content.Audio;
-using Knockabout.Game.Content.Music;
 
 namespace Knockabout.Game.Tests.Audio;
 

@@ -1,5 +1,6 @@
+using Knockabout.Engine.Audio.Music;
+using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Game.Content.Audio;
-using Knockabout.Game.Content.Music;
 
 namespace Knockabout.Game.Tests.Audio;
 

@@ -1,3 +1,4 @@
+using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Game.Content.Audio;
 
 namespace Knockabout.Game.Tests.Audio;

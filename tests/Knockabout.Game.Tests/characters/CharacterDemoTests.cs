@@ -1,6 +1,5 @@
 using Knockabout.Engine.Animation;
 using Knockabout.Game.Characters;
-using Knockabout.Game.Content.Characters;
 using Knockabout.Game.Props;
 
 namespace Knockabout.Game.Tests.Characters;
@@ -18,7 +17,7 @@ public class CharacterDemoTests
         using var f = new SandboxFixture(1280, 720, seed);
         var lost = new List<(int Character, HumanoidBone Bone)>();
         var unexplained = new List<string>();
-        f.Host.Runtime.FindObjectOfType<CharacterDebugSpawner>()!.StartDemo();
+        f.Host.Runtime.FindObjectOfType<CharacterHotkeys>()!.StartDemo();
         f.Host.RunFrame();
         var characters = f.Host.Runtime.FindObjectsOfType<Character>();
         Assert.Equal(8, characters.Length);

@@ -1,9 +1,9 @@
-using Knockabout.Game.Characters;
-using Knockabout.Engine.Physics;
-using Knockabout.Game.Content.Audio;
-using Knockabout.Game.Content.Props;
 using Knockabout.Engine.Animation;
+using Knockabout.Engine.Physics;
 using Knockabout.Engine.Ragdoll;
+using Knockabout.Game.Audio;
+using Knockabout.Game.Characters;
+using Knockabout.Game.Content.Props;
 
 namespace Knockabout.Game.Tests.Characters;
 

@@ -5,9 +5,8 @@ using Knockabout.Engine.Physics;
 using Knockabout.Engine.Ragdoll;
 using Knockabout.Game.Audio;
 using Knockabout.Game.Characters;
-using Knockabout.Game.Content;
-using Knockabout.Game.Content.Characters;
 using Knockabout.Game.Core;
+using Knockabout.Game.Demos;
 
 namespace Knockabout.Game.Tests.Characters;
 
@@ -16,7 +15,7 @@ public class CharacterToolTests
 {
     private static Character Standing(SandboxFixture f)
     {
-        var spawner = f.Host.Runtime.FindObjectOfType<CharacterDebugSpawner>()!;
+        var spawner = f.Host.Runtime.FindObjectOfType<CharacterHotkeys>()!;
         var c = spawner.Spawn(spawner._templates[0], new Vector3(0f, 0f, -16f))!;
         f.Host.RunUntil(() => c._ragdoll!.state == RagdollState.Alive && c._ragdoll.balance!.balanceState == BalanceState.Balanced, 600);
         Assert.Equal(BalanceState.Balanced, c._ragdoll!.balance!.balanceState);

@@ -1,6 +1,6 @@
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Ragdoll;
-using Knockabout.Game.Content.Characters;
+using Knockabout.Game.Characters;
 
 namespace Knockabout.Game.Tests.Characters;
 
@@ -11,7 +11,7 @@ public class LimbDragTests
     public void A_finger_dragging_a_forearm_up_hangs_the_body_from_it_and_it_gets_up_2_2_seconds_after_letting_go()
     {
         using var f = new SandboxFixture(1280, 720);
-        var spawner = f.Host.Runtime.FindObjectOfType<CharacterDebugSpawner>()!;
+        var spawner = f.Host.Runtime.FindObjectOfType<CharacterHotkeys>()!;
         var c = spawner.Spawn(spawner._templates[0], new Vector3(0f, 0f, -16f))!;
         f.Host.RunSeconds(5f);
         var r = c._ragdoll!;

@@ -124,7 +124,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void Every_menu_text_has_six_different_looking_variants()
     {
-        Knockabout.Game.Content.Texts.MenuTexts.Define();
+        Knockabout.Game.Content.Localization.MenuTexts.Define();
         foreach (var id in Translations.Ids)
         {
             var names = Translations.Names(id);

@@ -1,6 +1,6 @@
 using Knockabout.Engine.Input;
-using Knockabout.Game.Content;
 using Knockabout.Game.Core;
+using Knockabout.Game.UI;
 
 namespace Knockabout.Game.Tests.UI;
 

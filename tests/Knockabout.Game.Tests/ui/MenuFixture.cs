@@ -1,6 +1,7 @@
 using Knockabout.Engine.Hosting;
 using Knockabout.Engine.Services;
 using Knockabout.Game.Content;
+using Knockabout.Game.UI;
 
 namespace Knockabout.Game.Tests.UI;
 

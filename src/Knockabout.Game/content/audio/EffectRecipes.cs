@@ -1,3 +1,5 @@
+using Knockabout.Engine.Audio.Synthesis;
+
 namespace Knockabout.Game.Content.Audio;
 
 /// <summary>Shattering, swishes, interface clicks, steps, blows, blasts and shots.</summary>

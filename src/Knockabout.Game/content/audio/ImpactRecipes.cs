@@ -1,3 +1,5 @@
+using Knockabout.Engine.Audio.Synthesis;
+
 namespace Knockabout.Game.Content.Audio;
 
 /// <summary>

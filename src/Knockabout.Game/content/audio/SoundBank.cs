@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Knockabout.Engine.Audio.Synthesis;
 namespace Knockabout.Game.Content.Audio;
 
 /// <summary>

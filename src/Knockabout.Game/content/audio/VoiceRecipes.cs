@@ -1,3 +1,5 @@
+using Knockabout.Engine.Audio.Synthesis;
+
 namespace Knockabout.Game.Content.Audio;
 
 /// <summary>Voices of the characters, the animals and the monster, all from the formant voice.</summary>

@@ -5,6 +5,7 @@ using Knockabout.Engine.Ragdoll;
 using Knockabout.Engine.Rendering;
 using Knockabout.Game.Audio;
 using Knockabout.Game.Characters;
+using Knockabout.Game.Content.Audio;
 using Knockabout.Game.Core;
 
 namespace Knockabout.Game.Content.Characters;
@@ -36,12 +37,11 @@ public static class CharacterTemplates
         public static readonly Sounds None = new([], [], []);
 
         /// <summary>Death cries, footsteps and landings from the synthesised sound bank.</summary>
-        public static Sounds From(Knockabout.Game.Content.Audio.SoundBank bank)
+        public static Sounds From(SoundBank bank)
         {
-            IReadOnlyList<AudioClip> Clips(Knockabout.Game.Content.Audio.SoundId id) =>
+            IReadOnlyList<AudioClip> Clips(SoundId id) =>
                 bank.GetVariants(id).Select(p => new AudioClip(p.Name, p.Samples, p.SampleRate)).ToArray();
-            return new Sounds(Clips(Knockabout.Game.Content.Audio.SoundId.DeathCry), Clips(Knockabout.Game.Content.Audio.SoundId.Footstep),
-                Clips(Knockabout.Game.Content.Audio.SoundId.Landing));
+            return new Sounds(Clips(SoundId.DeathCry), Clips(SoundId.Footstep), Clips(SoundId.Landing));
         }
     }
 
@@ -56,6 +56,35 @@ public static class CharacterTemplates
     {
         sounds ??= Sounds.None;
         var look = CharacterLook.For(kind);
+        var root = BuildRoot(kind);
+        var rig = new HumanoidRig(look.Height, look.Width);
+        var (fight, faction) = BuildFightController(root.Go, kind);
+        var loco = BuildLocomotion(root, rig, sounds);
+        var ragdollGo = root.Go.CreateChild("Ragdoll");
+        var ragdoll = BuildRagdoll(ragdollGo, rig, loco, look);
+        var parts = BuildBodyParts(root.Character, ragdoll, rig, look);
+        BuildSkeleton(ragdollGo, loco.Animator, ragdoll);
+        var (weapon, weaponPoint) = BuildWeaponPoint(ragdoll, rig);
+        var bloodPoint = ragdoll.muscleBodies[(int)HumanoidBone.Spine].gameObject.CreateChild("BloodPoint", new Vector3(0f, 0.05f, 0.12f));
+        var followCam = BuildFollowCamera(root.Go);
+
+        WireCharacter(root, ragdoll, weapon, loco, followCam);
+        WireHealth(root, look, ragdoll, parts, sounds, loco.Animator, bloodPoint.transform);
+        WireFight(fight, root.Health, faction, weapon, loco, look);
+        WireBootstrap(root, followCam, loco.Control, fight);
+        CharacterControlRig.Fit(root.Character, root.Bootstrap, loco.Control, fight, weaponPoint, followCam, rig.height);
+        return root.Creatble;
+    }
+
+    // the root's components, which the registry and the gameplay panel look up on the spawned object itself
+    private sealed record Root(GameObject Go, CreatbleObject Creatble, Character Character, CharacterHealth Health, CharacterBootstrap Bootstrap,
+        AudioSource Voice);
+
+    // the capsule that walks, with its animator and the animated bones riding on it
+    private sealed record Locomotion(Rigidbody Body, Animator Animator, Transform[] Bones, ThirdPersonUserControl Control);
+
+    private static Root BuildRoot(Type kind)
+    {
         var root = GameObject.CreateTemplate(kind.ToString());
         var creatble = root.AddComponent<CreatbleObject>(c => c._type = kind);
         var character = root.AddComponent<Character>();
@@ -63,8 +92,11 @@ public static class CharacterTemplates
         var bootstrap = root.AddComponent<CharacterBootstrap>();
         root.AddComponent<DestroySpeaker>();
         var voice = root.AddComponent<AudioSource>(a => a.playOnAwake = false);
+        return new Root(root, creatble, character, health, bootstrap, voice);
+    }
 
-        var rig = new HumanoidRig(look.Height, look.Width);
+    private static (FightMover, Fighter) BuildFightController(GameObject root, Type kind)
+    {
         var fightGo = root.CreateChild("FightMover");
         var fight = fightGo.AddComponent<FightMover>();
         Fighter faction = kind switch
@@ -74,9 +106,12 @@ public static class CharacterTemplates
             Type.Rabbit => fightGo.AddComponent<Rab>(),
             _ => fightGo.AddComponent<Bomj>(),
         };
+        return (fight, faction);
+    }
 
-        // the capsule that walks; the animated bones ride on it
-        var loco = root.CreateChild("Locomotion");
+    private static Locomotion BuildLocomotion(Root root, HumanoidRig rig, Sounds sounds)
+    {
+        var loco = root.Go.CreateChild("Locomotion");
         loco.layer = LocomotionLayer;
         var capsuleBody = loco.AddComponent<Rigidbody>(r =>
         {
@@ -101,7 +136,7 @@ public static class CharacterTemplates
         });
         var control = loco.AddComponent<ThirdPersonUserControl>(u =>
         {
-            u._character = character;
+            u._character = root.Character;
             u.m_Character = tpc;
         });
         loco.AddComponent<AudioSource>(a => a.playOnAwake = false);
@@ -110,17 +145,25 @@ public static class CharacterTemplates
         var landing = loco.AddComponent<CharacterPull15>(s => s._sounds.AddRange(sounds.Landings));
         landing._audioSource = steps._audioSource;
         tpc._jumpSounds = landing;
+        return new Locomotion(capsuleBody, animator, bones, control);
+    }
 
-        var ragdollGo = root.CreateChild("Ragdoll");
-        var ragdoll = HumanoidRagdoll.Build(rig, bones, ragdollGo.transform, ragdollGo, RagdollLayer, look.MassScale);
-        ragdoll.locomotionBody = capsuleBody;
+    private static RagdollController BuildRagdoll(GameObject ragdollGo, HumanoidRig rig, Locomotion loco, CharacterLook look)
+    {
+        var ragdoll = HumanoidRagdoll.Build(rig, loco.Bones, ragdollGo.transform, ragdollGo, RagdollLayer, look.MassScale);
+        ragdoll.locomotionBody = loco.Body;
         // a fresh character spawns limp and is revived a second later
         ragdoll.state = RagdollState.Dead;
         var balance = ragdoll.balance!;
-        balance.locomotion = capsuleBody;
-        balance.animator = animator;
+        balance.locomotion = loco.Body;
+        balance.animator = loco.Animator;
         balance.groundLayers = GroundMask;
+        return ragdoll;
+    }
 
+    // a part on every muscle body, dressed in the faction's look
+    private static CharacterPart[] BuildBodyParts(Character character, RagdollController ragdoll, HumanoidRig rig, CharacterLook look)
+    {
         var parts = new CharacterPart[HumanoidRig.BoneCount];
         for (var i = 0; i < HumanoidRig.BoneCount; i++)
         {
@@ -138,7 +181,11 @@ public static class CharacterTemplates
             character._partsDestroyble.Add(parts[i]);
             CharacterLook.Dress(body.gameObject, bone, rig, look);
         }
+        return parts;
+    }
 
+    private static void BuildSkeleton(GameObject ragdollGo, Animator animator, RagdollController ragdoll)
+    {
         var skeleton = ragdollGo.AddComponent<Skeleton>(s =>
         {
             s.animator = animator;
@@ -146,30 +193,45 @@ public static class CharacterTemplates
         });
         skeleton.leftLeg = [Joint(ragdoll, HumanoidBone.UpperLegL), Joint(ragdoll, HumanoidBone.LowerLegL), Joint(ragdoll, HumanoidBone.FootL)];
         skeleton.rightLeg = [Joint(ragdoll, HumanoidBone.UpperLegR), Joint(ragdoll, HumanoidBone.LowerLegR), Joint(ragdoll, HumanoidBone.FootR)];
+    }
 
-        // the weapon point rides on the right hand: the probe point and the prop slot
+    // the weapon point rides on the right hand: the probe point and the prop slot
+    private static (CharacterWeapon, Transform) BuildWeaponPoint(RagdollController ragdoll, HumanoidRig rig)
+    {
         var handR = ragdoll.muscleBodies[(int)HumanoidBone.HandR];
         var weaponGo = handR.gameObject.CreateChild("WeaponPoint", new Vector3(0f, -rig.HandLength * 0.3f, 0.02f));
         var slot = weaponGo.AddComponent<RagdollPropSlot>(s => s.hand = handR);
-        var weapon = weaponGo.AddComponent<CharacterWeapon>(w => w._propSlot = slot);
+        return (weaponGo.AddComponent<CharacterWeapon>(w => w._propSlot = slot), weaponGo.transform);
+    }
 
-        var chest = ragdoll.muscleBodies[(int)HumanoidBone.Spine];
-        var bloodPoint = chest.gameObject.CreateChild("BloodPoint", new Vector3(0f, 0.05f, 0.12f));
+    // behind and above the shoulders; off until the player takes control
+    private static VirtualCamera BuildFollowCamera(GameObject root)
+    {
         var camGo = root.CreateChild("FollowCamera", new Vector3(0f, 2.4f, -3.6f));
         camGo.transform.rotation = Euler.ToQuaternion(18f, 0f, 0f);
         var followCam = camGo.AddComponent<VirtualCamera>();
         camGo.SetActive(false);
+        return followCam;
+    }
 
+    private static void WireCharacter(Root root, RagdollController ragdoll, CharacterWeapon weapon, Locomotion loco, VirtualCamera followCam)
+    {
+        var character = root.Character;
         character._ragdoll = ragdoll;
-        character._health = health;
+        character._health = root.Health;
         character._weapon = weapon;
-        character._ragdollBehaviour = balance;
-        character._audioSource = voice;
+        character._ragdollBehaviour = ragdoll.balance;
+        character._audioSource = root.Voice;
         character._checkRadius = 1.2f;
-        character._animator = animator;
+        character._animator = loco.Animator;
         character._camera = followCam;
-        character._userControl = control;
+        character._userControl = loco.Control;
+    }
 
+    private static void WireHealth(Root root, CharacterLook look, RagdollController ragdoll, CharacterPart[] parts, Sounds sounds, Animator animator,
+        Transform bloodPoint)
+    {
+        var health = root.Health;
         health._maxHealth = look.Health;
         health._ragdoll = ragdoll;
         health._leftUpperLeg = parts[(int)HumanoidBone.UpperLegL];
@@ -180,25 +242,30 @@ public static class CharacterTemplates
         health._body = parts[(int)HumanoidBone.Spine];
         health._rightHandUp = parts[(int)HumanoidBone.UpperArmR];
         health._rightHand = parts[(int)HumanoidBone.HandR];
-        health._audioSource = voice;
+        health._audioSource = root.Voice;
         health._deathSounds.AddRange(sounds.DeathCries);
         health._animator = animator;
-        health._particleSpawnPosition = bloodPoint.transform;
+        health._particleSpawnPosition = bloodPoint;
         health._hitParticle = BloodEffect.CreateTemplate();
+    }
 
-        fight._thirdPersonUserControl = control;
+    private static void WireFight(FightMover fight, CharacterHealth health, Fighter faction, CharacterWeapon weapon, Locomotion loco, CharacterLook look)
+    {
+        fight._thirdPersonUserControl = loco.Control;
         fight._health = health;
         fight._fighter = faction;
         fight._weapon = weapon;
-        fight._animator = animator;
+        fight._animator = loco.Animator;
         fight._damage = look.Damage;
+    }
 
-        bootstrap._character = character;
+    private static void WireBootstrap(Root root, VirtualCamera followCam, ThirdPersonUserControl control, FightMover fight)
+    {
+        var bootstrap = root.Bootstrap;
+        bootstrap._character = root.Character;
         bootstrap._camera = followCam;
         bootstrap._userControl = control;
         bootstrap._fightMover = fight;
-        CharacterControlRig.Fit(character, bootstrap, control, fight, weaponGo.transform, followCam, rig.height);
-        return creatble;
     }
 
     private static RagdollJoint Joint(RagdollController r, HumanoidBone bone) => r.muscleBodies[(int)bone].GetComponent<RagdollJoint>()!;

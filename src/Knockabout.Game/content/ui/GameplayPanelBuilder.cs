@@ -1,11 +1,15 @@
 using Brindleworks;
 using Knockabout.Engine.Audio;
+using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
-using Knockabout.Game.Content.Music;
+using Knockabout.Game.Audio;
+using Knockabout.Game.Content.Audio;
+using Knockabout.Game.Content.Localization;
 using Knockabout.Game.Core;
 using Knockabout.Game.Input;
 using Knockabout.Game.UI;
+using static Knockabout.Game.Content.UI.UiKit;
 
 namespace Knockabout.Game.Content.UI;
 
@@ -16,27 +20,37 @@ namespace Knockabout.Game.Content.UI;
 /// </summary>
 public static class GameplayPanelBuilder
 {
-    public static readonly Color FightColor = Color.FromHex("#E4513A");
-    public static readonly Color DanceColor = Color.FromHex("#9B5DE5");
-    public static readonly Color JumpColor = Color.FromHex("#22A699");
-    public static readonly Color PunchColor = Color.FromHex("#F08A24");
-    public static readonly Color ExitColor = Color.FromHex("#3C4450");
-
-    /// <summary>What the builder hands back (tests and the scripted demo use it).</summary>
+    /// <summary>What the builder hands back (the menus take the panel from it).</summary>
     public sealed record Widgets(GameplayPanel Panel, FightButton Fight, DanceButton Dance, Joystick Joystick, Button Jump,
         Button Punch, Button CharacterDance, Button Exit, CanvasGroup PlayerPanel, CanvasGroup FreeCameraPanel);
 
-    public static Widgets Build(Scene scene, Canvas canvas, GameMode mode, VirtualCamera rig, FreeCameraMouseTracker tracker)
-    {
-        var container = scene.GetRootGameObjects().Select(g => g.GetComponent<ObjectContainer>()).First(c => c is not null)!;
-        Texts.GameplayTexts.Define();
-        var face = ControlIcons.Face();
+    // the direct-control panel's widgets, as the gameplay panel needs them
+    private sealed record Controls(Joystick Joystick, Button Punch, Button Jump, Button Shoot, Button CharacterDance, Button Exit,
+        Button Up, Button Down, Button Left, Button Right);
 
-        var freePanel = Panel(scene, canvas.transform, "FreeCameraPanel", true);
-        var fightGo = RoundButton(scene, freePanel.transform, "FightButton", new Vector2(1f, 0f), new Vector2(-130f, 400f), 150f,
-            FightColor, face, ControlIcons.Fight(), "game.fight", out var fightIcon);
-        var danceGo = RoundButton(scene, freePanel.transform, "DanceButton", new Vector2(1f, 0f), new Vector2(-130f, 170f), 150f,
-            DanceColor, face, ControlIcons.Dance(), "game.dance", out var danceIcon);
+    public static Widgets Build(Scene scene, Canvas canvas, GameMode mode, ObjectContainer container, VirtualCamera rig, FreeCameraMouseTracker tracker)
+    {
+        GameplayTexts.Define();
+        var face = ControlIcons.Face();
+        var freePanel = Panel(canvas, "FreeCameraPanel", true);
+        var (fight, dance) = BuildFightAndDance(freePanel, mode, container, face);
+        var playerPanel = Panel(canvas, "PlayerPanel", false);
+        var controls = BuildControls(playerPanel, mode, face);
+        var panel = BuildPanel(scene, freePanel, playerPanel, controls, mode, container, rig, tracker);
+        return new Widgets(panel, fight, dance, controls.Joystick, controls.Jump, controls.Punch, controls.CharacterDance, controls.Exit,
+            playerPanel, freePanel);
+    }
+
+    private static CanvasGroup Panel(Canvas canvas, string name, bool shown) =>
+        Show(Full(canvas.gameObject, name).AddComponent<CanvasGroup>(), shown);
+
+    // the free-camera panel: a brawl or a dance for every character in the field
+    private static (FightButton, DanceButton) BuildFightAndDance(CanvasGroup freePanel, GameMode mode, ObjectContainer container, Texture2D face)
+    {
+        var fightGo = RoundButton(freePanel.gameObject, "FightButton", new Vector2(1f, 0f), new Vector2(-130f, 400f), 150f,
+            Palette.Fight, face, ControlIcons.Fight(), "game.fight", out var fightIcon);
+        var danceGo = RoundButton(freePanel.gameObject, "DanceButton", new Vector2(1f, 0f), new Vector2(-130f, 170f), 150f,
+            Palette.Dance, face, ControlIcons.Dance(), "game.dance", out var danceIcon);
         var pause = ControlIcons.Pause();
         var fight = fightGo.AddComponent<FightButton>(b =>
         {
@@ -63,103 +77,109 @@ public static class GameplayPanelBuilder
         // both wait for the registry to say a brawl or a dance is possible
         VisibilityGroup.Hide(fight._button);
         VisibilityGroup.Hide(dance._button);
+        return (fight, dance);
+    }
 
-        var playerPanel = Panel(scene, canvas.transform, "PlayerPanel", false);
-        var stickGo = scene.CreateObject("Joystick", playerPanel.transform);
-        stickGo.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(270f, 270f), new Vector2(340f, 340f));
+    // the direct-control panel: stick and buttons for the character (or car) taken over
+    private static Controls BuildControls(CanvasGroup playerPanel, GameMode mode, Texture2D face)
+    {
+        var parent = playerPanel.gameObject;
+        var stickGo = Widget(parent, "Joystick", Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(270f, 270f), new Vector2(340f, 340f));
         stickGo.AddComponent<CanvasGroup>();
         var joystick = stickGo.AddComponent<Joystick>(j =>
         {
-            j.color = new Color(1f, 1f, 1f, 0.28f);
-            j.handleColor = new Color(1f, 1f, 1f, 0.9f);
+            j.color = Palette.JoystickBase;
+            j.handleColor = Palette.JoystickHandle;
             j.handleSize = 0.42f;
             j.deadZone = 0.08f;
         });
 
-        var punch = RoundButton(scene, playerPanel.transform, "AttackButton", new Vector2(1f, 0f), new Vector2(-210f, 200f), 200f,
-            PunchColor, face, ControlIcons.Punch(), null, out _).GetComponent<Button>()!;
-        var jump = RoundButton(scene, playerPanel.transform, "JumpButton", new Vector2(1f, 0f), new Vector2(-430f, 130f), 150f,
-            JumpColor, face, ControlIcons.Jump(), null, out _).GetComponent<Button>()!;
-        var shoot = RoundButton(scene, playerPanel.transform, "ShootButton", new Vector2(1f, 0f), new Vector2(-430f, 330f), 150f,
-            Color.FromHex("#C0392B"), face, ControlIcons.Punch(), null, out _).GetComponent<Button>()!;
-        Hide(shoot);
+        var punch = RoundButton(parent, "AttackButton", new Vector2(1f, 0f), new Vector2(-210f, 200f), 200f,
+            Palette.Punch, face, ControlIcons.Punch(), null, out _).GetComponent<Button>()!;
+        var jump = RoundButton(parent, "JumpButton", new Vector2(1f, 0f), new Vector2(-430f, 130f), 150f,
+            Palette.Jump, face, ControlIcons.Jump(), null, out _).GetComponent<Button>()!;
+        var shoot = RoundButton(parent, "ShootButton", new Vector2(1f, 0f), new Vector2(-430f, 330f), 150f,
+            Palette.Shoot, face, ControlIcons.Punch(), null, out _).GetComponent<Button>()!;
+        Show(shoot.GetComponent<CanvasGroup>()!, false);
+        var characterDance = BuildCharacterDance(parent);
+        var exit = BuildExit(parent, mode, face);
 
-        // the character's own dance toggle shows whether it dances: a lit disc while it does
-        var danceOwnGo = RoundButton(scene, playerPanel.transform, "CharacterDanceButton", new Vector2(1f, 0f), new Vector2(-210f, 420f), 130f,
-            Color.white, ControlIcons.Disc(Color.FromHex("#3C4450").WithAlpha(0.85f)), ControlIcons.Dance(), null, out var ownIcon);
+        var up = CarButton(parent, "UpButton", new Vector2(1f, 0f), new Vector2(-200f, 300f), "\u25B2");
+        var down = CarButton(parent, "DownButton", new Vector2(1f, 0f), new Vector2(-200f, 130f), "\u25BC");
+        var left = CarButton(parent, "LeftButton", Vector2.Zero, new Vector2(150f, 150f), "\u25C0");
+        var right = CarButton(parent, "RightButton", Vector2.Zero, new Vector2(330f, 150f), "\u25B6");
+        return new Controls(joystick, punch, jump, shoot, characterDance, exit, up, down, left, right);
+    }
+
+    // the character's own dance toggle shows whether it dances: a lit disc while it does
+    private static Button BuildCharacterDance(GameObject parent)
+    {
+        var danceOwnGo = RoundButton(parent, "CharacterDanceButton", new Vector2(1f, 0f), new Vector2(-210f, 420f), 130f,
+            Color.white, ControlIcons.Disc(Palette.Exit.WithAlpha(0.85f)), ControlIcons.Dance(), null, out var ownIcon);
         var ownLook = danceOwnGo.AddComponent<DanceButtonCharacter>(d =>
         {
             d._background = danceOwnGo.GetComponent<Image>();
             d._icon = ownIcon;
-            d._activeBackground = ControlIcons.Disc(DanceColor);
+            d._activeBackground = ControlIcons.Disc(Palette.Dance);
             d._disactiveBackground = d._background!.sprite;
             d._activeIcon = ownIcon.sprite;
             d._disactiveIcon = ownIcon.sprite;
         });
         ownLook.SwitchView(false);
+        return danceOwnGo.GetComponent<Button>()!;
+    }
 
-        var exitGo = RoundButton(scene, playerPanel.transform, "ExitButton", new Vector2(1f, 1f), new Vector2(-110f, -110f), 110f,
-            ExitColor.WithAlpha(0.9f), face, ControlIcons.Exit(), null, out _);
+    private static Button BuildExit(GameObject parent, GameMode mode, Texture2D face)
+    {
+        var exitGo = RoundButton(parent, "ExitButton", new Vector2(1f, 1f), new Vector2(-110f, -110f), 110f,
+            Palette.Exit.WithAlpha(0.9f), face, ControlIcons.Exit(), null, out _);
         exitGo.AddComponent<ExitToFreeCamera>(e =>
         {
             e._gameMode = mode;
             e._canvasGroup = exitGo.GetComponent<CanvasGroup>();
         });
+        return exitGo.GetComponent<Button>()!;
+    }
 
-        var up = CarButton(scene, playerPanel.transform, "UpButton", new Vector2(1f, 0f), new Vector2(-200f, 300f), "\u25B2");
-        var down = CarButton(scene, playerPanel.transform, "DownButton", new Vector2(1f, 0f), new Vector2(-200f, 130f), "\u25BC");
-        var left = CarButton(scene, playerPanel.transform, "LeftButton", Vector2.Zero, new Vector2(150f, 150f), "\u25C0");
-        var right = CarButton(scene, playerPanel.transform, "RightButton", Vector2.Zero, new Vector2(330f, 150f), "\u25B6");
-
+    // the panel that switches between the two, and the characters' own dance track beside it
+    private static GameplayPanel BuildPanel(Scene scene, CanvasGroup freePanel, CanvasGroup playerPanel, Controls controls, GameMode mode,
+        ObjectContainer container, VirtualCamera rig, FreeCameraMouseTracker tracker)
+    {
         var panelGo = scene.CreateObject("GameplayPanel");
         var panel = panelGo.AddComponent<GameplayPanel>(p =>
         {
             p._playerPanel = playerPanel;
-            p._playerJoystic = joystick;
-            p._shootButton = shoot;
-            p._playerJumpButton = jump;
-            p._danceButton = danceOwnGo.GetComponent<Button>();
-            p._attackButton = punch;
-            p._upButton = up;
-            p._downButton = down;
-            p._leftButton = left;
-            p._rightButton = right;
+            p._playerJoystic = controls.Joystick;
+            p._shootButton = controls.Shoot;
+            p._playerJumpButton = controls.Jump;
+            p._danceButton = controls.CharacterDance;
+            p._attackButton = controls.Punch;
+            p._upButton = controls.Up;
+            p._downButton = controls.Down;
+            p._leftButton = controls.Left;
+            p._rightButton = controls.Right;
             p._freeCameraPanel = freePanel;
             p._container = container;
             p._mainCamera = rig;
             p._gameMode = mode;
             p._freeCameraMouseTracker = tracker;
         });
-        exitGo.GetComponent<Button>()!.onClick.AddListener(panel.ExitToFreeCamera);
+        controls.Exit.onClick.AddListener(panel.ExitToFreeCamera);
 
         panelGo.AddComponent<DanceTrack>(d =>
         {
             d._container = container;
             // headless runs have no speakers: no need to render a track nobody hears
             if (scene.runtime.GetSystem<AudioSystem>().Backend is not SilentAudioBackend)
-                d._library = new MusicLibrary(Audio.AudioCache.For(scene.runtime));
+                d._library = new MusicLibrary(AudioCache.For(scene.runtime));
         });
-
-        return new Widgets(panel, fight, dance, joystick, jump, punch, danceOwnGo.GetComponent<Button>()!, exitGo.GetComponent<Button>()!,
-            playerPanel, freePanel);
+        return panel;
     }
 
-    private static CanvasGroup Panel(Scene scene, Transform parent, string name, bool shown)
-    {
-        var go = scene.CreateObject(name, parent);
-        go.AddComponent<RectTransform>().Stretch();
-        var group = go.AddComponent<CanvasGroup>();
-        group.alpha = shown ? 1f : 0f;
-        group.interactable = shown;
-        group.blocksRaycasts = shown;
-        return group;
-    }
-
-    private static GameObject RoundButton(Scene scene, Transform parent, string name, Vector2 anchor, Vector2 position, float size,
+    private static GameObject RoundButton(GameObject parent, string name, Vector2 anchor, Vector2 position, float size,
         Color color, Texture2D face, Texture2D icon, string? labelId, out Image iconImage)
     {
-        var go = scene.CreateObject(name, parent);
-        go.AddComponent<RectTransform>().Set(anchor, anchor, new Vector2(0.5f, 0.5f), position, new Vector2(size, size));
+        var go = Widget(parent, name, anchor, anchor, new Vector2(0.5f, 0.5f), position, new Vector2(size, size));
         go.AddComponent<CanvasGroup>();
         go.AddComponent<Image>(i =>
         {
@@ -167,66 +187,54 @@ public static class GameplayPanelBuilder
             i.color = color;
         });
         go.AddComponent<Button>();
-        var iconGo = scene.CreateObject("Icon", go.transform);
-        iconGo.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(size * 0.56f, size * 0.56f));
-        iconImage = iconGo.AddComponent<Image>(i =>
+        var center = new Vector2(0.5f, 0.5f);
+        iconImage = Widget(go, "Icon", center, center, center, Vector2.Zero, new Vector2(size * 0.56f, size * 0.56f)).AddComponent<Image>(i =>
         {
             i.sprite = icon;
             i.raycastTarget = false;
         });
         if (labelId is not null)
-        {
-            var pill = scene.CreateObject("Label", go.transform);
-            pill.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -6f),
-                new Vector2(size * 0.9f, 40f));
-            pill.AddComponent<Image>(i =>
-            {
-                i.color = new Color(0.1f, 0.11f, 0.14f, 0.6f);
-                i.cornerRadius = 20f;
-                i.raycastTarget = false;
-            });
-            var textGo = scene.CreateObject("Text", pill.transform);
-            textGo.AddComponent<RectTransform>().Stretch();
-            var text = textGo.AddComponent<Text>(t =>
-            {
-                t.fontSize = 26f;
-                t.color = Color.white;
-            });
-            Translations.Attach(text, labelId);
-        }
+            Caption(go, labelId, size);
         return go;
     }
 
-    // pedals and steering for the cars, hidden until a car is taken over
-    private static Button CarButton(Scene scene, Transform parent, string name, Vector2 anchor, Vector2 position, string glyph)
+    // a dark pill under a round button with its name
+    private static void Caption(GameObject button, string labelId, float size)
     {
-        var go = scene.CreateObject(name, parent);
-        go.AddComponent<RectTransform>().Set(anchor, anchor, new Vector2(0.5f, 0.5f), position, new Vector2(150f, 150f));
-        go.AddComponent<CanvasGroup>();
+        var pill = Widget(button, "Label", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -6f),
+            new Vector2(size * 0.9f, 40f));
+        pill.AddComponent<Image>(i =>
+        {
+            i.color = Palette.LabelPill;
+            i.cornerRadius = 20f;
+            i.raycastTarget = false;
+        });
+        var text = Full(pill, "Text").AddComponent<Text>(t =>
+        {
+            t.fontSize = 26f;
+            t.color = Color.white;
+        });
+        Translations.Attach(text, labelId);
+    }
+
+    // pedals and steering for the cars, hidden until a car is taken over
+    private static Button CarButton(GameObject parent, string name, Vector2 anchor, Vector2 position, string glyph)
+    {
+        var go = Widget(parent, name, anchor, anchor, new Vector2(0.5f, 0.5f), position, new Vector2(150f, 150f));
+        var group = go.AddComponent<CanvasGroup>();
         go.AddComponent<Image>(i =>
         {
-            i.color = new Color(0.15f, 0.17f, 0.2f, 0.7f);
+            i.color = Palette.CarButton;
             i.cornerRadius = 28f;
         });
         var button = go.AddComponent<Button>();
-        var textGo = scene.CreateObject("Glyph", go.transform);
-        textGo.AddComponent<RectTransform>().Stretch();
-        textGo.AddComponent<Text>(t =>
+        Full(go, "Glyph").AddComponent<Text>(t =>
         {
             t.text = glyph;
             t.fontSize = 64f;
             t.color = Color.white;
         });
-        Hide(button);
+        Show(group, false);
         return button;
-    }
-
-    private static void Hide(Component widget)
-    {
-        var group = widget.GetComponent<CanvasGroup>()!;
-        group.alpha = 0f;
-        group.interactable = false;
-        group.blocksRaycasts = false;
     }
 }

@@ -2,7 +2,10 @@ using Knockabout.Engine.Rendering;
 
 namespace Knockabout.Game.Content.UI;
 
-/// <summary>Simple white glyphs for the gameplay buttons, drawn from distance functions (tinted by the image colour).</summary>
+/// <summary>
+/// Simple white glyphs for the gameplay buttons, drawn from distance functions (tinted by the image colour),
+/// and the settings' on/off switch.
+/// </summary>
 public static class UiSprites
 {
     private const int Size = 96;
@@ -37,6 +40,33 @@ public static class UiSprites
         Paint((x, y) => Circle(x, y, 0.5f, 0.38f, 0.16f) || Circle(x, y, 0.3f, 0.6f, 0.07f) || Circle(x, y, 0.43f, 0.7f, 0.07f) || Circle(x, y, 0.57f, 0.7f, 0.07f) || Circle(x, y, 0.7f, 0.6f, 0.07f)),
         Paint((x, y) => Box(x, y, 0.5f, 0.45f, 0.34f, 0.1f) || Box(x, y, 0.48f, 0.6f, 0.18f, 0.08f) || Circle(x, y, 0.3f, 0.33f, 0.08f) || Circle(x, y, 0.7f, 0.33f, 0.08f)),
     ];
+
+    /// <summary>An on/off switch: a rounded track with its knob at the left (off) or right (on).</summary>
+    public static Texture2D Switch(bool on)
+    {
+        const int w = 132, h = 66;
+        var t = new Texture2D(w, h);
+        var track = on ? Palette.SwitchOn : Palette.SwitchOff;
+        var knob = Color.white;
+        var r = h / 2f;
+        var knobX = on ? w - r : r;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var px = x + 0.5f;
+                var py = y + 0.5f;
+                var cx = Math.Clamp(px, r, w - r);
+                var dTrack = r - MathF.Sqrt((px - cx) * (px - cx) + (py - r) * (py - r));
+                var dKnob = r - 6f - MathF.Sqrt((px - knobX) * (px - knobX) + (py - r) * (py - r));
+                var c = track.WithAlpha(Math.Clamp(dTrack + 0.5f, 0f, 1f));
+                var k = Math.Clamp(dKnob + 0.5f, 0f, 1f);
+                if (k > 0f)
+                    c = new Color(float.Lerp(c.r, knob.r, k), float.Lerp(c.g, knob.g, k), float.Lerp(c.b, knob.b, k), MathF.Max(c.a, k));
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return t;
+    }
 
     private static bool Bar(float x, float at) => MathF.Abs(x - at) < 0.025f;
 

@@ -1,7 +1,0 @@
-namespace Knockabout.Game.Content;
-
-/// <summary>Keeps the menu builder's parts on the start menu's object, for tests and tools.</summary>
-public sealed class MenuPartsHolder : Component
-{
-    public MenuParts? Parts { get; set; }
-}
