@@ -66,7 +66,18 @@ public class WindowSmokeTests(ITestOutputHelper output)
             else
                 psi.Environment[name] = value;
         }
-        foreach (var a in args)
+        var list = args.ToList();
+        var underXvfb = Path.GetFileName(file) == "xvfb-run";
+        if (underXvfb)
+        {
+            // xvfb-run ends with 5 of its own when it cannot tidy its temporary folder on a busy machine,
+            // hiding the game's code: the command reports its own exit after its output
+            var at = 0;
+            while (at < list.Count && list[at].StartsWith('-'))
+                at += list[at] is "-s" or "-n" or "-e" or "-f" or "-p" ? 2 : 1;
+            list.InsertRange(at, ["sh", "-c", "\"$@\"; echo \"" + ExitMarker + "$?\"", "sh"]);
+        }
+        foreach (var a in list)
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -76,8 +87,16 @@ public class WindowSmokeTests(ITestOutputHelper output)
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"{file} did not finish.");
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        var text = stdout.Result + stderr.Result;
+        var marker = text.LastIndexOf(ExitMarker, StringComparison.Ordinal);
+        if (!underXvfb || marker < 0)
+            return (p.ExitCode, text);
+        var end = text.IndexOf('\n', marker);
+        var code = int.Parse(text[(marker + ExitMarker.Length)..(end < 0 ? text.Length : end)].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        return (code, text.Remove(marker, (end < 0 ? text.Length : end + 1) - marker));
     }
+
+    private const string ExitMarker = "knockabout-test-exit=";
 
     [Theory]
     [InlineData("--bogus", "Unknown option '--bogus'")]
