@@ -97,6 +97,12 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         set => Filter.MultiThreaded = value;
     }
 
+    /// <summary>
+    /// The fastest an explosion push may make a body, in metres per second (infinite: no limit). The push is
+    /// one force for every body in reach, so without a limit the lightest things would leave the world.
+    /// </summary>
+    public float explosionSpeedLimit { get; set; } = 25f;
+
     /// <summary>Bodies that sink below this height are destroyed with their object.</summary>
     public float fallLimit { get; set; } = -200f;
 

@@ -45,6 +45,27 @@ public class BodyTests
         Assert.True(near.transform.position.X > 1.5f);
     }
 
+    // one blast force for every body in reach fired the lightest pieces out of the world at hundreds of metres a second
+    [Fact]
+    public void An_explosion_throws_a_light_body_no_faster_than_the_limit_and_never_slows_a_faster_one()
+    {
+        using var f = new PhysicsFixture(floor: false);
+        f.World.gravity = Vector3.Zero;
+        f.World.explosionSpeedLimit = 20f;
+        var heavy = f.Sphere("Heavy", new Vector3(1, 0, 0), 0.2f, mass: 10f).GetComponent<Rigidbody>()!;
+        var pebble = f.Sphere("Pebble", new Vector3(0, 0, 1), 0.2f, mass: 0.1f).GetComponent<Rigidbody>()!;
+        var bullet = f.Sphere("Bullet", new Vector3(-1, 0, 0), 0.2f, mass: 0.1f).GetComponent<Rigidbody>()!;
+        f.Host.RunFrame();
+        bullet.velocity = new Vector3(0, 0, 300f);
+
+        foreach (var rb in new[] { heavy, pebble, bullet })
+            rb.AddExplosionForce(100f, Vector3.Zero, 0f, 0f, ForceMode.Impulse);
+        Assert.Equal(new Vector3(10f, 0, 0), heavy.velocity);
+        Assert.Equal(new Vector3(0, 0, 20f), pebble.velocity);
+        Assert.Equal(300f, bullet.velocity.Length(), 2);
+        Assert.True(bullet.velocity.X < 0f, "still pushed away from the blast");
+    }
+
     [Theory]
     [InlineData(ForceMode.Force, 1f / 60f / 2f)]
     [InlineData(ForceMode.Acceleration, 1f / 60f)]
