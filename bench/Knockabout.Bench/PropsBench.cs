@@ -90,33 +90,33 @@ public static class PropsBench
         return (Median(ratios), Median(frameMs), Median(stepMs));
     }
 
-    private static double Median(List<double> v)
+    internal static double Median(List<double> v)
     {
         var s = v.OrderBy(x => x).ToArray();
         return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
     }
 
-    private static double P99(List<double> v)
+    internal static double P99(List<double> v)
     {
         var s = v.OrderBy(x => x).ToArray();
         return s[Math.Min(s.Length - 1, (int)(s.Length * 0.99))];
     }
 
-    private sealed class StepClock
+    internal sealed class StepClock
     {
         public long Start;
         public double Sum;
     }
 
     // one system first and one last in every fixed step: the time between them is the physics step
-    private sealed class StepBegin(StepClock clock) : RuntimeSystem
+    internal sealed class StepBegin(StepClock clock) : RuntimeSystem
     {
         public override int Order => int.MinValue;
 
         protected internal override void FixedStep(float dt) => clock.Start = Stopwatch.GetTimestamp();
     }
 
-    private sealed class StepEnd(StepClock clock) : RuntimeSystem
+    internal sealed class StepEnd(StepClock clock) : RuntimeSystem
     {
         public override int Order => int.MaxValue;
 

@@ -32,7 +32,7 @@ public class GranataTests
             return go.GetComponent<Granata>()!;
         }
 
-        /// <summary>A free-floating body (no gravity) of one kilogram with whatever else the case needs.</summary>
+        /// <summary>A free-floating body (no gravity) of ten kilograms with whatever else the case needs.</summary>
         public Rigidbody Body(Vector3 at, Action<GameObject>? add = null)
         {
             var go = F.Host.Scene.CreateObject("Probe");
@@ -40,7 +40,7 @@ public class GranataTests
             go.AddComponent<SphereCollider>(c => c.radius = 0.2f);
             var rb = go.AddComponent<Rigidbody>(r =>
             {
-                r.mass = 1f;
+                r.mass = 10f;
                 r.useGravity = false;
             });
             add?.Invoke(go);
