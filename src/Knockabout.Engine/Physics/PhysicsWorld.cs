@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
     /// The fastest an explosion push may make a body, in metres per second (infinite: no limit). The push is
     /// one force for every body in reach, so without a limit the lightest things would leave the world.
     /// </summary>
-    public float explosionSpeedLimit { get; set; } = 25f;
+    public float explosionSpeedLimit { get; set; } = 20f;
 
     /// <summary>Bodies that sink below this height are destroyed with their object.</summary>
     public float fallLimit { get; set; } = -200f;

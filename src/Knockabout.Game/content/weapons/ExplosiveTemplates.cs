@@ -17,11 +17,11 @@ namespace Knockabout.Game.Content.Weapons;
 public static class ExplosiveTemplates
 {
     /// <summary>The grenade: thrown hard it goes off where it lands; a drop or a knock lights its fuse.</summary>
-    public const float GrenadeRadius = 4.5f, GrenadeForce = 2400f, GrenadeDelay = 3f, GrenadeImpact = 8f,
+    public const float GrenadeRadius = 4.5f, GrenadeForce = 7000f, GrenadeDelay = 3f, GrenadeImpact = 8f,
         GrenadeFuseSpeed = 6f, GrenadeBlastSpeed = 14f;
 
     /// <summary>The barrel: heavier, a wider blast and a short fuse, so a row of them goes off in turn.</summary>
-    public const float BarrelRadius = 5f, BarrelForce = 3200f, BarrelDelay = 1f, BarrelImpact = 10f,
+    public const float BarrelRadius = 5f, BarrelForce = 10000f, BarrelDelay = 1f, BarrelImpact = 10f,
         BarrelFuseSpeed = 9f, BarrelBlastSpeed = 15f;
 
     public sealed record Kit(GameObject Grenade, GameObject Barrel);
@@ -181,16 +181,16 @@ public static class ExplosiveTemplates
         });
         Particles(t, "Fireball", p =>
         {
-            p.burstCount = 24;
-            p.startLifetime = 0.85f;
-            p.startSpeed = 7f * size;
+            p.burstCount = 30;
+            p.startLifetime = 0.9f;
+            p.startSpeed = 9f * size;
             p.drag = 4f;
-            p.gravityModifier = -0.35f;
+            p.gravityModifier = -0.4f;
             p.spreadAngle = 180f;
-            p.shapeRadius = 0.35f * size;
-            p.startSize = 1.5f * size;
+            p.shapeRadius = 0.4f * size;
+            p.startSize = 2.1f * size;
             p.sizeVariation = 0.45f;
-            p.endSizeFactor = 2.3f;
+            p.endSizeFactor = 2.1f;
             p.startColor = new Color(1f, 0.82f, 0.42f, 1f);
             p.endColor = new Color(0.85f, 0.18f, 0.02f, 0f);
             p.renderMode = ParticleRenderMode.Blob;
@@ -284,9 +284,31 @@ public static class ExplosiveTemplates
         var t = GameObject.CreateTemplate("Scorch");
         var scorch = t.AddComponent<Scorch>();
         // a dark burnt middle in a wider, fainter ring of soot
-        Patch(t, scorch, "Burn", MeshFactory.Cylinder(1.1f, 0.01f, 12), new Color(0.07f, 0.06f, 0.05f, 0.82f), new Vector3(0f, 0.004f, 0f));
-        Patch(t, scorch, "Soot", MeshFactory.Cylinder(2f, 0.01f, 12), new Color(0.13f, 0.11f, 0.09f, 0.45f), Vector3.Zero);
+        Patch(t, scorch, "Burn", Splat("scorch-burn", 1.1f, 11, 1), new Color(0.07f, 0.06f, 0.05f, 0.82f), new Vector3(0f, 0.004f, 0f));
+        Patch(t, scorch, "Soot", Splat("scorch-soot", 2f, 16, 2), new Color(0.13f, 0.11f, 0.09f, 0.45f), Vector3.Zero);
         return t;
+    }
+
+    // a flat, ragged blot: a fan whose rim reaches in and out, the same every time
+    private static Mesh Splat(string name, float radius, int points, int seed)
+    {
+        var rng = new RandomSource(seed);
+        var rim = new Vector3[points];
+        for (var i = 0; i < points; i++)
+        {
+            var a = i * MathF.Tau / points + rng.Range(-0.15f, 0.15f);
+            var r = radius * rng.Range(0.68f, 1.12f);
+            rim[i] = new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+        }
+        var corners = new List<Vector3>();
+        for (var i = 0; i < points; i++)
+        {
+            // wound to face up
+            corners.Add(Vector3.Zero);
+            corners.Add(rim[(i + 1) % points]);
+            corners.Add(rim[i]);
+        }
+        return MeshFactory.FromTriangles(name, corners);
     }
 
     private static void Patch(GameObject parent, Scorch scorch, string name, Mesh mesh, Color colour, Vector3 at)
