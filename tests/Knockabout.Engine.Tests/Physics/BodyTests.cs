@@ -66,6 +66,30 @@ public class BodyTests
         Assert.True(bullet.velocity.X < 0f, "still pushed away from the blast");
     }
 
+    // hulls of the same points are built once and shared: a copy scaled up must not get the small one's hull
+    [Fact]
+    public void Hull_bodies_of_the_same_points_rest_on_the_floor_each_at_its_own_scale()
+    {
+        using var f = new PhysicsFixture();
+        var cube = new Vector3[8];
+        for (var i = 0; i < 8; i++)
+            cube[i] = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+        GameObject Hull(float x, float scale)
+        {
+            var go = f.Host.Runtime.CreateObject("Hull");
+            go.transform.position = new Vector3(x, 3f, 0f);
+            go.transform.localScale = new Vector3(scale);
+            go.AddComponent<MeshCollider>(m => m.vertices = (Vector3[])cube.Clone());
+            go.AddComponent<Rigidbody>(r => r.mass = 1f);
+            return go;
+        }
+        var small = new[] { Hull(-4f, 1f), Hull(-2f, 1f) };
+        var big = Hull(2f, 2f);
+        f.Host.RunSeconds(3f);
+        Assert.All(small, s => Assert.Equal(0.5f, s.transform.position.Y, 1));
+        Assert.Equal(1f, big.transform.position.Y, 1);
+    }
+
     [Theory]
     [InlineData(ForceMode.Force, 1f / 60f / 2f)]
     [InlineData(ForceMode.Acceleration, 1f / 60f)]
