@@ -59,9 +59,14 @@ public static class ExplosionsBench
                 Interlocked.Increment(ref lost);
         };
 
-        // a blast far from the pile first, so its code is warm before anything is timed
-        var warm = Spawn(host, container, kit.Grenade, new Vector3(30f, 0.3f, 30f)).GetComponent<Granata>()!;
-        warm.StartExplode(0.5f);
+        // a blast far from the pile first, among a character and a few props, so that everything a blast sets
+        // going has run before anything is timed
+        var warmAt = new Vector3(30f, 0.3f, 30f);
+        Spawn(host, container, templates[0].gameObject, warmAt + new Vector3(1.5f, -0.28f, 0f));
+        foreach (var (kind, k) in PropKit.Kinds.Select((kind, k) => (kind, k)))
+            Spawn(host, container, parts.Props!.Props[kind], warmAt + new Vector3(MathF.Cos(k) * 2.5f, 0.5f, MathF.Sin(k) * 2.5f));
+        var warm = Spawn(host, container, kit.Grenade, warmAt).GetComponent<Granata>()!;
+        warm.StartExplode(1.5f);
 
         var characters = new List<Character>();
         for (var i = 0; i < Characters; i++)
