@@ -15,6 +15,7 @@ public static class Program
         ["startup"] = StartupBench.Run,
         ["props"] = PropsBench.Run,
         ["soak"] = SoakBench.Run,
+        ["explosions"] = ExplosionsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -92,21 +92,21 @@ public static class PropsBench
 
 
 
-    private sealed class StepClock
+    internal sealed class StepClock
     {
         public long Start;
         public double Sum;
     }
 
     // one system first and one last in every fixed step: the time between them is the physics step
-    private sealed class StepBegin(StepClock clock) : RuntimeSystem
+    internal sealed class StepBegin(StepClock clock) : RuntimeSystem
     {
         public override int Order => int.MinValue;
 
         protected internal override void FixedStep(float dt) => clock.Start = Stopwatch.GetTimestamp();
     }
 
-    private sealed class StepEnd(StepClock clock) : RuntimeSystem
+    internal sealed class StepEnd(StepClock clock) : RuntimeSystem
     {
         public override int Order => int.MaxValue;
 

@@ -272,7 +272,7 @@ public static class RagdollBench
     }
 
     // where each joint sits on its parent body, taken while the body stands
-    private static Vector3[] ParentAnchors(Character c)
+    internal static Vector3[] ParentAnchors(Character c)
     {
         var r = c._ragdoll!;
         return r.muscles.Select(m => m.joint is null
@@ -280,12 +280,13 @@ public static class RagdollBench
             : r.muscles[m.parentIndex].transform.InverseTransformPoint(m.transform.TransformPoint(m.joint.anchor))).ToArray();
     }
 
-    private static float Drift(RagdollController r, Vector3[] parentLocal)
+    // with torn-off limbs, also the joints that still hold a loose limb together
+    internal static float Drift(RagdollController r, Vector3[] parentLocal, bool torn = false)
     {
         var worst = 0f;
         foreach (var m in r.muscles)
         {
-            if (m.joint is not { IsConnected: true } j || !m.isConnected)
+            if (m.joint is not { IsConnected: true } j || !(m.isConnected || torn))
                 continue;
             var child = m.transform.TransformPoint(j.anchor);
             var parent = r.muscles[m.parentIndex].transform.TransformPoint(parentLocal[m.index]);

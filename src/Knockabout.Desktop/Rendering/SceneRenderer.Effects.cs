@@ -2,26 +2,118 @@ using System.Numerics;
 using Knockabout.Engine.Rendering;
 using Raylib_cs;
 using Color = Knockabout.Engine.Rendering.Color;
+using RColor = Raylib_cs.Color;
 
 namespace Knockabout.Desktop.Rendering;
 
 // Particles and trails, drawn after the transparent batches.
 internal sealed unsafe partial class SceneRenderer
 {
-    private static void DrawParticles(RenderWorld world)
+    private const int BlobSides = 10;
+
+    // the rim of a blob, one turn round the unit circle
+    private static readonly Vector2[] BlobRim = Enumerable.Range(0, BlobSides + 1)
+        .Select(i => new Vector2(MathF.Cos(i * MathF.Tau / BlobSides), MathF.Sin(i * MathF.Tau / BlobSides))).ToArray();
+
+    // Solid cubes first, as before, writing depth; then the soft see-through ones, which must not hide each
+    // other, without depth writes; then the ones that add light.
+    private static void DrawParticles(RenderWorld world, Vector3 eye, Quaternion view)
     {
+        if (world.ParticleSystems.Count == 0)
+            return;
         foreach (var ps in world.ParticleSystems)
-        {
-            var list = ps.particles;
-            for (var i = 0; i < list.Count; i++)
+            if (ps is { additive: false, renderMode: ParticleRenderMode.Cube })
+                DrawCubes(ps);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var right = Vector3.Transform(Vector3.UnitX, view);
+        var up = Vector3.Transform(Vector3.UnitY, view);
+        foreach (var ps in world.ParticleSystems)
+            if (ps is { additive: false } && ps.renderMode != ParticleRenderMode.Cube)
+                DrawSoft(ps, eye, right, up);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        foreach (var ps in world.ParticleSystems)
+            if (ps.additive)
             {
-                var p = list[i];
-                var c = ps.ColorAt(p.NormalizedAge);
-                if (c.a <= 0.01f)
-                    continue;
-                Raylib.DrawCube(p.position, p.size, p.size, p.size, Rgba(c));
+                if (ps.renderMode == ParticleRenderMode.Cube)
+                    DrawCubes(ps);
+                else
+                    DrawSoft(ps, eye, right, up);
             }
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void DrawCubes(ParticleSystem ps)
+    {
+        var list = ps.particles;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            var c = ps.ColorAt(p.NormalizedAge);
+            if (c.a <= 0.01f)
+                continue;
+            Raylib.DrawCube(p.position, p.size, p.size, p.size, Rgba(c));
         }
+    }
+
+    private static void DrawSoft(ParticleSystem ps, Vector3 eye, Vector3 right, Vector3 up)
+    {
+        var list = ps.particles;
+        var streak = ps.renderMode == ParticleRenderMode.Streak;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            var c = ps.ColorAt(p.NormalizedAge);
+            if (c.a <= 0.01f)
+                continue;
+            var centre = Rgba(c);
+            var rim = Rgba(c.WithAlpha(0f));
+            if (streak)
+                Streak(p, ps.streakLength, eye, centre, rim);
+            else
+                Blob(p.position, p.size * 0.5f, right, up, centre, rim);
+        }
+    }
+
+    // a disc facing the camera, its colour at the centre fading to clear at the rim
+    private static void Blob(Vector3 at, float radius, Vector3 right, Vector3 up, RColor centre, RColor rim)
+    {
+        Rlgl.CheckRenderBatchLimit(BlobSides * 3);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var k = 0; k < BlobSides; k++)
+        {
+            var a = at + (right * BlobRim[k].X + up * BlobRim[k].Y) * radius;
+            var b = at + (right * BlobRim[k + 1].X + up * BlobRim[k + 1].Y) * radius;
+            Vertex(at, centre);
+            Vertex(a, rim);
+            Vertex(b, rim);
+        }
+        Rlgl.End();
+    }
+
+    // a thin strip from the particle back along its path, bright at the head
+    private static void Streak(in Particle p, float seconds, Vector3 eye, RColor head, RColor tail)
+    {
+        var back = p.position - p.velocity * seconds;
+        var side = Vector3.Cross(p.position - back, eye - p.position);
+        if (side.LengthSquared() < 1e-10f)
+            return;
+        side = Vector3.Normalize(side) * (p.size * 0.5f);
+        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.Begin(DrawMode.Triangles);
+        Vertex(p.position - side, head);
+        Vertex(p.position + side, head);
+        Vertex(back, tail);
+        Rlgl.End();
+    }
+
+    private static void Vertex(Vector3 v, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
     private static void DrawTrails(RenderWorld world)

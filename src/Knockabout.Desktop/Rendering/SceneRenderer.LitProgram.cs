@@ -11,7 +11,7 @@ internal sealed unsafe partial class SceneRenderer
 {
     /// <summary>What every lit program gets once per frame.</summary>
     private readonly record struct FrameUniforms(Vector3 SunDir, Vector3 SunColor, Vector3 AmbientSky, Vector3 AmbientGround,
-        Vector3 FogColor, Vector4 FogPlane, Matrix4x4 LightVP, float ShadowStrength, float ShadowTexel);
+        Vector3 FogColor, Vector4 FogPlane, Matrix4x4 LightVP, float ShadowStrength, float ShadowTexel, Vector4 PointLight, Vector3 PointColor);
 
     /// <summary>One compiled variant of the lit shader and its uniform locations.</summary>
     private sealed class LitProgram : IDisposable
@@ -20,13 +20,13 @@ internal sealed unsafe partial class SceneRenderer
         public int Frame = -1;
         private Shader _shader;
         private readonly int _sunDir, _sunColor, _ambSky, _ambGround, _fogColor, _fogPlane, _lightVP, _shadowMap, _shadowStrength, _shadowTexel;
-        private readonly int _gridSpacing, _gridColor, _gridLine;
+        private readonly int _gridSpacing, _gridColor, _gridLine, _pointLight, _pointColor;
         private Material? _last;
         private FrameUniforms _u;
 
-        public LitProgram(int taps, bool grid)
+        public LitProgram(int taps, bool grid, bool point)
         {
-            var (vs, fs) = Shaders.Lit(taps, grid);
+            var (vs, fs) = Shaders.Lit(taps, grid, point);
             _shader = Raylib.LoadShaderFromMemory(vs, fs);
             _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
             _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
@@ -45,6 +45,8 @@ internal sealed unsafe partial class SceneRenderer
             _gridSpacing = Loc("gridSpacing");
             _gridColor = Loc("gridColor");
             _gridLine = Loc("gridLine");
+            _pointLight = Loc("pointLight");
+            _pointColor = Loc("pointColor");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = _shader;
         }
@@ -62,6 +64,8 @@ internal sealed unsafe partial class SceneRenderer
                 Raylib.SetShaderValue(_shader, _shadowStrength, u.ShadowStrength, ShaderUniformDataType.Float);
             if (_shadowTexel >= 0)
                 Raylib.SetShaderValue(_shader, _shadowTexel, u.ShadowTexel, ShaderUniformDataType.Float);
+            if (_pointLight >= 0)
+                Raylib.SetShaderValue(_shader, _pointLight, u.PointLight, ShaderUniformDataType.Vec4);
             if (_shadowMap >= 0)
             {
                 Rlgl.EnableShader(_shader.Id);
@@ -89,6 +93,7 @@ internal sealed unsafe partial class SceneRenderer
             Set(_ambSky, m.unlit ? Vector3.One : _u.AmbientSky + e);
             Set(_ambGround, m.unlit ? Vector3.One : _u.AmbientGround + e);
             Set(_sunColor, m.unlit ? Vector3.Zero : _u.SunColor);
+            Set(_pointColor, m.unlit ? Vector3.Zero : _u.PointColor);
         }
 
         private void Set(int loc, Vector3 v)

@@ -25,7 +25,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<Batch> _activeBatches = new();
     private readonly List<Batch> _opaque = new();
     private readonly List<Batch> _transparent = new();
-    private readonly Dictionary<(int, bool), LitProgram> _programs = new();
+    private readonly Dictionary<(int, bool, bool), LitProgram> _programs = new();
     private Shader _depth;
     private RMaterial _depthMaterial;
     private RenderTexture2D _shadowTarget;
@@ -35,6 +35,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Matrix4x4 _shadowVP;
     private int _frame;
     private FrameUniforms _uniforms;
+    private bool _point;
     private readonly ShadowMask _mask = new();
 
     public SceneRenderer()
@@ -173,8 +174,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var range = MathF.Max(settings.fogEndDistance - settings.fogStartDistance, 0.001f);
             fogPlane = new Vector4(fwd / range, (-Vector3.Dot(eye, fwd) - settings.fogStartDistance) / range);
         }
+        var flash = BrightestPointLight(world);
+        _point = flash is not null;
+        var pointLight = flash is null ? Vector4.Zero : new Vector4(flash.transform.position, 1f / MathF.Max(0.01f, flash.range));
+        var pointColor = flash is null ? Vector3.Zero : V3(flash.color * flash.intensity);
         _uniforms = new FrameUniforms(sunDir, V3(sunColor), V3(settings.ambientSkyColor), V3(settings.ambientGroundColor),
-            V3(settings.fogColor), fogPlane, ToRaylib(lightVP), sun?.shadowStrength ?? 0.6f, 1f / Math.Max(1, _shadowSize));
+            V3(settings.fogColor), fogPlane, ToRaylib(lightVP), sun?.shadowStrength ?? 0.6f, 1f / Math.Max(1, _shadowSize), pointLight, pointColor);
         var taps = shadows ? (ShadowQuality >= 2 ? 9 : 4) : 0;
         if (shadows)
         {
@@ -195,7 +200,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
 
-        DrawParticles(world);
+        DrawParticles(world, eye, rot);
         DrawTrails(world);
         Raylib.EndMode3D();
     }
@@ -204,10 +209,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private static Vector3 V3(Color c) => new(c.r, c.g, c.b);
 
+    // the flash of the brightest point light in view, if any: one light is all a blast needs
+    private static Light? BrightestPointLight(RenderWorld world)
+    {
+        Light? best = null;
+        foreach (var l in world.Lights)
+            if (l.type == LightType.Point && l.intensity > 0.01f && l.range > 0f && (best is null || l.intensity > best.intensity))
+                best = l;
+        return best;
+    }
+
     private LitProgram Program(int taps, bool grid)
     {
-        if (!_programs.TryGetValue((taps, grid), out var p))
-            _programs[(taps, grid)] = p = new LitProgram(taps, grid);
+        var key = (taps, grid, _point);
+        if (!_programs.TryGetValue(key, out var p))
+            _programs[key] = p = new LitProgram(taps, grid, _point);
         if (p.Frame != _frame)
         {
             p.Frame = _frame;

@@ -7,10 +7,13 @@ namespace Knockabout.Desktop.Rendering;
 /// </summary>
 internal static class Shaders
 {
-    /// <summary>The lit program with shadow taps (0, 4 or 9) and the ground grid compiled in or out.</summary>
-    public static (string Vertex, string Fragment) Lit(int shadowTaps, bool grid)
+    /// <summary>
+    /// The lit program with shadow taps (0, 4 or 9), the ground grid and one point light (a blast's flash)
+    /// compiled in or out.
+    /// </summary>
+    public static (string Vertex, string Fragment) Lit(int shadowTaps, bool grid, bool point = false)
     {
-        var defines = $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n#define GRID {(grid ? 1 : 0)}\n";
+        var defines = $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n#define GRID {(grid ? 1 : 0)}\n#define POINT {(point ? 1 : 0)}\n";
         return (defines + LitVertexBody, defines + LitFragmentBody);
     }
 
@@ -35,6 +38,10 @@ internal static class Shaders
         uniform float gridSpacing;
         out vec2 vGrid;
         #endif
+        #if POINT
+        out vec3 vWorld;
+        out vec3 vNormal;
+        #endif
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -50,6 +57,10 @@ internal static class Shaders
         #endif
         #if GRID
             vGrid = world.xz / gridSpacing;
+        #endif
+        #if POINT
+            vWorld = world.xyz;
+            vNormal = n;
         #endif
             gl_Position = mvp * world;
         }
@@ -73,6 +84,13 @@ internal static class Shaders
         in vec2 vGrid;
         uniform vec4 gridColor;
         uniform float gridLine;
+        #endif
+        #if POINT
+        in vec3 vWorld;
+        in vec3 vNormal;
+        // xyz the light's position, w one over its range
+        uniform vec4 pointLight;
+        uniform vec3 pointColor;
         #endif
         void main()
         {
@@ -105,6 +123,15 @@ internal static class Shaders
             sun *= 1.0 - shadowStrength * fade * (1.0 - lit);
         #endif
             vec3 light = mix(ambientGround, ambientSky, vTerms.x) + sunColor * sun;
+        #if POINT
+            // per pixel: the ground's triangles are far larger than the flash; wrapped so that a floor
+            // lit from the side still glows
+            vec3 d = pointLight.xyz - vWorld;
+            float dist = length(d);
+            float fall = clamp(1.0 - dist * pointLight.w, 0.0, 1.0);
+            float wrap = dot(normalize(vNormal), d / max(dist, 0.001)) * 0.5 + 0.5;
+            light += pointColor * (fall * fall * wrap);
+        #endif
             finalColor = vec4(mix(base * light, fogColor, clamp(vTerms.z, 0.0, 1.0)), colDiffuse.a);
         }
         """;

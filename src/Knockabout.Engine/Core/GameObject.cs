@@ -12,6 +12,9 @@ public sealed class GameObject
     private bool _activeSelf = true;
     private int _layer;
 
+    /// <summary>The scene whose root list holds this object, so that listing it again costs no search.</summary>
+    internal Scene? ListedAsRootOf;
+
     private GameObject(string name, Scene? scene)
     {
         this.name = name;

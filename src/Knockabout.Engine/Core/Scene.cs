@@ -30,13 +30,22 @@ public sealed class Scene
     public GameObject CreateObject(string objectName = "GameObject", Transform? parent = null) =>
         GameObject.Create(this, objectName, parent);
 
+    // a scene full of loose pieces has a thousand roots: every limb torn off used to search them all
     internal void AddRoot(GameObject go)
     {
-        if (!_roots.Contains(go))
-            _roots.Add(go);
+        if (go.ListedAsRootOf == this)
+            return;
+        go.ListedAsRootOf = this;
+        _roots.Add(go);
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        if (go.ListedAsRootOf != this)
+            return;
+        go.ListedAsRootOf = null;
+        _roots.Remove(go);
+    }
 
     internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
 

@@ -41,9 +41,9 @@ public sealed class MeshCollider : Collider
             var size = Vector3.Max(extent, new Vector3(1e-3f));
             return new OwnedBox(owner, size.J());
         }
-        var points = new JVector[_vertices.Length];
+        var points = new Vector3[_vertices.Length];
         for (var i = 0; i < points.Length; i++)
-            points[i] = (_vertices[i] * scale).J();
-        return new OwnedHull(owner, points);
+            points[i] = _vertices[i] * scale;
+        return new OwnedHull(owner, Runtime.GetSystem<PhysicsWorld>().Hull(points));
     }
 }

@@ -97,6 +97,50 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         set => Filter.MultiThreaded = value;
     }
 
+    /// <summary>
+    /// The fastest an explosion push may make a body, in metres per second (infinite: no limit). The push is
+    /// one force for every body in reach, so without a limit the lightest things would leave the world.
+    /// </summary>
+    public float explosionSpeedLimit { get; set; } = 20f;
+
+    // the hulls built so far, by their points: copies of one template share theirs
+    private readonly Dictionary<HullKey, Jitter2.Collision.Shapes.PointCloudShape> _hulls = new();
+    private const int MaxHulls = 1024;
+
+    /// <summary>The hull of these points (in the collider's scaled local space), made the first time they are asked for.</summary>
+    internal Jitter2.Collision.Shapes.PointCloudShape Hull(Vector3[] points)
+    {
+        var key = new HullKey(points);
+        if (_hulls.TryGetValue(key, out var hull))
+            return hull;
+        if (_hulls.Count >= MaxHulls)
+            _hulls.Clear();
+        var j = new JVector[points.Length];
+        for (var i = 0; i < j.Length; i++)
+            j[i] = points[i].J();
+        return _hulls[key] = new Jitter2.Collision.Shapes.PointCloudShape(j);
+    }
+
+    private readonly struct HullKey(Vector3[] points) : IEquatable<HullKey>
+    {
+        private readonly Vector3[] _points = points;
+        private readonly int _hash = HashOf(points);
+
+        private static int HashOf(Vector3[] points)
+        {
+            var h = new HashCode();
+            foreach (var p in points)
+                h.Add(p);
+            return h.ToHashCode();
+        }
+
+        public bool Equals(HullKey other) => _hash == other._hash && _points.AsSpan().SequenceEqual(other._points);
+
+        public override bool Equals(object? obj) => obj is HullKey k && Equals(k);
+
+        public override int GetHashCode() => _hash;
+    }
+
     /// <summary>Bodies that sink below this height are destroyed with their object.</summary>
     public float fallLimit { get; set; } = -200f;
 

@@ -256,16 +256,17 @@ public sealed class Rigidbody : Behaviour
     {
         if (!Ready(force))
             return;
-        var dv = mode switch
-        {
-            ForceMode.Force => force / _mass * FixedDt,
-            ForceMode.Impulse => force / _mass,
-            ForceMode.Acceleration => force * FixedDt,
-            _ => force,
-        };
-        JBody!.Velocity = (JBody.Velocity.V() + dv).J();
+        JBody!.Velocity = (JBody.Velocity.V() + VelocityChange(force, mode)).J();
         JBody.SetActivationState(true);
     }
+
+    private Vector3 VelocityChange(Vector3 force, ForceMode mode) => mode switch
+    {
+        ForceMode.Force => force / _mass * FixedDt,
+        ForceMode.Impulse => force / _mass,
+        ForceMode.Acceleration => force * FixedDt,
+        _ => force,
+    };
 
     public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(force, rotation), mode);
 
@@ -300,6 +301,8 @@ public sealed class Rigidbody : Behaviour
     /// Pushes the body away from <paramref name="explosionPosition"/> with <paramref name="explosionForce"/>
     /// falling off linearly to nothing at <paramref name="explosionRadius"/> (a radius of 0 means no falloff).
     /// <paramref name="upwardsModifier"/> lowers the centre by that much, so bodies are thrown up as well.
+    /// The push never speeds a body up past <see cref="PhysicsWorld.explosionSpeedLimit"/> (a body already
+    /// faster keeps its speed): the same force that heaves a crate would fire a pebble out of the world.
     /// </summary>
     public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f,
         ForceMode mode = ForceMode.Force)
@@ -318,7 +321,20 @@ public sealed class Rigidbody : Behaviour
         var centre = explosionPosition - new Vector3(0f, upwardsModifier, 0f);
         var dir = p - centre;
         dir = dir.LengthSquared() < 1e-10f ? Vector3.UnitY : Vector3.Normalize(dir);
-        AddForce(dir * (explosionForce * scale), mode);
+        var force = dir * (explosionForce * scale);
+        var limit = World?.explosionSpeedLimit ?? float.PositiveInfinity;
+        if (!float.IsFinite(limit) || !Ready(force))
+        {
+            AddForce(force, mode);
+            return;
+        }
+        var before = velocity;
+        var after = before + VelocityChange(force, mode);
+        var cap = MathF.Max(limit, before.Length());
+        var speed = after.Length();
+        if (speed > cap)
+            after *= cap / speed;
+        AddForce(after - before, ForceMode.VelocityChange);
     }
 
     /// <summary>The velocity of a world point moving with the body.</summary>

@@ -1,5 +1,6 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Knockabout.Engine.Physics;
 
@@ -62,9 +63,23 @@ internal sealed class OwnedCapsule(ShapeOwner owner, float radius, float length)
     public ShapeOwner Owner { get; } = owner;
 }
 
-internal sealed class OwnedHull(ShapeOwner owner, ReadOnlySpan<Jitter2.LinearMath.JVector> points) : PointCloudShape(points), IOwnedShape
+/// <summary>
+/// A collider's hull: the geometry is a shared, ready-made hull of the same points (working out a hull's mass
+/// and inertia takes a quarter of a millisecond, and a pane of glass shatters into two dozen of them at once).
+/// </summary>
+internal sealed class OwnedHull(ShapeOwner owner, PointCloudShape hull) : RigidBodyShape, IOwnedShape
 {
     public ShapeOwner Owner { get; } = owner;
+
+    public override void SupportMap(in JVector direction, out JVector result) => hull.SupportMap(in direction, out result);
+
+    public override void GetCenter(out JVector point) => hull.GetCenter(out point);
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box) =>
+        hull.CalculateBoundingBox(in orientation, in position, out box);
+
+    public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass) =>
+        hull.CalculateMassInertia(out inertia, out com, out mass);
 }
 
 internal sealed class OwnedTransformed : TransformedShape, IOwnedShape

@@ -6,6 +6,8 @@ namespace Knockabout.Engine.Rendering;
 /// <summary>
 /// After every LateUpdate, picks the live virtual camera (highest priority, ties to the latest
 /// enabled) and puts the main camera there, blending for <see cref="BlendTime"/> seconds after a change.
+/// A shake jolts the main camera about that pose without touching the virtual cameras, so whatever drives
+/// them never feels it.
 /// </summary>
 public sealed class CameraBrain : RuntimeSystem
 {
@@ -15,6 +17,13 @@ public sealed class CameraBrain : RuntimeSystem
     private Quaternion _fromRotation = Quaternion.Identity;
     private float _fromFov;
     private float _blend = 1f;
+    private float _shakeStrength;
+    private float _shakeLeft;
+    private float _shakeLength;
+    private float _shakeClock;
+
+    /// <summary>The turn, in degrees, and the offset, in metres, of a shake at full strength.</summary>
+    public const float ShakeAngle = 2.5f, ShakeOffset = 0.12f;
 
     public VirtualCamera? LiveCamera { get; private set; }
 
@@ -24,6 +33,23 @@ public sealed class CameraBrain : RuntimeSystem
     public bool IsBlending => _blend < 1f;
 
     public IReadOnlyList<VirtualCamera> Cameras => _cameras;
+
+    /// <summary>How strong the shake is now, 0..1.</summary>
+    public float ShakeAmount => _shakeLeft <= 0f || _shakeLength <= 0f ? 0f : _shakeStrength * Square(_shakeLeft / _shakeLength);
+
+    /// <summary>
+    /// Shakes the main camera for <paramref name="seconds"/> (real time), <paramref name="strength"/> 0..1 dying
+    /// away; a shake on top of a running one adds to what is left of it, up to 1.
+    /// </summary>
+    public void Shake(float strength, float seconds)
+    {
+        if (!(strength > 0f) || !(seconds > 0f) || !float.IsFinite(strength) || !float.IsFinite(seconds))
+            return;
+        _shakeStrength = MathF.Min(1f, ShakeAmount + strength);
+        _shakeLeft = _shakeLength = MathF.Max(seconds, _shakeLeft);
+    }
+
+    private static float Square(float x) => x * x;
 
     /// <summary>Raised with the new and the previous live camera.</summary>
     public event Action<VirtualCamera, VirtualCamera?>? CameraActivated;
@@ -40,6 +66,7 @@ public sealed class CameraBrain : RuntimeSystem
     {
         LiveCamera = null;
         _blend = 1f;
+        _shakeLeft = 0f;
     }
 
     /// <summary>The camera that would be live now.</summary>
@@ -88,5 +115,26 @@ public sealed class CameraBrain : RuntimeSystem
             camera.transform.SetPositionAndRotation(targetPos, targetRot);
             camera.fieldOfView = live.fieldOfView;
         }
+        if (_shakeLeft > 0f)
+            ApplyShake(camera.transform, Runtime.Time.unscaledDeltaTime);
+    }
+
+    // A few sines of unrelated frequencies: a jolt that never repeats within a shake, and needs no randomness.
+    private void ApplyShake(Transform t, float dt)
+    {
+        var amount = ShakeAmount;
+        _shakeLeft -= dt;
+        _shakeClock += dt;
+        if (amount <= 0f)
+            return;
+        var c = _shakeClock;
+        float Wave(float a, float b) => 0.6f * MathF.Sin(c * a) + 0.4f * MathF.Sin(c * b + 1.3f);
+        var turn = Quaternion.CreateFromYawPitchRoll(
+            Wave(71f, 113f) * ShakeAngle * amount * Mathf.Deg2Rad,
+            Wave(83f, 127f) * ShakeAngle * amount * Mathf.Deg2Rad,
+            Wave(59f, 97f) * ShakeAngle * 0.5f * amount * Mathf.Deg2Rad);
+        var offset = new Vector3(Wave(67f, 109f), Wave(79f, 131f), Wave(61f, 89f) * 0.5f) * (ShakeOffset * amount);
+        var rotation = t.rotation;
+        t.SetPositionAndRotation(t.position + Vector3.Transform(offset, rotation), Quaternion.Normalize(rotation * turn));
     }
 }

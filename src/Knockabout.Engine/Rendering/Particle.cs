@@ -11,5 +11,8 @@ public struct Particle
     public float lifetime;
     public float size;
 
+    /// <summary>The size it was born with; <see cref="size"/> grows or shrinks from it.</summary>
+    public float startSize;
+
     public readonly float NormalizedAge => lifetime <= 0f ? 1f : age / lifetime;
 }

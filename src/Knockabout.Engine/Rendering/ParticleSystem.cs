@@ -6,7 +6,8 @@ namespace Knockabout.Engine.Rendering;
 /// <summary>
 /// A particle effect: emits at <see cref="emissionRate"/> per second for <see cref="duration"/>
 /// seconds (or for ever when looping), plus a burst at the start; particles fly out in a cone around
-/// the object's up, fall with gravity and fade. When everything is over it acts on <see cref="stopAction"/>.
+/// the object's up, fall with gravity (or rise, with a negative modifier), slow down with drag and fade.
+/// When everything is over it acts on <see cref="stopAction"/>.
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
@@ -34,6 +35,9 @@ public sealed class ParticleSystem : Behaviour
 
     public float startSize { get; set; } = 0.2f;
 
+    /// <summary>Each particle starts between <c>startSize × (1 − sizeVariation)</c> and <see cref="startSize"/>.</summary>
+    public float sizeVariation { get; set; }
+
     /// <summary>Size multiplier at the end of a particle's life.</summary>
     public float endSizeFactor { get; set; } = 0.3f;
 
@@ -47,8 +51,22 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Radius of the ball particles start in.</summary>
     public float shapeRadius { get; set; }
 
-    /// <summary>Multiplies 9.81 m/s² downwards.</summary>
+    /// <summary>Multiplies 9.81 m/s² downwards; below 0 the particles rise like hot smoke.</summary>
     public float gravityModifier { get; set; }
+
+    /// <summary>The share of its speed a particle loses per second (0 = none).</summary>
+    public float drag { get; set; }
+
+    /// <summary>The first part of a particle's life, 0..1, over which it fades in from clear.</summary>
+    public float fadeIn { get; set; }
+
+    public ParticleRenderMode renderMode { get; set; } = ParticleRenderMode.Cube;
+
+    /// <summary>Light added to what is behind instead of covering it: fire, sparks, flashes.</summary>
+    public bool additive { get; set; }
+
+    /// <summary>For streaks: seconds of the particle's velocity the line reaches back.</summary>
+    public float streakLength { get; set; } = 0.05f;
 
     public int maxParticles { get; set; } = 500;
 
@@ -120,12 +138,16 @@ public sealed class ParticleSystem : Behaviour
         {
             var dir = ConeDirection(rng, spreadAngle);
             var offset = shapeRadius > 0f ? ConeDirection(rng, 180f) * (shapeRadius * rng.value) : Vector3.Zero;
+            var velocity = Vector3.Transform(dir, rot) * startSpeed * rng.Range(0.6f, 1f);
+            var lifetime = startLifetime * rng.Range(0.7f, 1f);
+            var size = sizeVariation > 0f ? startSize * (1f - Math.Clamp(sizeVariation, 0f, 1f) * rng.value) : startSize;
             _particles.Add(new Particle
             {
                 position = pos + Vector3.Transform(offset, rot),
-                velocity = Vector3.Transform(dir, rot) * startSpeed * rng.Range(0.6f, 1f),
-                lifetime = startLifetime * rng.Range(0.7f, 1f),
-                size = startSize,
+                velocity = velocity,
+                lifetime = lifetime,
+                size = size,
+                startSize = size,
             });
         }
     }
@@ -158,6 +180,7 @@ public sealed class ParticleSystem : Behaviour
             Emit(n);
         }
         var g = new Vector3(0, -9.81f * gravityModifier, 0);
+        var slow = drag > 0f ? MathF.Max(0f, 1f - drag * dt) : 1f;
         for (var i = _particles.Count - 1; i >= 0; i--)
         {
             var p = _particles[i];
@@ -168,9 +191,9 @@ public sealed class ParticleSystem : Behaviour
                 _particles.RemoveAt(_particles.Count - 1);
                 continue;
             }
-            p.velocity += g * dt;
+            p.velocity = (p.velocity + g * dt) * slow;
             p.position += p.velocity * dt;
-            p.size = startSize * (1f + (endSizeFactor - 1f) * p.NormalizedAge);
+            p.size = p.startSize * (1f + (endSizeFactor - 1f) * p.NormalizedAge);
             _particles[i] = p;
         }
         if (isPlaying && !_emitting && _particles.Count == 0)
@@ -188,5 +211,9 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    public Color ColorAt(float normalizedAge) => Color.Lerp(startColor, endColor, normalizedAge);
+    public Color ColorAt(float normalizedAge)
+    {
+        var c = Color.Lerp(startColor, endColor, normalizedAge);
+        return fadeIn > 0f && normalizedAge < fadeIn ? c.WithAlpha(c.a * normalizedAge / fadeIn) : c;
+    }
 }

@@ -1,4 +1,5 @@
 using Knockabout.Game.Content.Props;
+using Knockabout.Game.Content.Weapons;
 using Knockabout.Game.UI;
 
 namespace Knockabout.Game.Content;
@@ -13,7 +14,7 @@ public static class Catalogue
     {
         [ShopTypes.UseObject] = [PropEntries],
         [ShopTypes.Characters] = [CharacterEntries],
-        [ShopTypes.Weapon] = [],
+        [ShopTypes.Weapon] = [ExplosiveTemplates.Entries],
         [ShopTypes.Animals] = [],
         [ShopTypes.Cars] = [],
     };

@@ -175,8 +175,9 @@ public static class SandboxScene
     {
         var ground = scene.CreateObject("Ground");
         ground.layer = CharacterTemplates.GroundLayer;
-        ground.transform.position = new Vector3(0, -0.5f, 0);
-        ground.transform.localScale = new Vector3(600f, 1f, 600f);
+        // deep, so that a shard driven into it at blast speed is pushed back out of the top, not out of the bottom
+        ground.transform.position = new Vector3(0, -10f, 0);
+        ground.transform.localScale = new Vector3(600f, 20f, 600f);
         ground.AddComponent<Ground>();
         ground.AddComponent<BoxCollider>();
         ground.AddComponent<MeshRenderer>(r =>

@@ -45,6 +45,51 @@ public class BodyTests
         Assert.True(near.transform.position.X > 1.5f);
     }
 
+    // one blast force for every body in reach fired the lightest pieces out of the world at hundreds of metres a second
+    [Fact]
+    public void An_explosion_throws_a_light_body_no_faster_than_the_limit_and_never_slows_a_faster_one()
+    {
+        using var f = new PhysicsFixture(floor: false);
+        f.World.gravity = Vector3.Zero;
+        f.World.explosionSpeedLimit = 20f;
+        var heavy = f.Sphere("Heavy", new Vector3(1, 0, 0), 0.2f, mass: 10f).GetComponent<Rigidbody>()!;
+        var pebble = f.Sphere("Pebble", new Vector3(0, 0, 1), 0.2f, mass: 0.1f).GetComponent<Rigidbody>()!;
+        var bullet = f.Sphere("Bullet", new Vector3(-1, 0, 0), 0.2f, mass: 0.1f).GetComponent<Rigidbody>()!;
+        f.Host.RunFrame();
+        bullet.velocity = new Vector3(0, 0, 300f);
+
+        foreach (var rb in new[] { heavy, pebble, bullet })
+            rb.AddExplosionForce(100f, Vector3.Zero, 0f, 0f, ForceMode.Impulse);
+        Assert.Equal(new Vector3(10f, 0, 0), heavy.velocity);
+        Assert.Equal(new Vector3(0, 0, 20f), pebble.velocity);
+        Assert.Equal(300f, bullet.velocity.Length(), 2);
+        Assert.True(bullet.velocity.X < 0f, "still pushed away from the blast");
+    }
+
+    // hulls of the same points are built once and shared: a copy scaled up must not get the small one's hull
+    [Fact]
+    public void Hull_bodies_of_the_same_points_rest_on_the_floor_each_at_its_own_scale()
+    {
+        using var f = new PhysicsFixture();
+        var cube = new Vector3[8];
+        for (var i = 0; i < 8; i++)
+            cube[i] = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+        GameObject Hull(float x, float scale)
+        {
+            var go = f.Host.Runtime.CreateObject("Hull");
+            go.transform.position = new Vector3(x, 3f, 0f);
+            go.transform.localScale = new Vector3(scale);
+            go.AddComponent<MeshCollider>(m => m.vertices = (Vector3[])cube.Clone());
+            go.AddComponent<Rigidbody>(r => r.mass = 1f);
+            return go;
+        }
+        var small = new[] { Hull(-4f, 1f), Hull(-2f, 1f) };
+        var big = Hull(2f, 2f);
+        f.Host.RunSeconds(3f);
+        Assert.All(small, s => Assert.Equal(0.5f, s.transform.position.Y, 1));
+        Assert.Equal(1f, big.transform.position.Y, 1);
+    }
+
     [Theory]
     [InlineData(ForceMode.Force, 1f / 60f / 2f)]
     [InlineData(ForceMode.Acceleration, 1f / 60f)]

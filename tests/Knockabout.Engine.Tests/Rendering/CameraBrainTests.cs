@@ -66,4 +66,37 @@ public class CameraBrainTests
         var x = cam.transform.position.X;
         Assert.InRange(x, 0.5f, 9.5f);
     }
+
+    [Fact]
+    public void A_shake_jolts_the_main_camera_about_the_live_pose_leaves_the_virtual_camera_alone_and_ends_exactly_on_the_pose()
+    {
+        using var host = new GameHost();
+        VirtualCamera rig = null!;
+        Camera cam = null!;
+        var pose = new Vector3(2, 3, 4);
+        host.BuildScene(s =>
+        {
+            cam = s.CreateObject("Main").AddComponent<Camera>();
+            var go = s.CreateObject("rig");
+            go.transform.position = pose;
+            rig = go.AddComponent<VirtualCamera>();
+        });
+        var brain = host.Runtime.GetSystem<CameraBrain>();
+        host.RunFrame();
+        brain.Shake(1f, 0.5f);
+        var moved = 0f;
+        for (var i = 0; i < 10; i++)
+        {
+            host.RunFrame();
+            moved = MathF.Max(moved, Vector3.Distance(cam.transform.position, pose));
+        }
+        Assert.InRange(moved, 0.01f, CameraBrain.ShakeOffset * 1.5f);
+        Assert.Equal(pose, rig.transform.position);
+        Assert.Equal(Quaternion.Identity, rig.transform.rotation);
+
+        host.RunSeconds(0.5f);
+        Assert.Equal(0f, brain.ShakeAmount);
+        Assert.Equal(pose, cam.transform.position);
+        Assert.Equal(Quaternion.Identity, cam.transform.rotation);
+    }
 }

@@ -176,10 +176,11 @@ internal static class EffectRecipes
         return s;
     }
 
-    // A blast: a sharp crack, a deep boom, a rumble that darkens as it fades, and debris falling.
+    // A blast: a sharp crack, a deep boom, a rumble that darkens as it fades, debris falling, and the boom
+    // rolling back off the surroundings for a few seconds after.
     public static float[] Explosion(ref SynthRandom rng, bool barrel)
     {
-        var len = barrel ? 3.2f : 2.5f;
+        var len = barrel ? 4f : 3.5f;
         var s = new float[Dsp.Samples(len)];
         SynthParts.Noise(s, ref rng, Biquad.HighPass(800f), 0.0002f, 0.008f, 1.5f);
         SynthParts.Glide(s, barrel ? 65f : 75f, 28f, 0.15f, barrel ? 0.5f : 0.38f, 1.4f);
@@ -203,9 +204,28 @@ internal static class EffectRecipes
             SynthParts.Mode(s, rng.Range(760f, 820f), 0.3f, 0.12f, 0.01f);
         }
         DriveAll(s, 2.2f);
+        RollingTail(s, ref rng, barrel ? 1.5f : 1.2f);
+        var slap = new Echo(barrel ? 0.34f : 0.28f, 0.45f, 700f);
+        for (var i = 0; i < s.Length; i++)
+            s[i] += slap.Process(s[i]) * 0.4f;
         AddRoom(s, 0.85f, 0.35f);
-        Dsp.FinishOneShot(s, 0.95f, 0.0002f, 0.1f);
+        Dsp.FinishOneShot(s, 0.95f, 0.0002f, 0.3f);
         return s;
+    }
+
+    // low thunder that swells a moment after the blast and rolls away unevenly
+    private static void RollingTail(float[] s, ref SynthRandom rng, float tau)
+    {
+        var low = Biquad.LowPass(85f, 0.9f);
+        var wobble = rng.Range(1.2f, 2.2f);
+        var phase = rng.Range(0f, MathF.Tau);
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (float)Rate;
+            var swell = MathF.Min(1f, t / 0.12f) * MathF.Exp(-t / tau);
+            var roll = 0.65f + 0.35f * MathF.Sin(t * wobble * MathF.Tau + phase);
+            s[i] += low.Process(rng.NextSigned()) * swell * roll * 2.2f;
+        }
     }
 
     // A rifle: the muzzle crack, a chesty body, and the slap-back of the surroundings.

@@ -10,7 +10,7 @@ namespace Knockabout.Game.Content.Audio;
 public sealed class SoundBank
 {
     /// <summary>Raise when any recipe changes, so stale cache files are not loaded.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     private static readonly SoundId[] AllIds = Enum.GetValues<SoundId>();
 

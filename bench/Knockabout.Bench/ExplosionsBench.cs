@@ -1,0 +1,173 @@
+using Knockabout.Game.Audio;
+using System.Diagnostics;
+using System.Numerics;
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Hosting;
+using Knockabout.Engine.Physics;
+using Knockabout.Game.Characters;
+using Knockabout.Game.Content;
+using Knockabout.Game.Content.Audio;
+using Knockabout.Game.Content.Characters;
+using Knockabout.Game.Content.Props;
+using Knockabout.Game.Content.Weapons;
+using Knockabout.Game.Core;
+using Knockabout.Game.Props;
+
+namespace Knockabout.Bench;
+
+/// <summary>
+/// The headless sandbox with 20 characters standing in a pile among 100 props; 10 grenades go off inside it
+/// within one second. The worst frame from the first blast to a second after the last, over the median frame
+/// of the same scene before them; the bodies that fell out of the world or went non-finite; and the worst
+/// joint drift of the ragdolls still alive a second after the last blast.
+/// </summary>
+public static class ExplosionsBench
+{
+    private const int Characters = 20;
+    private const int Props = 100;
+    private const int Grenades = 10;
+    private const int Settle = 420;
+    private const int Quiet = 300;
+
+    public static int Run(string[] args)
+    {
+        Console.WriteLine($"explosions bench: {Environment.ProcessorCount} cores, .NET {Environment.Version}, dt 1/60, headless");
+        using var host = new GameHost(seed: 3);
+        SandboxScene.Parts parts = null!;
+        host.BuildScene(s => parts = SandboxScene.BuildParts(s), SandboxScene.Name, SandboxScene.BuildIndex);
+        host.RunFrame();
+        var runtime = host.Runtime;
+        var physics = runtime.GetSystem<PhysicsWorld>();
+        if (Array.IndexOf(args, "--threads") is var ti and >= 0 && ti + 1 < args.Length)
+        {
+            var threads = int.Parse(args[ti + 1], System.Globalization.CultureInfo.InvariantCulture);
+            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
+            physics.MultiThreaded = threads > 1;
+        }
+        var container = runtime.FindObjectOfType<ObjectContainer>()!;
+        var kit = ExplosiveTemplates.Build(runtime.GetSystem<GameSounds>());
+        var templates = runtime.FindObjectOfType<CharacterHotkeys>()!._templates;
+        Console.WriteLine($"physics: sub-steps {physics.SubstepCount}, iterations ({physics.SolverIterations},{physics.RelaxationIterations}), multi-threaded {physics.MultiThreaded}, sleeping {physics.allowSleep}");
+
+        var clock = new PropsBench.StepClock();
+        runtime.AddSystem(new PropsBench.StepBegin(clock));
+        runtime.AddSystem(new PropsBench.StepEnd(clock));
+        var lost = 0;
+        host.Log.Written += e =>
+        {
+            if (e.Message.Contains("fell out of the world", StringComparison.Ordinal) || e.Message.Contains("non-finite", StringComparison.Ordinal))
+                Interlocked.Increment(ref lost);
+        };
+
+        // a blast far from the pile first, among a character and a few props, so that everything a blast sets
+        // going has run before anything is timed
+        var warmAt = new Vector3(30f, 0.3f, 30f);
+        Spawn(host, container, templates[0].gameObject, warmAt + new Vector3(1.5f, -0.28f, 0f));
+        foreach (var (kind, k) in PropKit.Kinds.Select((kind, k) => (kind, k)))
+            Spawn(host, container, parts.Props!.Props[kind], warmAt + new Vector3(MathF.Cos(k) * 2.5f, 0.5f, MathF.Sin(k) * 2.5f));
+        var warm = Spawn(host, container, kit.Grenade, warmAt).GetComponent<Granata>()!;
+        warm.StartExplode(1.5f);
+
+        var characters = new List<Character>();
+        for (var i = 0; i < Characters; i++)
+        {
+            var at = new Vector3((i % 5) * 1.1f - 2.2f, 0.02f, (i / 5) * 1.1f - 1.6f);
+            var go = Spawn(host, container, templates[i % templates.Count].gameObject, at, Euler.ToQuaternion(0f, i * 47 % 360, 0f));
+            characters.Add(go.GetComponent<Character>()!);
+        }
+        var placed = 0;
+        for (var ring = 0; placed < Props; ring++)
+            for (var x = -6; x <= 6 && placed < Props; x++)
+                for (var z = -6; z <= 6 && placed < Props; z++)
+                {
+                    // around the characters, stacked two high once the ground ring is full
+                    if (Math.Abs(x) <= 2 && Math.Abs(z) <= 2 && ring == 0)
+                        continue;
+                    var kind = PropKit.Kinds[placed % PropKit.Kinds.Count];
+                    var at = new Vector3(x * 1.35f, 0.7f + ring * 1.2f, z * 1.35f);
+                    Spawn(host, container, parts.Props!.Props[kind], at, Euler.ToQuaternion(0f, placed * 31 % 360, 0f));
+                    placed++;
+                }
+        Console.WriteLine($"scene: {characters.Count} characters, {placed} props, {physics.BodyCount} bodies");
+
+        host.RunFrames(Settle);
+        var anchors = characters.Select(RagdollBench.ParentAnchors).ToArray();
+        var quiet = new List<double>(Quiet);
+        for (var i = 0; i < Quiet; i++)
+            quiet.Add(TimeFrame(host));
+        var quietMedian = Stats.Median(quiet);
+        var lostBefore = lost;
+
+        // ten grenades among the characters, going off one after another within a second
+        var grenades = new List<Granata>();
+        for (var i = 0; i < Grenades; i++)
+        {
+            var a = i * MathF.Tau / Grenades;
+            var at = new Vector3(MathF.Cos(a) * 2.6f, 0.4f, MathF.Sin(a) * 2.2f);
+            var g = Spawn(host, container, kit.Grenade, at, Quaternion.Identity).GetComponent<Granata>()!;
+            g.StartExplode(0.05f + i * 0.1f);
+            grenades.Add(g);
+        }
+        var blasts = new List<double>();
+        var blastFrames = 0;
+        var trace = args.Contains("--trace");
+        while (grenades.Any(g => g.gameObject.IsAlive) && blastFrames < 600)
+        {
+            clock.Sum = 0;
+            blasts.Add(TimeFrame(host));
+            blastFrames++;
+            if (trace)
+                Console.WriteLine($"  frame {blastFrames}: {blasts[^1]:F2} ms (physics step {clock.Sum:F2}), grenades left {grenades.Count(g => g.gameObject.IsAlive)}, bodies {physics.BodyCount}, awake {runtime.FindObjectsOfType<Rigidbody>().Count(rb => !rb.IsSleeping())}");
+        }
+        // a second after the last blast
+        for (var i = 0; i < 60; i++)
+            blasts.Add(TimeFrame(host));
+
+        // every ragdoll still in the scene, alive or dead, and the limbs torn off it that still hang together
+        var drift = 0f;
+        var alive = 0;
+        var joints = 0;
+        for (var k = 0; k < characters.Count; k++)
+        {
+            var c = characters[k];
+            if (c.IsDestroyed || c._ragdoll is not { IsDestroyed: false } ragdoll)
+                continue;
+            if (!c.IsDead)
+                alive++;
+            joints += ragdoll.muscles.Count(m => m.joint is { IsConnected: true });
+            drift = MathF.Max(drift, RagdollBench.Drift(ragdoll, anchors[k], torn: true));
+        }
+        var bodies = runtime.FindObjectsOfType<Rigidbody>();
+        var outside = bodies.Count(rb => rb.isActiveAndEnabled && !InWorld(rb.position));
+        var lostBodies = lost - lostBefore + outside;
+        foreach (var rb in bodies.Where(rb => rb.isActiveAndEnabled && !InWorld(rb.position)))
+            Console.WriteLine($"  outside: '{rb.name}' at {rb.position}, {rb.velocity.Length():F1} m/s, kinematic {rb.isKinematic}");
+        var worst = blasts.Max();
+        var fastest = bodies.Where(rb => rb.isActiveAndEnabled).Select(rb => rb.velocity.Length()).DefaultIfEmpty().Max();
+
+        Console.WriteLine($"quiet: median frame {quietMedian:F3} ms (p99 {Stats.P99(quiet):F3}); blasts: {blastFrames} frames, worst {worst:F3} ms, median {Stats.Median(blasts):F3} ms");
+        Console.WriteLine($"after: {alive} of {characters.Count} characters alive, {joints} joints holding, {bodies.Length} bodies, fastest {fastest:F1} m/s, {outside} outside the world, {lost - lostBefore} removed or reset");
+        Console.WriteLine(FormattableString.Invariant($"RESULT explosions_peak_ratio {worst / quietMedian:F3}"));
+        Console.WriteLine(FormattableString.Invariant($"RESULT explosions_lost_bodies {lostBodies}"));
+        Console.WriteLine(FormattableString.Invariant($"RESULT explosions_drift_cm {drift * 100f:F2}"));
+        return 0;
+    }
+
+    private static GameObject Spawn(GameHost host, ObjectContainer container, GameObject template, Vector3 at, Quaternion? rotation = null)
+    {
+        var go = host.Runtime.Instantiate(template, at, rotation ?? Quaternion.Identity);
+        container.Add(go.GetComponent<CreatbleObject>()!);
+        return go;
+    }
+
+    // on the lawn's ground and above it, not flying off past its edge or sunk through it
+    private static bool InWorld(Vector3 p) => p.IsFinite() && MathF.Abs(p.X) < 300f && MathF.Abs(p.Z) < 300f && p.Y > -2f;
+
+    private static double TimeFrame(GameHost host)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        host.RunFrame();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+}

@@ -1,0 +1,81 @@
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Rendering;
+using VibratorUtil;
+
+namespace Knockabout.Game.Props;
+
+/// <summary>
+/// What a blast looks and feels like beyond its particles: a flash that lights the surroundings and dies
+/// away, a camera shake and a rumble that weaken with the camera's distance, and a scorch mark on the
+/// ground below. It removes itself once its particles are done.
+/// </summary>
+public sealed class ExplosionEffect : Behaviour
+{
+    public Light? _flash;
+    public float _flashIntensity = 3f;
+    public float _flashTime = 0.35f;
+
+    /// <summary>Shake at the centre, 0..1; it falls off linearly to nothing at <see cref="_shakeRadius"/>.</summary>
+    public float _shakeStrength = 1f;
+    public float _shakeRadius = 40f;
+    public float _shakeTime = 0.7f;
+
+    /// <summary>Seconds of rumble felt at the centre; a longer pulse also rumbles harder.</summary>
+    public float _rumbleTime = 0.5f;
+
+    public GameObject? _scorch;
+
+    /// <summary>How far below the centre the ground may be for a scorch to be left on it.</summary>
+    public float _scorchReach = 2.5f;
+
+    public float _lifetime = 5f;
+
+    private readonly RaycastHit[] _below = new RaycastHit[8];
+    private float _age;
+
+    protected override void Start()
+    {
+        var at = transform.position;
+        if (_flash is not null)
+            _flash.intensity = _flashIntensity;
+        var camera = Runtime.FindSystem<RenderWorld>()?.MainCamera;
+        var near = camera is null || _shakeRadius <= 0f ? 0f : 1f - Vector3.Distance(camera.transform.position, at) / _shakeRadius;
+        if (near > 0f)
+        {
+            Runtime.GetSystem<CameraBrain>().Shake(_shakeStrength * near, _shakeTime);
+            VibraHands.Instance?.Play(_rumbleTime * near);
+        }
+        LeaveScorch(at);
+    }
+
+    protected override void Update()
+    {
+        _age += Time.deltaTime;
+        if (_flash is not null)
+        {
+            var left = MathF.Max(0f, 1f - _age / MathF.Max(0.01f, _flashTime));
+            _flash.intensity = _flashIntensity * left * left;
+        }
+        if (_age >= _lifetime)
+            Destroy(gameObject);
+    }
+
+    // on the first thing below without a body of its own: the ground, a wall's top, never a crate or a body
+    private void LeaveScorch(Vector3 at)
+    {
+        if (_scorch is null)
+            return;
+        var n = this.Physics().RaycastNonAlloc(new Ray(at + Vector3.UnitY * 0.3f, -Vector3.UnitY), _below, _scorchReach + 0.3f,
+            PhysicsWorld.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        for (var i = 0; i < n; i++)
+        {
+            var hit = _below[i];
+            if (hit.collider is null || hit.collider.attachedRigidbody is not null)
+                continue;
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Random.Range(0f, MathF.Tau));
+            var rotation = VectorMath.FromToRotation(Vector3.UnitY, hit.normal) * turn;
+            Instantiate(_scorch, hit.point + hit.normal * 0.02f, rotation);
+            return;
+        }
+    }
+}
