@@ -1,16 +1,16 @@
-using Knockabout.Game.Audio;
 using System.Diagnostics;
 using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Hosting;
 using Knockabout.Engine.Physics;
+using Knockabout.Game.Audio;
 using Knockabout.Game.Characters;
-using Knockabout.Game.Content;
 using Knockabout.Game.Content.Audio;
 using Knockabout.Game.Content.Characters;
 using Knockabout.Game.Content.Props;
 using Knockabout.Game.Content.Weapons;
+using Knockabout.Game.Content;
 using Knockabout.Game.Core;
 using Knockabout.Game.Props;
 

@@ -1,5 +1,5 @@
-using Knockabout.Game.Audio;
 using Knockabout.Engine.Physics;
+using Knockabout.Game.Audio;
 using Knockabout.Game.Characters;
 using Knockabout.Game.Content.Audio;
 using Knockabout.Game.Content.Weapons;
