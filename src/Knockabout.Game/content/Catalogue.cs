@@ -13,7 +13,7 @@ public static class Catalogue
     {
         [ShopTypes.UseObject] = [PropEntries],
         [ShopTypes.Characters] = [CharacterEntries],
-        [ShopTypes.Weapon] = [],
+        [ShopTypes.Weapon] = [Weapons.HandWeaponTemplates.Entries],
         [ShopTypes.Animals] = [],
         [ShopTypes.Cars] = [],
     };

@@ -243,7 +243,7 @@ public static class PropTemplates
     // ------------------------------------------------------------ shared parts
 
     /// <summary>A template root: kind tag, destroy notifier, body, its own sound source, graded impacts, throw whoosh and the prop class.</summary>
-    private static GameObject Shell<TProp>(Type kind, string name, float mass, ImpactMaterial material, GameSounds s, float radius = 0.5f)
+    internal static GameObject Shell<TProp>(Type kind, string name, float mass, ImpactMaterial material, GameSounds s, float radius = 0.5f)
         where TProp : UseObject, new()
     {
         var t = GameObject.CreateTemplate(name);
@@ -314,10 +314,10 @@ public static class PropTemplates
         return MeshFactory.Box(extent);
     }
 
-    private static void Look(GameObject parent, string name, Mesh mesh, string colour, Vector3 localPosition = default) =>
+    internal static void Look(GameObject parent, string name, Mesh mesh, string colour, Vector3 localPosition = default) =>
         Look(parent, name, mesh, new Material(Color.FromHex(colour)), localPosition);
 
-    private static void Look(GameObject parent, string name, Mesh mesh, Material material, Vector3 localPosition = default)
+    internal static void Look(GameObject parent, string name, Mesh mesh, Material material, Vector3 localPosition = default)
     {
         var go = GameObject.CreateTemplate(name, parent.transform);
         go.transform.localPosition = localPosition;
