@@ -14,7 +14,8 @@ namespace Knockabout.Game.Content.Characters;
 /// character, its health and bootstrap and the destroy notifier; "FightMover" (a direct child) the fight
 /// controller and faction; "Locomotion" the capsule, animator, locomotion and user control with the
 /// animated bones under it; "Ragdoll" the ragdoll controller, balance and skeleton, with one body per bone
-/// (a part on each); the weapon point sits on the right hand; "FollowCamera" is off until controlled.
+/// (a part on each); the weapon point sits on the right hand; "FollowCamera" is off until controlled. The root also
+/// carries the rifle's aiming.
 /// </summary>
 public static class CharacterTemplates
 {
@@ -151,7 +152,15 @@ public static class CharacterTemplates
         var handR = ragdoll.muscleBodies[(int)HumanoidBone.HandR];
         var weaponGo = handR.gameObject.CreateChild("WeaponPoint", new Vector3(0f, -rig.HandLength * 0.3f, 0.02f));
         var slot = weaponGo.AddComponent<RagdollPropSlot>(s => s.hand = handR);
-        var weapon = weaponGo.AddComponent<CharacterWeapon>(w => w._propSlot = slot);
+        var weapon = weaponGo.AddComponent<CharacterWeapon>(w =>
+        {
+            w._propMuscule = slot;
+            w._ragdoll = ragdoll;
+            w._characterHealth = health;
+            w._character = character;
+            // a hand hanging at the side reaches a weapon lying at the feet
+            w._radius = 0.48f * rig.height;
+        });
 
         var chest = ragdoll.muscleBodies[(int)HumanoidBone.Spine];
         var bloodPoint = chest.gameObject.CreateChild("BloodPoint", new Vector3(0f, 0.05f, 0.12f));
@@ -198,6 +207,12 @@ public static class CharacterTemplates
         bootstrap._userControl = control;
         bootstrap._fightMover = fight;
         CharacterControlRig.Fit(character, bootstrap, control, fight, weaponGo.transform, followCam, rig.height);
+        weapon._shooting = root.AddComponent<CharacterShooting>(s =>
+        {
+            s._animator = animator;
+            s._camera = followCam.GetComponent<CameraController>();
+            s._character = loco.transform;
+        });
         return creatble;
     }
 

@@ -80,9 +80,15 @@ public static class GameplayPanelBuilder
             PunchColor, face, ControlIcons.Punch(), null, out _).GetComponent<Button>()!;
         var jump = RoundButton(scene, playerPanel.transform, "JumpButton", new Vector2(1f, 0f), new Vector2(-430f, 130f), 150f,
             JumpColor, face, ControlIcons.Jump(), null, out _).GetComponent<Button>()!;
-        var shoot = RoundButton(scene, playerPanel.transform, "ShootButton", new Vector2(1f, 0f), new Vector2(-430f, 330f), 150f,
-            Color.FromHex("#C0392B"), face, ControlIcons.Punch(), null, out _).GetComponent<Button>()!;
-        Hide(shoot);
+        var shootGo = RoundButton(scene, playerPanel.transform, "ShootButton", new Vector2(1f, 0f), new Vector2(-430f, 330f), 150f,
+            Color.FromHex("#C0392B"), face, ControlIcons.Shoot(), null, out _);
+        var shoot = shootGo.AddComponent<ShootButtonCharacter>(b =>
+        {
+            b._canvasGroup = shootGo.GetComponent<CanvasGroup>();
+            b._gameMode = mode;
+        });
+        // hidden until a rifle is in hand; it keeps catching touches where it stands and ignores them meanwhile
+        shoot.Deactivate();
 
         // the character's own dance toggle shows whether it dances: a lit disc while it does
         var danceOwnGo = RoundButton(scene, playerPanel.transform, "CharacterDanceButton", new Vector2(1f, 0f), new Vector2(-210f, 420f), 130f,

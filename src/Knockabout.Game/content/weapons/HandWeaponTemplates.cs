@@ -10,14 +10,14 @@ using static Knockabout.Game.Content.Props.PropMeshes;
 namespace Knockabout.Game.Content.Weapons;
 
 /// <summary>
-/// The hand weapons: a baseball bat, a glass bottle and a kitchen knife. Each lies along its own +Z, held at
+/// The hand weapons: a baseball bat, a glass bottle, a kitchen knife and the rifle. Each lies along its own +Z, held at
 /// the −Z end (the grip sits in the hand's slot with the business end pointing along the fist), and weighs
 /// less than three hands so that an arm can swing it.
 /// </summary>
 public static class HandWeaponTemplates
 {
     /// <summary>The weapon tab's kinds, in order.</summary>
-    public static IReadOnlyList<Type> Kinds { get; } = [Type.Bat, Type.Bottle, Type.Knife];
+    public static IReadOnlyList<Type> Kinds { get; } = [Type.Bat, Type.Bottle, Type.Knife, Type.AK];
 
     /// <summary>What a blow with each adds to the holder's fist.</summary>
     public const float BatDamage = 15f, BottleDamage = 10f, KnifeDamage = 20f;
@@ -32,12 +32,13 @@ public static class HandWeaponTemplates
 
     public static Dictionary<Type, GameObject> Build(GameSounds sounds)
     {
-        sounds.Prepare(Sounds());
+        sounds.Prepare(RifleTemplate.Sounds());
         return new Dictionary<Type, GameObject>
         {
             [Type.Bat] = Bat(sounds),
             [Type.Bottle] = Bottle(sounds),
             [Type.Knife] = Knife(sounds),
+            [Type.AK] = RifleTemplate.Build(sounds),
         };
     }
 
