@@ -76,6 +76,7 @@ public sealed class Projectile : Behaviour
 
     protected override void OnEnable()
     {
+        _position = transform.position;
         _system = Runtime.GetSystem<ProjectileSystem>();
         _system.Add(this);
     }
@@ -97,8 +98,13 @@ public sealed class Projectile : Behaviour
     /// <summary>One step of flight; returns the collision to report, or null.</summary>
     internal Collision? Step(PhysicsWorld physics, float dt)
     {
+        // still where it came to rest, whatever its parent did meanwhile
         if (_resting)
+        {
+            if (_position.IsFinite())
+                transform.position = _position;
             return null;
+        }
         if (useGravity)
             _velocity += physics.gravity * dt;
         if (drag > 0f)

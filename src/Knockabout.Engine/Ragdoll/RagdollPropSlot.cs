@@ -5,18 +5,25 @@ namespace Knockabout.Engine.Ragdoll;
 
 /// <summary>
 /// The hand's prop slot: a held prop is placed with its grip on this object's pose and welded to the hand
-/// body. While held it joins the hand's collision group, so it neither jostles its own holder's limbs nor
-/// counts as something near them.
+/// body. While held it joins the hand's collision group and layer, so it neither jostles its own holder's limbs
+/// nor counts as something near them (nor blocks the holder's own camera), and the holder carries its weight and most of its heft: gravity and inertia
+/// would twist the wrist out of its pose, whose muscle is sized for the hand alone.
 /// </summary>
 public sealed class RagdollPropSlot : Behaviour
 {
     /// <summary>The hand body the prop is welded to.</summary>
     public Rigidbody? hand;
 
+    /// <summary>A held prop weighs at most this times the hand (its own mass comes back when it is let go).</summary>
+    public float heldMassFactor = 0.5f;
+
     private Rigidbody? _prop;
     private RagdollProp? _held;
     private FixedJoint? _weld;
     private int _propGroup;
+    private bool _propGravity;
+    private float _propMass;
+    private int _propLayer;
 
     public Rigidbody? currentProp => _prop is { IsDestroyed: false } ? _prop : null;
 
@@ -29,6 +36,9 @@ public sealed class RagdollPropSlot : Behaviour
         _held = null;
         _weld = null;
         _propGroup = 0;
+        _propGravity = false;
+        _propMass = 0f;
+        _propLayer = 0;
     }
 
     protected override void OnDestroy() => Release();
@@ -59,6 +69,12 @@ public sealed class RagdollPropSlot : Behaviour
         prop.angularVelocity = hand.angularVelocity;
         _propGroup = prop.collisionGroup;
         prop.collisionGroup = hand.collisionGroup;
+        _propLayer = prop.gameObject.layer;
+        prop.gameObject.layer = hand.gameObject.layer;
+        _propGravity = prop.useGravity;
+        prop.useGravity = false;
+        _propMass = prop.mass;
+        prop.mass = MathF.Min(_propMass, hand.mass * heldMassFactor);
         _weld = prop.gameObject.AddComponent<FixedJoint>();
         _weld.connectedBody = hand;
         _prop = prop;
@@ -74,7 +90,12 @@ public sealed class RagdollPropSlot : Behaviour
         if (_weld is { IsDestroyed: false })
             Destroy(_weld);
         if (prop is not null)
+        {
             prop.collisionGroup = _propGroup;
+            prop.useGravity = _propGravity;
+            prop.mass = _propMass;
+            prop.gameObject.layer = _propLayer;
+        }
         if (_held is not null && _held.slot == this)
             _held.slot = null;
         _weld = null;

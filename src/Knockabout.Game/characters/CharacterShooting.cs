@@ -154,14 +154,15 @@ public sealed class CharacterShooting : Behaviour
     {
         if (_character is not null)
         {
-            // angles as the engine reads them, 0..360, blended as plain numbers
+            // straightened the short way round: a body leaning back reads 350°, and blending that to 0 as a plain number
+            // would swing it forward through a whole turn and throw the character down
             var from = _character.eulerAngles;
-            var level = new Vector3(0f, from.Y, 0f);
             var clock = 0f;
             while (_character.eulerAngles.X > 0f)
             {
                 var t = Mathf.Clamp01(2f * clock / _speed);
-                _character.eulerAngles = new Vector3(Exact(from.X, level.X, t), Exact(from.Y, level.Y, t), Exact(from.Z, level.Z, t));
+                _character.eulerAngles = new Vector3(Exact(from.X, from.X + Mathf.DeltaAngle(from.X, 0f), t), from.Y,
+                    Exact(from.Z, from.Z + Mathf.DeltaAngle(from.Z, 0f), t));
                 // level now, whatever a quaternion makes of an exact 0 when read back
                 if (t >= 1f)
                     break;

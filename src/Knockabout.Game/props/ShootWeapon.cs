@@ -28,7 +28,7 @@ public abstract class ShootWeapon : Behaviour
     // the look and feel of a shot; the flash rides on the muzzle
     public ParticleSystem? _muzzleFlash;
     public int _flashParticles = 6;
-    public float _recoil = 0.9f;
+    public float _recoil = 0.25f;
     public BulletImpacts? _impacts;
 
     private Action? _onDown;

@@ -79,13 +79,16 @@ public sealed class CharacterShootingTests : IDisposable
         Assert.Equal(sensitivity, _camera.rotationSensitivity);
     }
 
-    [Fact]
-    public void Aiming_with_the_camera_pitched_down_tilts_the_body_and_the_release_levels_it_before_the_camera_pulls_back()
+    // a body leaning back reads 350°: blended to 0 as a plain number it swung forward through a whole turn and fell over
+    [Theory]
+    [InlineData(15f)]
+    [InlineData(-10f)]
+    public void Aiming_with_the_camera_pitched_tilts_the_body_alike_and_the_release_levels_it_the_short_way_before_the_camera_pulls_back(float pitch)
     {
-        _camera.SetAngles(_camera.x, 15f);
+        _camera.SetAngles(_camera.x, pitch);
         _aim.Shoot();
         _w.Host.RunSeconds(_aim._speed + 0.2f);
-        Assert.InRange(BodyPitch, 14f, 16f);
+        Assert.InRange(Mathf.DeltaAngle(0f, BodyPitch), pitch - 1f, pitch + 1f);
         var aimedYaw = _aim._character!.eulerAngles.Y;
         Assert.InRange(Mathf.DeltaAngle(_camera.transform.eulerAngles.Y + 20f, aimedYaw), -0.5f, 0.5f);
 
@@ -94,6 +97,7 @@ public sealed class CharacterShootingTests : IDisposable
         for (var i = 0; i < 120 && _camera.offset.Z != _aim._defaultffsetZ; i++)
         {
             _w.Host.RunFrame();
+            Assert.True(MathF.Abs(Mathf.DeltaAngle(0f, BodyPitch)) <= MathF.Abs(pitch) + 1f, $"the body swung to {BodyPitch:F0}° on its way to level");
             if (BodyPitch is > 0.01f and < 359.99f)
                 Assert.Equal(_aim._targetOffsetZ, _camera.offset.Z);
             else
