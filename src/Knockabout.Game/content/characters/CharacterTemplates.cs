@@ -158,8 +158,8 @@ public static class CharacterTemplates
             w._ragdoll = ragdoll;
             w._characterHealth = health;
             w._character = character;
-            // a hand hanging at the side reaches a weapon lying at the feet
-            w._radius = 0.48f * rig.height;
+            // a hand hanging at the side reaches a weapon lying on the ground a step away
+            w._radius = 0.6f * rig.height;
         });
 
         var chest = ragdoll.muscleBodies[(int)HumanoidBone.Spine];
