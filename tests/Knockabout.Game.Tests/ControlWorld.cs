@@ -13,9 +13,13 @@ public sealed class ControlWorld : IDisposable
 {
     private static readonly Lazy<IReadOnlyList<CreatbleObject>> Templates = new(() => CharacterTemplates.Build());
 
+    // one bank for the whole run, as the sandbox fixture has: the props' and weapons' clips are rendered once
+    private static readonly Knockabout.Game.Content.Audio.SoundBank SharedBank = new();
+
     public ControlWorld(int seed = 1, float frameDelta = 1f / 60f)
     {
         Host = new GameHost(seed) { FrameDelta = frameDelta };
+        Host.Runtime.GetSystem<Knockabout.Game.Audio.GameSounds>().Bank = SharedBank;
         Host.BuildScene(s => Parts = SandboxScene.BuildParts(s));
         GameAnalytics.gameAnalytics!.StartupCheck.Wait();
         Panel = Host.Runtime.FindObjectOfType<GameplayPanel>()!;

@@ -262,15 +262,18 @@ internal static class HumanoidMotions
         Rot(pose, UpperArmL, -45f + 10f * out1, 0f, -18f);
     };
 
-    /// <summary>Upper body: a rifle held to the right shoulder, left hand under the barrel.</summary>
+    /// <summary>
+    /// Upper body: a rifle held to the right shoulder, left hand under the barrel. The right forearm lies level along
+    /// the chest's forward, so a pistol grip in the fist stands upright and the barrel points where the chest faces.
+    /// </summary>
     public static ClipSampler Aim() => (p, pose) =>
     {
         var breath = MathF.Sin(Tau * p);
         Rot(pose, Spine, 4f + 0.8f * breath, -18f, 0f);
         Rot(pose, Head, 6f, 16f, 8f);
-        Rot(pose, UpperArmR, -55f, 0f, 45f);
-        Rot(pose, ForeArmR, -100f, 0f, 0f);
-        Rot(pose, HandR, -10f, 0f, 0f);
+        Rot(pose, UpperArmR, -62f, 0f, 10f);
+        Rot(pose, ForeArmR, -28f, 0f, 0f);
+        Rot(pose, HandR, 0f, 0f, 0f);
         Rot(pose, UpperArmL, -80f + 0.8f * breath, 0f, 25f);
         Rot(pose, ForeArmL, -25f, 0f, 0f);
         Rot(pose, HandL, 10f, 0f, 0f);

@@ -13,6 +13,8 @@ public sealed class AudioSystem : RuntimeSystem, IDisposable
     private const float SpeedOfSound = 343f;
 
     private readonly List<Voice> _voices = new();
+    // a rifle plays a shot ten times a second: voices are reused, not made anew
+    private readonly Stack<Voice> _spare = new();
     private int _nextVoice;
     private IAudioBackend _backend = new SilentAudioBackend();
     private Vector3 _lastListener;
@@ -54,14 +56,30 @@ public sealed class AudioSystem : RuntimeSystem, IDisposable
         if (source.clip is null)
             return;
         StopMain(source);
-        Start(new Voice { Source = source, Clip = source.clip, IsMain = true, VolumeScale = 1f, Position = source.transform.position });
+        Start(Rent(source, source.clip, 1f, source.transform.position, isMain: true, pointVolume: false));
     }
 
     internal void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) =>
-        Start(new Voice { Source = source, Clip = clip, VolumeScale = volumeScale, Position = source.transform.position });
+        Start(Rent(source, clip, volumeScale, source.transform.position, isMain: false, pointVolume: false));
 
     internal void PlayAtPoint(AudioClip clip, Vector3 position, float volume) =>
-        Start(new Voice { Clip = clip, VolumeScale = volume, Position = position, PointVolume = true });
+        Start(Rent(null, clip, volume, position, isMain: false, pointVolume: true));
+
+    private Voice Rent(AudioSource? source, AudioClip clip, float volumeScale, Vector3 position, bool isMain, bool pointVolume)
+    {
+        var v = _spare.Count > 0 ? _spare.Pop() : new Voice();
+        v.Id = 0;
+        v.Source = source;
+        v.Clip = clip;
+        v.IsMain = isMain;
+        v.PointVolume = pointVolume;
+        v.VolumeScale = volumeScale;
+        v.Time = 0f;
+        v.Position = position;
+        v.LastPosition = position;
+        v.LastVolume = 0f;
+        return v;
+    }
 
     internal bool IsMainPlaying(AudioSource s)
     {
@@ -104,8 +122,12 @@ public sealed class AudioSystem : RuntimeSystem, IDisposable
 
     private void Kill(int index)
     {
-        _backend.Stop(_voices[index].Id);
+        var v = _voices[index];
+        _backend.Stop(v.Id);
         _voices.RemoveAt(index);
+        v.Source = null;
+        v.Clip = null!;
+        _spare.Push(v);
     }
 
     protected internal override void SceneUnloading(Scene scene)

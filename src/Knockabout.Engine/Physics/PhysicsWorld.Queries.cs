@@ -70,6 +70,29 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// The nearest collider along the ray, triggers ignored, passing over the bodies of <paramref name="ignoreGroup"/>
+    /// (see <see cref="Rigidbody.collisionGroup"/>; 0 passes over nothing).
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance, int layerMask, int ignoreGroup)
+    {
+        hitInfo = default;
+        if (!BeginRay(origin, ref direction, maxDistance, layerMask, QueryTriggerInteraction.Ignore))
+            return false;
+        _qIgnoreGroup = ignoreGroup;
+        try
+        {
+            if (!World.DynamicTree.RayCast(origin.J(), direction.J(), Limit(maxDistance), _rayPre, _rayPostFirst, out var proxy, out var normal, out var lambda))
+                return false;
+            hitInfo = MakeHit(proxy!, origin + direction * lambda, normal.V(), lambda);
+            return true;
+        }
+        finally
+        {
+            _qIgnoreGroup = 0;
+        }
+    }
+
     /// <summary>Every collider along the ray, nearest first.</summary>
     public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>

@@ -1,17 +1,102 @@
+using Knockabout.Engine.Physics;
 using Knockabout.Engine.Ragdoll;
+using Knockabout.Game.Props;
 
 namespace Knockabout.Game.Characters;
 
 /// <summary>
-/// The weapon point on the character's hand: its position is the character's proximity probe point and a
-/// held weapon sits in the hand's prop slot.
+/// The weapon point on the character's hand: its position is the character's proximity probe point. A weapon
+/// lying within reach of it goes into the hand's prop slot, adds its damage to the character's blows and
+/// falls out again when the character is dragged, thrown or killed.
 /// </summary>
 public sealed class CharacterWeapon : Behaviour
 {
-    public RagdollPropSlot? _propSlot;
+    public CharacterHealth? _characterHealth;
+    public Character? _character;
+    public CharacterShooting? _shooting;
+    public RagdollController? _ragdoll;
+    public RagdollPropSlot? _propMuscule;
+    public float _radius = 0.85f;
+    public HandWeapon? _currentWeapon;
+    public bool _canTake;
+
+    private Collider[] _inReach = new Collider[32];
+    private Action? _onDead;
+
+    public bool HasWeapon => _currentWeapon is not null;
 
     /// <summary>The held weapon's damage added to a blow (none without a weapon).</summary>
-    public float Damage => 0f;
+    public float Damage => _currentWeapon?.Damage ?? 0f;
 
-    public void RemoveWeapon() => _propSlot?.Release();
+    protected override void OnEnable()
+    {
+        if (_characterHealth is null)
+            return;
+        _onDead ??= RemoveWeapon;
+        _characterHealth.Dead += _onDead;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_characterHealth is not null && _onDead is not null)
+            _characterHealth.Dead -= _onDead;
+    }
+
+    protected override void Start() => _canTake = true;
+
+    protected override void Update()
+    {
+        if (_ragdoll is not null && _ragdoll.state != RagdollState.Dead && _canTake)
+            TakeWeapon();
+    }
+
+    public void TakeWeapon()
+    {
+        if (_propMuscule is null)
+            return;
+        // every collider in reach: the body's own parts alone fill a small buffer, and a weapon cut off is never seen
+        var n = this.Physics().OverlapSphereNonAlloc(transform.position, _radius, _inReach, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore);
+        while (n == _inReach.Length)
+        {
+            _inReach = new Collider[_inReach.Length * 2];
+            n = this.Physics().OverlapSphereNonAlloc(transform.position, _radius, _inReach, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore);
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var found = _inReach[i];
+            _inReach[i] = null!;
+            var go = found.attachedRigidbody?.gameObject ?? found.gameObject;
+            if (go.GetComponent<HandWeapon>() is not { } weapon || weapon.IsSelect || go.GetComponent<RagdollProp>() is not { } prop)
+                continue;
+            // already ours, or in another character's hand: not lying about to be taken
+            if (prop.slot == _propMuscule || (weapon.HasOwner && weapon.Owner != _character))
+                continue;
+            // several in reach at once: each is taken in turn and the last one stays in the hand
+            if (_currentWeapon is not null)
+                LetGo();
+            _propMuscule.Attach(prop);
+            _currentWeapon = weapon;
+            if (_character is not null)
+                weapon.SetOwner(_character);
+            _canTake = false;
+            if (go.GetComponent<ShootWeapon>() is { } rifle)
+                _shooting?.SetWeapon(rifle);
+        }
+    }
+
+    public void RemoveWeapon()
+    {
+        if (_currentWeapon is null)
+            return;
+        LetGo();
+        _canTake = true;
+    }
+
+    private void LetGo()
+    {
+        _shooting?.DropWeapon();
+        _currentWeapon!.DeleteOwner();
+        _propMuscule?.Release();
+        _currentWeapon = null;
+    }
 }

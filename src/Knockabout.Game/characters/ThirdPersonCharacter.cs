@@ -60,7 +60,8 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
         CheckGroundStatus();
         if (m_GroundNormal.LengthSquared() > 1e-6f)
             move -= Vector3.Dot(move, m_GroundNormal) * m_GroundNormal;
-        m_TurnAmount = MathF.Atan2(move.X, move.Z);
+        // a stick at rest can leave a dust of a vector (1e-26) whose direction is noise: no turn from it
+        m_TurnAmount = move.LengthSquared() < 1e-10f ? 0f : MathF.Atan2(move.X, move.Z);
         m_ForwardAmount = move.Z;
         ApplyExtraTurnRotation();
         if (m_IsGrounded)

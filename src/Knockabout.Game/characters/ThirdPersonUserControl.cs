@@ -163,12 +163,13 @@ public sealed class ThirdPersonUserControl : Behaviour, IAnimationEventReceiver
         }
     }
 
-    // The desktop's own controls: Space jumps, a left click on the world (not on a widget) punches.
+    // The desktop's own controls: Space jumps, a left click on the world (not on a widget) punches. They stand
+    // for the on-screen jump and punch buttons and step aside with them (while aiming a rifle).
     protected override void Update()
     {
         if (!_isSelect || !Alive)
             return;
-        if (Input.GetKeyDown(Key.Space))
+        if (Input.GetKeyDown(Key.Space) && Shown(_jumpButton))
             Jump();
         if (Input.GetMouseButtonDown(0))
         {
@@ -178,7 +179,7 @@ public sealed class ThirdPersonUserControl : Behaviour, IAnimationEventReceiver
         if (Input.GetMouseButtonUp(0) && _pressCounts)
         {
             _pressCounts = false;
-            if (Vector2.Distance(_pressPosition, Input.mousePosition) <= ClickSlop)
+            if (Vector2.Distance(_pressPosition, Input.mousePosition) <= ClickSlop && Shown(_attackButton))
                 AttackAnimateActive();
         }
     }
@@ -189,7 +190,7 @@ public sealed class ThirdPersonUserControl : Behaviour, IAnimationEventReceiver
         var crouch = false;
         if (_isSelect && Alive && !_isFight)
         {
-            var keys = KeyboardStick();
+            var keys = Shown(_joystick) ? KeyboardStick() : Vector2.Zero;
             h = Math.Clamp((_joystick?.Horizontal ?? 0f) + keys.X, -1f, 1f);
             v = Math.Clamp((_joystick?.Vertical ?? 0f) + keys.Y, -1f, 1f);
             crouch = Input.GetKey(Key.C);
@@ -216,6 +217,9 @@ public sealed class ThirdPersonUserControl : Behaviour, IAnimationEventReceiver
         m_Character?.Move(m_Move, crouch, m_Jump, m_IsDance);
         m_Jump = false;
     }
+
+    // a control that was never handed over does not hold the keys back
+    private static bool Shown(Component? control) => control is null || CanvasGroup.Effective(control.gameObject).Interactable;
 
     private Vector2 KeyboardStick()
     {

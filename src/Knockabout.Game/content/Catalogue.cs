@@ -14,7 +14,7 @@ public static class Catalogue
     {
         [ShopTypes.UseObject] = [PropEntries],
         [ShopTypes.Characters] = [CharacterEntries],
-        [ShopTypes.Weapon] = [ExplosiveTemplates.Entries],
+        [ShopTypes.Weapon] = [Weapons.HandWeaponTemplates.Entries, ExplosiveTemplates.Entries],
         [ShopTypes.Animals] = [],
         [ShopTypes.Cars] = [],
     };

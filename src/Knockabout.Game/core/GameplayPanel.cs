@@ -6,6 +6,7 @@ using Knockabout.Game.Animals;
 using Knockabout.Game.Characters;
 using Knockabout.Game.Input;
 using Knockabout.Game.Monsters;
+using Knockabout.Game.UI;
 using Knockabout.Game.Vehicles;
 
 namespace Knockabout.Game.Core;
@@ -20,7 +21,7 @@ public sealed class GameplayPanel : Behaviour
     // scene settings
     public CanvasGroup? _playerPanel;
     public Joystick? _playerJoystic;
-    public Button? _shootButton;
+    public ShootButtonCharacter? _shootButton;
     public Button? _playerJumpButton;
     public Button? _danceButton;
     public Button? _attackButton;
@@ -104,6 +105,7 @@ public sealed class GameplayPanel : Behaviour
             camera.Priority = 1;
         _currentCharacterController = playerController;
         playerController?.Initialize(_playerJoystic, _playerJumpButton, _danceButton, _attackButton);
+        _currentCharacter?.GetComponent<CharacterShooting>()?.Initialize(_shootButton, _playerJumpButton, _attackButton, _playerJoystic, _danceButton);
         _gameMode?.SetState(GameMode.State.CharacterMovement);
     }
 
@@ -128,7 +130,10 @@ public sealed class GameplayPanel : Behaviour
         if (_currentCharacterHealth is not null)
             _currentCharacterHealth.Dead -= OnDeadCharacter;
         if (_currentCharacter is { IsDestroyed: false })
+        {
             _currentCharacter.Deselect();
+            _currentCharacter.GetComponent<CharacterShooting>()?.Deactive();
+        }
         Show(_playerPanel, false);
         if (_thirdPersonCamera is not null)
             _thirdPersonCamera.Priority = 0;
@@ -228,9 +233,10 @@ public sealed class GameplayPanel : Behaviour
     {
         Show(_playerJumpButton, shown);
         Show(_attackButton, shown);
-        // the shoot button waits for the rifle: it stays hidden until a weapon user shows it
+        // the shoot button waits for the rifle: it stays hidden until a weapon user shows it, and keeps its own
+        // touch blocking (it ignores touches while hidden)
         if (!shown)
-            Show(_shootButton, false);
+            _shootButton?.Deactivate();
     }
 
     private void ShowCarButtons(bool shown)

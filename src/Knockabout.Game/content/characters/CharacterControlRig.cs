@@ -14,6 +14,9 @@ public static class CharacterControlRig
     /// <summary>Centre-to-centre distance at which fighters strike: two bodies apart plus a fist.</summary>
     public const float StrikeDistance = 1.0f;
 
+    /// <summary>How far right of the body the orbit centre sits, in body heights.</summary>
+    public const float ShoulderOffset = 0.22f;
+
     public static void Fit(Character character, CharacterBootstrap bootstrap, ThirdPersonUserControl control, FightMover fight,
         Transform fist, VirtualCamera followCamera, float height)
     {
@@ -48,8 +51,9 @@ public static class CharacterControlRig
         followCamera.gameObject.AddComponent<CameraController>(c =>
         {
             c.target = loco.transform;
-            // the orbit centre sits at the shoulders, so the character stands in the lower half of the view
-            c.offset = new Vector3(0f, height * 0.85f, 0f);
+            // the orbit centre sits at the shoulders, so the character stands in the lower half of the view, and a little
+            // to its right: closed in to aim a rifle, the camera looks past the right shoulder instead of into the head
+            c.offset = new Vector3(ShoulderOffset * height, height * 0.85f, 0f);
             c.lockCursor = false;
             c.smoothFollow = true;
             c.followSpeed = 12f;

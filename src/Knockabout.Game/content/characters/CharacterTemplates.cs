@@ -15,7 +15,8 @@ namespace Knockabout.Game.Content.Characters;
 /// character, its health and bootstrap and the destroy notifier; "FightMover" (a direct child) the fight
 /// controller and faction; "Locomotion" the capsule, animator, locomotion and user control with the
 /// animated bones under it; "Ragdoll" the ragdoll controller, balance and skeleton, with one body per bone
-/// (a part on each); the weapon point sits on the right hand; "FollowCamera" is off until controlled.
+/// (a part on each); the weapon point sits on the right hand; "FollowCamera" is off until controlled. The root also
+/// carries the rifle's aiming.
 /// </summary>
 public static class CharacterTemplates
 {
@@ -73,6 +74,7 @@ public static class CharacterTemplates
         WireFight(fight, root.Health, faction, weapon, loco, look);
         WireBootstrap(root, followCam, loco.Control, fight);
         CharacterControlRig.Fit(root.Character, root.Bootstrap, loco.Control, fight, weaponPoint, followCam, rig.height);
+        WireWeapon(root, weapon, ragdoll, rig, loco, followCam);
         return root.Creatble;
     }
 
@@ -201,7 +203,7 @@ public static class CharacterTemplates
         var handR = ragdoll.muscleBodies[(int)HumanoidBone.HandR];
         var weaponGo = handR.gameObject.CreateChild("WeaponPoint", new Vector3(0f, -rig.HandLength * 0.3f, 0.02f));
         var slot = weaponGo.AddComponent<RagdollPropSlot>(s => s.hand = handR);
-        return (weaponGo.AddComponent<CharacterWeapon>(w => w._propSlot = slot), weaponGo.transform);
+        return (weaponGo.AddComponent<CharacterWeapon>(w => w._propMuscule = slot), weaponGo.transform);
     }
 
     // behind and above the shoulders; off until the player takes control
@@ -257,6 +259,22 @@ public static class CharacterTemplates
         fight._weapon = weapon;
         fight._animator = loco.Animator;
         fight._damage = look.Damage;
+    }
+
+    // the hand takes weapons in reach; the root carries the rifle's aiming
+    private static void WireWeapon(Root root, CharacterWeapon weapon, RagdollController ragdoll, HumanoidRig rig, Locomotion loco, VirtualCamera followCam)
+    {
+        weapon._ragdoll = ragdoll;
+        weapon._characterHealth = root.Health;
+        weapon._character = root.Character;
+        // a hand hanging at the side reaches a weapon lying on the ground a step away
+        weapon._radius = 0.6f * rig.height;
+        weapon._shooting = root.Go.AddComponent<CharacterShooting>(s =>
+        {
+            s._animator = loco.Animator;
+            s._camera = followCam.GetComponent<CameraController>();
+            s._character = loco.Body.transform;
+        });
     }
 
     private static void WireBootstrap(Root root, VirtualCamera followCam, ThirdPersonUserControl control, FightMover fight)

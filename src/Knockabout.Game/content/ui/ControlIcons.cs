@@ -4,7 +4,7 @@ namespace Knockabout.Game.Content.UI;
 
 /// <summary>
 /// The gameplay buttons' icons, painted in code as white anti-aliased shapes (the image tints them):
-/// fight, dance, pause, jump, punch, leave, and the solid discs behind the character's dance toggle.
+/// fight, dance, pause, jump, punch, shoot, leave, and the solid discs behind the character's dance toggle.
 /// </summary>
 public static class ControlIcons
 {
@@ -30,6 +30,15 @@ public static class ControlIcons
         Segment(-0.6f, -0.72f, 0.6f, -0.72f, 0.07f)));
 
     public static Texture2D Punch() => Paint(Star(8, 0.82f, 0.42f));
+
+    /// <summary>A gun sight: a ring, four ticks and a dot.</summary>
+    public static Texture2D Shoot()
+    {
+        var circle = Circle(0f, 0f, 0.5f);
+        return Paint(Union((x, y) => MathF.Abs(circle(x, y)) - 0.07f, Circle(0f, 0f, 0.1f),
+            Segment(0f, 0.34f, 0f, 0.86f, 0.07f), Segment(0f, -0.34f, 0f, -0.86f, 0.07f),
+            Segment(0.34f, 0f, 0.86f, 0f, 0.07f), Segment(-0.34f, 0f, -0.86f, 0f, 0.07f)));
+    }
 
     public static Texture2D Exit() => Paint(Union(Segment(-0.48f, -0.48f, 0.48f, 0.48f, 0.13f), Segment(-0.48f, 0.48f, 0.48f, -0.48f, 0.13f)));
 

@@ -25,7 +25,7 @@ public static class GameplayPanelBuilder
         Button Punch, Button CharacterDance, Button Exit, CanvasGroup PlayerPanel, CanvasGroup FreeCameraPanel);
 
     // the direct-control panel's widgets, as the gameplay panel needs them
-    private sealed record Controls(Joystick Joystick, Button Punch, Button Jump, Button Shoot, Button CharacterDance, Button Exit,
+    private sealed record Controls(Joystick Joystick, Button Punch, Button Jump, ShootButtonCharacter Shoot, Button CharacterDance, Button Exit,
         Button Up, Button Down, Button Left, Button Right);
 
     public static Widgets Build(Scene scene, Canvas canvas, GameMode mode, ObjectContainer container, VirtualCamera rig, FreeCameraMouseTracker tracker)
@@ -98,9 +98,15 @@ public static class GameplayPanelBuilder
             Palette.Punch, face, ControlIcons.Punch(), null, out _).GetComponent<Button>()!;
         var jump = RoundButton(parent, "JumpButton", new Vector2(1f, 0f), new Vector2(-430f, 130f), 150f,
             Palette.Jump, face, ControlIcons.Jump(), null, out _).GetComponent<Button>()!;
-        var shoot = RoundButton(parent, "ShootButton", new Vector2(1f, 0f), new Vector2(-430f, 330f), 150f,
-            Palette.Shoot, face, ControlIcons.Punch(), null, out _).GetComponent<Button>()!;
-        Show(shoot.GetComponent<CanvasGroup>()!, false);
+        var shootGo = RoundButton(parent, "ShootButton", new Vector2(1f, 0f), new Vector2(-430f, 330f), 150f,
+            Palette.Shoot, face, ControlIcons.Shoot(), null, out _);
+        var shoot = shootGo.AddComponent<ShootButtonCharacter>(b =>
+        {
+            b._canvasGroup = shootGo.GetComponent<CanvasGroup>();
+            b._gameMode = mode;
+        });
+        // hidden until a rifle is in hand; it keeps catching touches where it stands and ignores them meanwhile
+        shoot.Deactivate();
         var characterDance = BuildCharacterDance(parent);
         var exit = BuildExit(parent, mode, face);
 

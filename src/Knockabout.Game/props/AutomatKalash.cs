@@ -1,0 +1,6 @@
+namespace Knockabout.Game.Props;
+
+/// <summary>The rifle.</summary>
+public sealed class AutomatKalash : ShootWeapon
+{
+}
