@@ -14,6 +14,7 @@ public static class Program
         ["render"] = RenderBench.Run,
         ["startup"] = StartupBench.Run,
         ["props"] = PropsBench.Run,
+        ["bullets"] = BulletsBench.Run,
     };
 
     public static int Main(string[] args)

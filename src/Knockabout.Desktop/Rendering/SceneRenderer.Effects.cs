@@ -5,13 +5,16 @@ using Color = Knockabout.Engine.Rendering.Color;
 
 namespace Knockabout.Desktop.Rendering;
 
-// Particles and trails, drawn after the transparent batches.
+// Particles and trails, drawn after the transparent batches. Indexed loops: a foreach over the world's read-only
+// lists boxes an enumerator every frame.
 internal sealed unsafe partial class SceneRenderer
 {
     private static void DrawParticles(RenderWorld world)
     {
-        foreach (var ps in world.ParticleSystems)
+        var systems = world.ParticleSystems;
+        for (var k = 0; k < systems.Count; k++)
         {
+            var ps = systems[k];
             var list = ps.particles;
             for (var i = 0; i < list.Count; i++)
             {
@@ -31,8 +34,10 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.DisableBackfaceCulling();
         var cam = world.MainCamera;
         var eye = cam?.transform.position ?? Vector3.Zero;
-        foreach (var trail in world.Trails)
+        var trails = world.Trails;
+        for (var k = 0; k < trails.Count; k++)
         {
+            var trail = trails[k];
             var pts = trail.points;
             for (var i = 1; i < pts.Count; i++)
             {
