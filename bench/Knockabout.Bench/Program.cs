@@ -16,6 +16,7 @@ public static class Program
         ["props"] = PropsBench.Run,
         ["soak"] = SoakBench.Run,
         ["explosions"] = ExplosionsBench.Run,
+        ["bullets"] = BulletsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -6,7 +6,8 @@ using RColor = Raylib_cs.Color;
 
 namespace Knockabout.Desktop.Rendering;
 
-// Particles and trails, drawn after the transparent batches.
+// Particles and trails, drawn after the transparent batches. Indexed loops: a foreach over the world's read-only
+// lists boxes an enumerator every frame.
 internal sealed unsafe partial class SceneRenderer
 {
     private const int BlobSides = 10;
@@ -19,22 +20,23 @@ internal sealed unsafe partial class SceneRenderer
     // other, without depth writes; then the ones that add light.
     private static void DrawParticles(RenderWorld world, Vector3 eye, Quaternion view)
     {
-        if (world.ParticleSystems.Count == 0)
+        var systems = world.ParticleSystems;
+        if (systems.Count == 0)
             return;
-        foreach (var ps in world.ParticleSystems)
-            if (ps is { additive: false, renderMode: ParticleRenderMode.Cube })
-                DrawCubes(ps);
+        for (var k = 0; k < systems.Count; k++)
+            if (systems[k] is { additive: false, renderMode: ParticleRenderMode.Cube })
+                DrawCubes(systems[k]);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var right = Vector3.Transform(Vector3.UnitX, view);
         var up = Vector3.Transform(Vector3.UnitY, view);
-        foreach (var ps in world.ParticleSystems)
-            if (ps is { additive: false } && ps.renderMode != ParticleRenderMode.Cube)
-                DrawSoft(ps, eye, right, up);
+        for (var k = 0; k < systems.Count; k++)
+            if (systems[k] is { additive: false } soft && soft.renderMode != ParticleRenderMode.Cube)
+                DrawSoft(soft, eye, right, up);
         Raylib.BeginBlendMode(BlendMode.Additive);
-        foreach (var ps in world.ParticleSystems)
-            if (ps.additive)
+        for (var k = 0; k < systems.Count; k++)
+            if (systems[k] is { additive: true } ps)
             {
                 if (ps.renderMode == ParticleRenderMode.Cube)
                     DrawCubes(ps);
@@ -123,8 +125,10 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.DisableBackfaceCulling();
         var cam = world.MainCamera;
         var eye = cam?.transform.position ?? Vector3.Zero;
-        foreach (var trail in world.Trails)
+        var trails = world.Trails;
+        for (var k = 0; k < trails.Count; k++)
         {
+            var trail = trails[k];
             var pts = trail.points;
             for (var i = 1; i < pts.Count; i++)
             {

@@ -44,6 +44,9 @@ public sealed class CharacterWeapon : Behaviour
 
     protected override void Start() => _canTake = true;
 
+    // removed with its character (the removal tool, the end of a death): the weapon stays behind, nobody's
+    protected override void OnDestroy() => RemoveWeapon();
+
     protected override void Update()
     {
         if (_ragdoll is not null && _ragdoll.state != RagdollState.Dead && _canTake)

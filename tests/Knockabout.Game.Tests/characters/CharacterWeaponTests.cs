@@ -103,6 +103,20 @@ public sealed class CharacterWeaponTests : IDisposable
         Assert.False(_c._weapon.HasWeapon);
     }
 
+    // a character removed with a weapon in its hand left the weapon owned by nobody alive, and no one could take it
+    [Fact]
+    public void A_removed_character_leaves_its_weapon_free_and_falling()
+    {
+        var bat = _w.Weapon(Type.Bat, _c.AtFeet());
+        _w.Host.RunFrames(2);
+        Assert.True(_c.InHand(bat));
+        _w.Host.Runtime.Destroy(_c.gameObject);
+        _w.Host.RunFrames(2);
+        Assert.False(bat.HasOwner);
+        Assert.Null(bat.GetComponent<RagdollProp>()!.slot);
+        Assert.True(bat._rigidbody!.useGravity);
+    }
+
     private void Hold(HandWeapon weapon)
     {
         weapon._rigidbody!.isKinematic = true;
