@@ -366,7 +366,15 @@ public sealed partial class PhysicsWorld
     /// bodies of <paramref name="ignoreGroup"/> are left out before it.
     /// </summary>
     public void CheckSpheres(ReadOnlySpan<Vector3> centres, ReadOnlySpan<float> radii, Span<bool> touching, int layerMask,
-        QueryTriggerInteraction queryTriggers, Func<Collider, bool> accept, int ignoreGroup = 0)
+        QueryTriggerInteraction queryTriggers, Func<Collider, bool> accept, int ignoreGroup = 0) =>
+        CheckSpheres(centres, radii, [], touching, layerMask, queryTriggers, accept, ignoreGroup);
+
+    /// <summary>
+    /// As above, each sphere with a layer mask of its own (<paramref name="layerMasks"/>, one per sphere) on top of
+    /// <paramref name="layerMask"/>: still one search of the tree for all of them.
+    /// </summary>
+    public void CheckSpheres(ReadOnlySpan<Vector3> centres, ReadOnlySpan<float> radii, ReadOnlySpan<int> layerMasks, Span<bool> touching,
+        int layerMask, QueryTriggerInteraction queryTriggers, Func<Collider, bool> accept, int ignoreGroup = 0)
     {
         ArgumentNullException.ThrowIfNull(accept);
         var n = Math.Min(Math.Min(centres.Length, radii.Length), touching.Length);
@@ -406,9 +414,12 @@ public sealed partial class PhysicsWorld
                 continue;
             var sphere = SupportPrimitives.CreateSphere(radius);
             var centre = c.J();
+            var ownMask = s < layerMasks.Length ? layerMasks[s] : AllLayers;
             for (var i = 0; i < kept; i++)
             {
                 var shape = (RigidBodyShape)_candidates[i];
+                if ((ownMask & (1 << ((IOwnedShape)shape).Owner.Layer)) == 0)
+                    continue;
                 // the box test first: most candidates are nowhere near this sphere
                 var bb = shape.WorldBoundingBox;
                 var nearest = Vector3.Clamp(c, bb.Min.V(), bb.Max.V());

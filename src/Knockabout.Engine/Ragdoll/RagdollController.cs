@@ -360,8 +360,8 @@ public sealed class RagdollController : Behaviour
         if (_carrying)
         {
             var change = v - _lastLocomotionVelocity;
-            if (loco.useGravity)
-                change -= Runtime.GetSystem<PhysicsWorld>().gravity * Time.fixedDeltaTime;
+            if (loco.useGravity && loco.World is { } world)
+                change -= world.gravity * Time.fixedDeltaTime;
             if (change.LengthSquared() > 1e-8f && change.IsFinite())
                 foreach (var m in _muscles)
                     if (m.isConnected && !m.isRemoved)

@@ -43,7 +43,7 @@ public sealed class Character : Behaviour
     private float[] _sampleRadii = [];
     private bool[] _sampleNear = [];
     private CharacterPart[] _sampleParts = [];
-    private CharacterPart[] _sampleBatch = [];
+    private int[] _sampleMasks = [];
     private float[] _sampleSpeeds = [];
 
     /// <summary>(user control, follow camera, character) when the character is taken under control.</summary>
@@ -110,46 +110,32 @@ public sealed class Character : Behaviour
             _sampleRadii = new float[n0];
             _sampleNear = new bool[n0];
             _sampleParts = new CharacterPart[n0];
-            _sampleBatch = new CharacterPart[n0];
+            _sampleMasks = new int[n0];
             _sampleSpeeds = new float[n0];
         }
-        var pending = 0;
+        var n = 0;
         foreach (var part in _partsDestroyble)
-            if (part is not null && part.SampledByCharacter(this) && part.WantsSample(out _))
-                _sampleParts[pending++] = part;
-        _notAttached ??= c => !ragdoll.OwnsAttached(c.attachedRigidbody);
-        // one search per kind of part (the feet do not count the floor), usually two
-        while (pending > 0)
         {
-            var mask = _sampleParts[0]._mask;
-            var n = 0;
-            var rest = 0;
-            for (var i = 0; i < pending; i++)
-            {
-                var part = _sampleParts[i];
-                if (part._mask != mask)
-                {
-                    _sampleParts[rest++] = part;
-                    continue;
-                }
-                part.WantsSample(out var speed);
-                _sampleBatch[n] = part;
-                _sampleSpeeds[n] = speed;
-                _sampleCentres[n] = part.transform.position;
-                _sampleRadii[n] = part._radiusCollision;
-                n++;
-            }
-            this.Physics().CheckSpheres(_sampleCentres.AsSpan(0, n), _sampleRadii.AsSpan(0, n), _sampleNear.AsSpan(0, n), mask,
-                QueryTriggerInteraction.Ignore, _notAttached, ragdoll.collisionGroup);
-            for (var i = 0; i < n; i++)
-            {
-                if (_sampleNear[i])
-                    _sampleBatch[i]._maxVelocity = _sampleSpeeds[i];
-                _sampleBatch[i] = null!;
-            }
-            for (var i = rest; i < pending; i++)
-                _sampleParts[i] = null!;
-            pending = rest;
+            if (part is null || !part.SampledByCharacter(this) || !part.WantsSample(out var speed))
+                continue;
+            _sampleParts[n] = part;
+            _sampleSpeeds[n] = speed;
+            _sampleCentres[n] = part.transform.position;
+            _sampleRadii[n] = part._radiusCollision;
+            // each part counts its own layers as close (the feet leave out the floor)
+            _sampleMasks[n] = part._mask;
+            n++;
+        }
+        if (n == 0)
+            return;
+        _notAttached ??= c => !ragdoll.OwnsAttached(c.attachedRigidbody);
+        this.Physics().CheckSpheres(_sampleCentres.AsSpan(0, n), _sampleRadii.AsSpan(0, n), _sampleMasks.AsSpan(0, n), _sampleNear.AsSpan(0, n),
+            PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore, _notAttached, ragdoll.collisionGroup);
+        for (var i = 0; i < n; i++)
+        {
+            if (_sampleNear[i])
+                _sampleParts[i]._maxVelocity = _sampleSpeeds[i];
+            _sampleParts[i] = null!;
         }
     }
 

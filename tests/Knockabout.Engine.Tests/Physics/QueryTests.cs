@@ -127,6 +127,18 @@ public class QueryTests
     }
 
     [Fact]
+    public void Spheres_asked_together_can_each_leave_out_layers_of_their_own()
+    {
+        using var f = Layout();
+        static bool Any(Collider _) => true;
+        // both spheres sit in Wall5 (layer 0); the second leaves layer 0 out
+        var touching = new bool[2];
+        f.World.CheckSpheres([new Vector3(5, 1, 0), new Vector3(5, 1, 0.5f)], [0.2f, 0.2f], [PhysicsWorld.AllLayers, ~1], touching,
+            PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore, Any);
+        Assert.Equal([true, false], touching);
+    }
+
+    [Fact]
     public void A_collider_disabled_at_run_time_leaves_the_queries_and_comes_back_when_enabled()
     {
         using var f = Layout();
