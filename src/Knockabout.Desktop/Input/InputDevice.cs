@@ -17,6 +17,7 @@ internal sealed class InputDevice : IDisposable
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private readonly X11ButtonEvents? _buttonEvents = X11ButtonEvents.TryOpen();
     private readonly MissedClicks _missedClicks = new(Buttons.Length);
+    private readonly GamepadDevice _gamepad = new();
     private readonly List<(int Button, bool Down)> _heard = new();
     private readonly bool[] _heardOne = new bool[16];
     private bool _hadFocus = true;
@@ -90,6 +91,7 @@ internal sealed class InputDevice : IDisposable
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= 0xFFFF)
                 input.AddChar((char)c);
+        _gamepad.Poll(input.Gamepad);
         ApplyCursor(input.Cursor);
     }
 
