@@ -23,6 +23,9 @@ internal sealed class InputDevice : IDisposable
     private bool _hadFocus = true;
     private bool _cursorLocked;
     private bool _cursorHidden;
+    private bool _cursorGrabbed;
+    private Vector2 _grabOffset;
+    private Vector2 _grabbedAt;
 
     private static (KeyboardKey, Key)[] BuildKeys()
     {
@@ -72,7 +75,7 @@ internal sealed class InputDevice : IDisposable
                 input.SetKey(tapped, true);
         foreach (var (from, to) in Keys)
             input.SetKey(to, from != ScreenshotKey && Raylib.IsKeyDown(from));
-        var m = Raylib.GetMousePosition();
+        var m = Raylib.GetMousePosition() + _grabOffset;
         input.SetMousePosition(new Vector2(m.X, h - m.Y));
         for (var b = 0; b < Buttons.Length; b++)
         {
@@ -129,6 +132,25 @@ internal sealed class InputDevice : IDisposable
     // what the game asked for last frame; raylib calls only on a change
     private void ApplyCursor(CursorState cursor)
     {
+        var grab = cursor.grabbed && !cursor.locked && !_cursorLocked;
+        if (grab != _cursorGrabbed)
+        {
+            _cursorGrabbed = grab;
+            if (grab)
+            {
+                // raylib puts the pointer in the middle as it takes it: the position the game sees carries on unbroken
+                var before = Raylib.GetMousePosition();
+                _grabbedAt = before;
+                Raylib.DisableCursor();
+                _grabOffset = before - Raylib.GetMousePosition();
+            }
+            else
+            {
+                Raylib.EnableCursor();
+                Raylib.SetMousePosition((int)_grabbedAt.X, (int)_grabbedAt.Y);
+                _grabOffset = Vector2.Zero;
+            }
+        }
         if (cursor.locked != _cursorLocked)
         {
             _cursorLocked = cursor.locked;

@@ -30,6 +30,11 @@ public sealed class GamepadState
     /// <summary>Exponent of the stick response past the dead zone: 1 straight, above 1 finer near the centre.</summary>
     public float StickCurve { get; set; } = 1.6f;
 
+    /// <summary>The player's sensitivity of each stick: a factor on its processed value (1 as it comes).</summary>
+    public float LeftStickScale { get; set; } = 1f;
+
+    public float RightStickScale { get; set; } = 1f;
+
     /// <summary>Trigger travel that reads as nothing (0..1).</summary>
     public float TriggerDeadZone { get; set; } = 0.08f;
 
@@ -129,13 +134,13 @@ public sealed class GamepadState
             _rawPressed[i] = false;
         }
         Array.Copy(_axes, _lastAxes, AxisCount);
-        Stick(GamepadAxis.LeftX, GamepadAxis.LeftY);
-        Stick(GamepadAxis.RightX, GamepadAxis.RightY);
+        Stick(GamepadAxis.LeftX, GamepadAxis.LeftY, LeftStickScale);
+        Stick(GamepadAxis.RightX, GamepadAxis.RightY, RightStickScale);
         Trigger(GamepadAxis.LeftTrigger);
         Trigger(GamepadAxis.RightTrigger);
     }
 
-    private void Stick(GamepadAxis ax, GamepadAxis ay)
+    private void Stick(GamepadAxis ax, GamepadAxis ay, float scale)
     {
         var v = new Vector2(_rawAxes[(int)ax], _rawAxes[(int)ay]);
         var m = v.Length();
@@ -145,7 +150,7 @@ public sealed class GamepadState
         else
         {
             var scaled = Math.Min(1f, (m - dz) / (1f - dz));
-            v *= MathF.Pow(scaled, Math.Max(0.1f, StickCurve)) / m;
+            v *= MathF.Pow(scaled, Math.Max(0.1f, StickCurve)) / m * (float.IsFinite(scale) ? Math.Max(0f, scale) : 1f);
         }
         _axes[(int)ax] = v.X;
         _axes[(int)ay] = v.Y;

@@ -45,7 +45,7 @@ public sealed class InputAction
         for (var i = 0; i < _bindings.Count; i++)
         {
             var b = _bindings[i];
-            if (b.isPartOfComposite)
+            if (b.isPartOfComposite || !b.isComposite && !actionMap.Allows(b.effectivePath))
                 continue;
             var v = b.isComposite ? ReadComposite(input, i) : InputControlPaths.Read(input, b.effectivePath);
             if (v.LengthSquared() > best.LengthSquared())
@@ -74,7 +74,7 @@ public sealed class InputAction
         if (Input is not { } input)
             return false;
         foreach (var b in _bindings)
-            if (!b.isComposite && InputControlPaths.PressedThisFrame(input, b.effectivePath))
+            if (!b.isComposite && actionMap.Allows(b.effectivePath) && InputControlPaths.PressedThisFrame(input, b.effectivePath))
                 return true;
         return false;
     }
@@ -89,6 +89,8 @@ public sealed class InputAction
         for (var i = index + 1; i < _bindings.Count && _bindings[i].isPartOfComposite; i++)
         {
             var p = _bindings[i];
+            if (!actionMap.Allows(p.effectivePath))
+                continue;
             var on = InputControlPaths.Read(input, p.effectivePath).X >= 0.5f ? 1f : 0f;
             switch (p.name.ToLowerInvariant())
             {

@@ -92,6 +92,12 @@ public sealed class InputState
         }
     }
 
+    /// <summary>One control path's value now ("&lt;Gamepad&gt;/rightStick"); buttons read as (1, 0) while held.</summary>
+    public Vector2 ReadControl(string path) => InputControlPaths.Read(this, path);
+
+    /// <summary>True when the control at the path went down this frame.</summary>
+    public bool PressedThisFrame(string path) => InputControlPaths.PressedThisFrame(this, path);
+
     /// <summary>The first key that went down this frame (for "press a key" prompts), or null.</summary>
     public Key? FirstKeyDown()
     {
