@@ -63,7 +63,7 @@ public sealed class PadCursor : Behaviour
             _focus = null;
         Navigate(controls.ReadPad("Menu", "Navigate"));
         // back to the world with a stick, except on the menu, which has no world to go to
-        if (state != GameMode.State.MainScreen && (pad.rightStick.LengthSquared() > 0.09f || pad.leftStick.LengthSquared() > 0.09f))
+        if (state != GameMode.State.MainScreen && (pad.rightStick.LengthSquared() > 0.04f || pad.leftStick.LengthSquared() > 0.04f))
             _focus = null;
         var screen = new Vector2(Input.ScreenWidth, Input.ScreenHeight);
         Position = _focus?.GetComponent<RectTransform>() is { } rt ? rt.ScreenRect.center : screen * 0.5f;
