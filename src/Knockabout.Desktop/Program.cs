@@ -134,6 +134,8 @@ public static class Program
         runtime.GetSystem<AudioSystem>().Backend = new RaylibAudioBackend(runtime.Log);
         runtime.GetSystem<Knockabout.Engine.Rendering.TemplateIcons>().Renderer = new IconRenderer();
         using var device = new InputDevice();
+        if (options.PadFeed is { } padFeed)
+            device.PadFeed = PadFeed.Open(padFeed, runtime.Log);
         device.Poll(runtime.Input);
         // an empty frame loads the scene at its end, before anything is drawn
         runtime.SceneManager.LoadScene(options.Scene);

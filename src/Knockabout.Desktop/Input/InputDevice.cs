@@ -18,6 +18,9 @@ internal sealed class InputDevice : IDisposable
     private readonly X11ButtonEvents? _buttonEvents = X11ButtonEvents.TryOpen();
     private readonly MissedClicks _missedClicks = new(Buttons.Length);
     private readonly GamepadDevice _gamepad = new();
+
+    /// <summary>Set by --pad-feed: the pad comes from a file instead of the real one.</summary>
+    public PadFeed? PadFeed { get; set; }
     private readonly List<(int Button, bool Down)> _heard = new();
     private readonly bool[] _heardOne = new bool[16];
     private bool _hadFocus = true;
@@ -94,7 +97,10 @@ internal sealed class InputDevice : IDisposable
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= 0xFFFF)
                 input.AddChar((char)c);
-        _gamepad.Poll(input.Gamepad);
+        if (PadFeed is { } feed)
+            feed.Poll(input.Gamepad);
+        else
+            _gamepad.Poll(input.Gamepad);
         ApplyCursor(input.Cursor);
     }
 
@@ -127,7 +133,11 @@ internal sealed class InputDevice : IDisposable
         return _heardOne.AsSpan(0, n);
     }
 
-    public void Dispose() => _buttonEvents?.Dispose();
+    public void Dispose()
+    {
+        _buttonEvents?.Dispose();
+        PadFeed?.Dispose();
+    }
 
     // what the game asked for last frame; raylib calls only on a change
     private void ApplyCursor(CursorState cursor)

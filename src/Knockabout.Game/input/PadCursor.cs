@@ -1,5 +1,6 @@
 using Brindleworks;
 using Knockabout.Engine.Input;
+using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Core;
 
@@ -21,6 +22,11 @@ public sealed class PadCursor : Behaviour
 
     public GameMode? _gameMode;
     public RectTransform? _ring;
+
+    /// <summary>The ring in the world; over a picked widget the same image is a soft glow in its shape.</summary>
+    public Image? _ringImage;
+    public Texture2D? _ringSprite;
+    public Color _ringColor = Color.white;
     public CanvasGroup? _ringGroup;
     public LanguageText? _note;
     public CanvasGroup? _noteGroup;
@@ -62,8 +68,8 @@ public sealed class PadCursor : Behaviour
         if (_focus is not null && !Focusable(_focus))
             _focus = null;
         Navigate(controls.ReadPad("Menu", "Navigate"));
-        // back to the world with a stick, except on the menu, which has no world to go to
-        if (state != GameMode.State.MainScreen && (pad.rightStick.LengthSquared() > 0.04f || pad.leftStick.LengthSquared() > 0.04f))
+        // back to the world with a stick pushed past its dead zone, except on the menu, which has no world to go to
+        if (state != GameMode.State.MainScreen && (pad.rightStick.LengthSquared() > 0.0004f || pad.leftStick.LengthSquared() > 0.0004f))
             _focus = null;
         var screen = new Vector2(Input.ScreenWidth, Input.ScreenHeight);
         Position = _focus?.GetComponent<RectTransform>() is { } rt ? rt.ScreenRect.center : screen * 0.5f;
@@ -148,6 +154,10 @@ public sealed class PadCursor : Behaviour
         foreach (var d in FindObjectsOfType<Dropdown>())
             if (Focusable(d))
                 _candidates.Add(d);
+        // the catalogue's tabs answer the finger going down, not a click
+        foreach (var t in FindObjectsOfType<Knockabout.Game.UI.TypeButton>())
+            if (Focusable(t))
+                _candidates.Add(t);
     }
 
     // seen, pressable, and the front-most thing at its centre (nothing covers it)
@@ -180,8 +190,14 @@ public sealed class PadCursor : Behaviour
         if (_ring is null)
             return;
         var scale = _ring.canvas?.scaleFactor ?? 1f;
-        var size = _focus?.GetComponent<RectTransform>() is { } rt ? rt.ScreenRect.size / scale + new Vector2(28, 28) : new Vector2(56, 56);
+        var picked = _focus?.GetComponent<RectTransform>();
+        var size = picked is not null ? picked.ScreenRect.size / scale + new Vector2(16, 16) : new Vector2(56, 56);
         _ring.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Position / scale, size);
+        if (_ringImage is null)
+            return;
+        _ringImage.sprite = picked is null ? _ringSprite : null;
+        _ringImage.color = picked is null ? _ringColor : _ringColor.WithAlpha(0.35f);
+        _ringImage.cornerRadius = picked is null ? 0f : MathF.Min(32f, size.Y / 2f);
     }
 
     private void ShowNote(bool arrived, string name)

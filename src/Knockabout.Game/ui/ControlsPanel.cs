@@ -8,7 +8,7 @@ namespace Knockabout.Game.UI;
 /// The Controls page of the settings: a tab per mode listing its actions with their key-or-mouse and pad
 /// controls. Pressing an entry waits for the new control; one already used where both are live is shown,
 /// and the player swaps the two or clears the other. Each line resets alone, or all at once. The first
-/// tab holds the mouse and pad options. Choices are stored as they are made and saved on close.
+/// tab holds the mouse and pad options. Choices are saved as they are made.
 /// </summary>
 public sealed class ControlsPanel : Behaviour
 {
@@ -230,6 +230,8 @@ public sealed class ControlsPanel : Behaviour
 
     private void Refresh()
     {
+        // on disk at once: a game that is killed keeps what the player chose (nothing is written when nothing changed)
+        SettingsStore.Save();
         _shown.Clear();
         if (_tab > 0)
         {

@@ -100,6 +100,35 @@ public class PadPlayTests
     }
 
     [Fact]
+    public void The_right_trigger_holds_the_shoot_control_while_it_is_shown_and_a_pad_pulled_out_releases_it()
+    {
+        using var w = new ControlWorld();
+        var host = w.Host;
+        var character = w.Spawn(Type.Gopnik, new Vector3(0, 0, 5), 180f);
+        w.Settle(character);
+        w.TakeOver(character);
+        var shoot = w.Panel._shootButton!;
+        var downs = 0;
+        var ups = 0;
+        shoot.OnDown += () => downs++;
+        shoot.OnUp += () => ups++;
+        host.PadConnect();
+        host.PadTrigger(left: false, 1f);
+        host.RunFrames(2);
+        // hidden (no rifle in hand), the trigger is not a shot
+        Assert.Equal(0, downs);
+        host.PadTrigger(left: false, 0f);
+        host.RunFrame();
+        shoot.Activate();
+        host.PadTrigger(left: false, 1f);
+        host.RunFrames(3);
+        Assert.Equal((1, 0), (downs, ups));
+        host.PadConnect(false);
+        host.RunFrames(2);
+        Assert.Equal((1, 1), (downs, ups));
+    }
+
+    [Fact]
     public void A_pad_pulled_out_in_the_middle_of_a_drag_lets_the_thing_go()
     {
         using var f = new SandboxFixture();

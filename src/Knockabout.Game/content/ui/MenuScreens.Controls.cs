@@ -55,13 +55,14 @@ public static partial class MenuScreens
 
         controls._status = Label(card, "Status", "controls.unbound", 30, Palette.Chosen, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(1560, 44),
             pivot: new Vector2(0.5f, 0));
-        controls._swap = SmallButton(card, "Swap", "controls.swap", new Vector2(-560, 40), feedback, buttons);
-        controls._clear = SmallButton(card, "ClearOther", "controls.clear", new Vector2(-320, 40), feedback, buttons);
-        controls._cancel = SmallButton(card, "CancelConflict", "controls.cancel", new Vector2(-80, 40), feedback, buttons);
+        // the answers to a conflict sit between the reset and the close button while it is asked
+        controls._swap = SmallButton(card, "Swap", "controls.swap", new Vector2(-260, 40), feedback, buttons);
+        controls._clear = SmallButton(card, "ClearOther", "controls.clear", new Vector2(0, 40), feedback, buttons);
+        controls._cancel = SmallButton(card, "CancelConflict", "controls.cancel", new Vector2(260, 40), feedback, buttons);
         var resetAll = TextButton(card, "ResetAll", "controls.reset_all", Palette.Quiet, new Vector2(0, 0), new Vector2(40, 40), new Vector2(360, 90), 32, pivot: new Vector2(0, 0));
         feedback.Wire(resetAll, controls.ResetAll);
         buttons["controls.reset_all"] = resetAll;
-        var close = TextButton(card, "Close", "controls.close", Palette.Primary, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(400, 96), 44, pivot: new Vector2(0.5f, 0));
+        var close = TextButton(card, "Close", "controls.close", Palette.Primary, new Vector2(1, 0), new Vector2(-40, 40), new Vector2(320, 90), 44, pivot: new Vector2(1, 0));
         feedback.Wire(close, controls.Close);
         buttons["controls.close"] = close;
         panel.SetActive(false);
@@ -88,7 +89,7 @@ public static partial class MenuScreens
 
     private static Button SmallButton(GameObject card, string name, string id, Vector2 position, UiFeedback feedback, Dictionary<string, Button> buttons)
     {
-        var b = TextButton(card, name, id, Palette.Secondary, new Vector2(1, 0), position, new Vector2(230, 90), 28, pivot: new Vector2(1, 0));
+        var b = TextButton(card, name, id, Palette.Secondary, new Vector2(0.5f, 0), position, new Vector2(240, 90), 28, pivot: new Vector2(0.5f, 0));
         b.onClick.AddListener(feedback.Press);
         b.gameObject.SetActive(false);
         buttons[id] = b;
@@ -114,14 +115,15 @@ public static partial class MenuScreens
     {
         var canvas = CanvasRoot(scene, "PadCanvas", 60);
         var ringGo = Widget(canvas, "PadRing", Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
-        ringGo.AddComponent<Image>(i =>
+        var ringSprite = UiSprites.Ring();
+        var ringImage = ringGo.AddComponent<Image>(i =>
         {
-            i.sprite = UiSprites.Ring();
+            i.sprite = ringSprite;
             i.color = Palette.Chosen;
             i.raycastTarget = false;
         });
         var ringGroup = Show(Group(ringGo), false);
-        var noteGo = Widget(canvas, "PadNote", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(900, 70));
+        var noteGo = Widget(canvas, "PadNote", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(900, 70));
         noteGo.AddComponent<Image>(i =>
         {
             i.color = Palette.Card;
@@ -135,6 +137,9 @@ public static partial class MenuScreens
         {
             p._gameMode = mode;
             p._ring = ringGo.GetComponent<RectTransform>();
+            p._ringImage = ringImage;
+            p._ringSprite = ringSprite;
+            p._ringColor = Palette.Chosen;
             p._ringGroup = ringGroup;
             p._note = note;
             p._noteGroup = noteGroup;

@@ -243,7 +243,7 @@ public static partial class MenuScreens
             l._label = couchLabel;
         });
         Add("menu.quit", Palette.Quiet, start.QuitGame);
-        Hint(Label(card, "Keys", "menu.f1", 28, Palette.Soft, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(640, 50)), "menu.f1");
+        Hint(Label(card, "Keys", "menu.f1", 28, Palette.Soft, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(640, 50)), "menu.f1");
         return page;
     }
 
