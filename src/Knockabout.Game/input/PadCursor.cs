@@ -85,7 +85,8 @@ public sealed class PadCursor : Behaviour
         }
         else if (_fingerDown && (!held || !presses))
             Lift();
-        ShowRing(true);
+        // on the menu the ring shows only on a picked button: there is no world under it to press
+        ShowRing(_focus is not null || state != GameMode.State.MainScreen);
         PlaceRing();
     }
 
@@ -107,6 +108,12 @@ public sealed class PadCursor : Behaviour
         if (!pressed || _fingerDown)
             return;
         var dir = MathF.Abs(nav.X) >= MathF.Abs(nav.Y) ? new Vector2(MathF.Sign(nav.X), 0) : new Vector2(0, MathF.Sign(nav.Y));
+        // a picked list steps through its entries (the language) without opening
+        if (_focus is Dropdown list && dir.X == 0 && list.options.Count > 0)
+        {
+            list.value = Math.Clamp(list.value - (int)dir.Y, 0, list.options.Count - 1);
+            return;
+        }
         if (_focus is Slider slider && dir.Y == 0)
         {
             var step = (slider.maxValue - slider.minValue) / 20f;

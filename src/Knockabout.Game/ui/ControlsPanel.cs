@@ -32,6 +32,9 @@ public sealed class ControlsPanel : Behaviour
     public Button? _clear;
     public Button? _cancel;
 
+    /// <summary>Resets the bindings, so it goes with the binding tabs.</summary>
+    public Button? _resetAll;
+
     private int _tab = 1;
     private ControlSlot? _capturing;
     private int _captureFrame;
@@ -93,6 +96,7 @@ public sealed class ControlsPanel : Behaviour
         _tab = Math.Clamp(tab, 0, PlayerControls.MapNames.Length);
         _optionsPage?.SetActive(_tab == 0);
         _bindingsPage?.SetActive(_tab > 0);
+        _resetAll?.gameObject.SetActive(_tab > 0);
         for (var i = 0; i < _tabs.Count; i++)
             if (_tabs[i].GetComponent<Image>() is { } face)
                 face.color = i == _tab ? Content.Palette.Primary : Content.Palette.Secondary;

@@ -51,12 +51,19 @@ public sealed class MenuKeys : Behaviour
         if (_startMenu is null || _gameMode is null)
             return;
         var onMenu = _gameMode.StateGame == GameMode.State.MainScreen;
-        if (onMenu && (escape || controls.Action("Menu", "Accept").WasPressedThisFrame() && _padCursor is not { HasFocus: true }))
+        // a press meant for an open panel (or a widget picked on the d-pad) does not start the game behind it
+        var accept = controls.Action("Menu", "Accept").WasPressedThisFrame() && _padCursor is not { HasFocus: true } && !AnyPanelOpen();
+        if (onMenu && (escape || accept))
             _startMenu.StartGame();
         else if (!onMenu && escape && _gameMode.StateGame != GameMode.State.CharacterMovement &&
                  _shownState != GameMode.State.CharacterMovement)
             _startMenu.ShowMenu();
     }
+
+    private bool AnyPanelOpen() =>
+        _helpPanel is { IsOpen: true } || _policyView is { IsOpen: true } ||
+        _controlsPanel is not null && _controlsPanel.gameObject.activeSelf ||
+        _settingsPanel is not null && _settingsPanel.gameObject.activeSelf;
 
     private bool CloseTopPanel()
     {

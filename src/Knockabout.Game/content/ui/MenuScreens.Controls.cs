@@ -61,6 +61,7 @@ public static partial class MenuScreens
         controls._cancel = SmallButton(card, "CancelConflict", "controls.cancel", new Vector2(260, 40), feedback, buttons);
         var resetAll = TextButton(card, "ResetAll", "controls.reset_all", Palette.Quiet, new Vector2(0, 0), new Vector2(40, 40), new Vector2(360, 90), 32, pivot: new Vector2(0, 0));
         feedback.Wire(resetAll, controls.ResetAll);
+        controls._resetAll = resetAll;
         buttons["controls.reset_all"] = resetAll;
         var close = TextButton(card, "Close", "controls.close", Palette.Primary, new Vector2(1, 0), new Vector2(-40, 40), new Vector2(320, 90), 44, pivot: new Vector2(1, 0));
         feedback.Wire(close, controls.Close);
