@@ -115,8 +115,5 @@ public static class ControlTexts
         T("pad.disconnected", "Gamepad disconnected", "Геймпад отключён", "Gamepad getrennt", "Manette déconnectée", "Mando desconectado", "Comando desligado");
         T("couch.off", "Couch mode: off", "Диванный режим: выкл.", "Sofa-Modus: aus", "Mode canapé : non", "Modo sofá: no", "Modo sofá: não");
         T("couch.on", "Couch mode: on", "Диванный режим: вкл.", "Sofa-Modus: an", "Mode canapé : oui", "Modo sofá: sí", "Modo sofá: sim");
-        T("couch.hint", "Pad: A on a character takes it; mouse keeps building", "Геймпад: A на персонаже — управлять им; мышь строит дальше",
-            "Pad: A auf einer Figur übernimmt sie; die Maus baut weiter", "Manette : A sur un personnage le prend ; la souris continue",
-            "Mando: A sobre un personaje lo toma; el ratón sigue creando", "Comando: A numa personagem controla-a; o rato continua a criar");
     }
 }

@@ -37,6 +37,7 @@ public static partial class MenuScreens
     public static MenuParts Build(Scene scene, Sandbox sandbox)
     {
         MenuTexts.Define();
+        ControlTexts.Define();
         // the sandbox opens on the start menu
         sandbox.Mode.StateGame = GameMode.State.MainScreen;
         var buttons = new Dictionary<string, Button>();
