@@ -18,7 +18,8 @@ public sealed class PlayerControls : RuntimeSystem
     public static readonly string[] MapNames = ["FreeCamera", "Sandbox", "Character", "Car", "Animal", "Menu", "Global"];
 
     private readonly List<ControlRow> _rows = new();
-    private readonly List<InputActionAsset> _assets = new();
+    // weakly held: a scene's asset goes with its scene, however the loads are ordered
+    private readonly List<WeakReference<InputActionAsset>> _assets = new();
     private InputActionAsset? _asset;
 
     /// <summary>The shared maps (all but the free camera's), always enabled.</summary>
@@ -54,22 +55,15 @@ public sealed class PlayerControls : RuntimeSystem
         foreach (var name in MapNames)
             AddRows(name == "FreeCamera" ? freeCamera.FindActionMap(name, true)! : _asset.FindActionMap(name, true)!);
         Load(Runtime.Settings);
-        _assets.Add(_asset);
         ApplyTo(_asset);
     }
 
     /// <summary>Another asset built from one of the descriptions (the free camera's) follows the player's choices.</summary>
     public void Register(InputActionAsset asset)
     {
-        if (!_assets.Contains(asset))
-            _assets.Add(asset);
+        _assets.RemoveAll(w => !w.TryGetTarget(out _));
+        _assets.Add(new WeakReference<InputActionAsset>(asset));
         ApplyTo(asset);
-    }
-
-    protected override void SceneUnloading(Scene scene)
-    {
-        // the scene's own assets go with it; the shared one stays
-        _assets.RemoveAll(a => a != _asset);
     }
 
     // a row per action, or per direction of its first key composite; the pad slot joins the action's first row
@@ -208,8 +202,10 @@ public sealed class PlayerControls : RuntimeSystem
     private void Changed()
     {
         Version++;
-        foreach (var asset in _assets)
-            ApplyTo(asset);
+        ApplyTo(Asset);
+        foreach (var w in _assets)
+            if (w.TryGetTarget(out var asset))
+                ApplyTo(asset);
     }
 
     // ------------------------------------------------------------ capture

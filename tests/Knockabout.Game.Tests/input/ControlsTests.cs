@@ -106,6 +106,21 @@ public class ControlsTests
     }
 
     [Fact]
+    public void The_free_cameras_own_map_follows_a_rebinding_made_after_it_was_built()
+    {
+        using var f = new SandboxFixture();
+        var controls = f.Host.Runtime.GetSystem<PlayerControls>();
+        var up = controls.Rows.Single(r => r.Map == "FreeCamera" && r.Action == "Up").Key!;
+        controls.Assign(up, InputControlCodes.Keyboard(Key.U));
+        f.Host.KeyDown(Key.Space);
+        f.Host.RunFrame();
+        Assert.False(f.Parts.PlayerInput.PressSpace);
+        f.Host.KeyDown(Key.U);
+        f.Host.RunFrame();
+        Assert.True(f.Parts.PlayerInput.PressSpace);
+    }
+
+    [Fact]
     public void Reset_puts_one_line_or_every_line_back_to_its_defaults_and_forgets_the_stored_choices()
     {
         using var f = new SandboxFixture();
