@@ -164,6 +164,8 @@ public sealed class ThirdPersonUserControl : Behaviour, IAnimationEventReceiver
         }
     }
 
+    private static readonly string LeftClick = InputControlCodes.Mouse(0);
+
     private InputActionMap Controls => Runtime.GetSystem<PlayerControls>().Map("Character");
 
     // The desktop's own controls (the player's bindings: Space or A jumps, C or B crouches, a left click on the
@@ -179,12 +181,16 @@ public sealed class ThirdPersonUserControl : Behaviour, IAnimationEventReceiver
         if (map.FindAction("Dance")!.WasPressedThisFrame() && Shown(_danceButton))
             Dance();
         var punch = map.FindAction("Punch")!;
-        var leftClick = InputControlCodes.Mouse(0);
+        var clicks = false;
         foreach (var b in punch.bindings)
-            if (b.effectivePath != leftClick && map.Allows(b.effectivePath) && Input.PressedThisFrame(b.effectivePath) && Shown(_attackButton))
+        {
+            if (b.effectivePath == LeftClick)
+                clicks = true;
+            else if (map.Allows(b.effectivePath) && Input.PressedThisFrame(b.effectivePath) && Shown(_attackButton))
                 AttackAnimateActive();
+        }
         // a click punches only where it stayed put: a drag turns the camera
-        if (!punch.bindings.Any(b => b.effectivePath == leftClick) || !map.Allows(leftClick))
+        if (!clicks || !map.Allows(LeftClick))
             return;
         if (Input.GetMouseButtonDown(0))
         {

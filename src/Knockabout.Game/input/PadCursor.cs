@@ -90,8 +90,17 @@ public sealed class PadCursor : Behaviour
         PlaceRing();
     }
 
-    private static string PressPath(PlayerControls controls) =>
-        controls.Rows.First(r => r.Map == "Sandbox" && r.Action == "Press").Pad?.Path ?? "";
+    private ControlSlot? _press;
+
+    // looked up once: the slot's path follows the player's choice
+    private string PressPath(PlayerControls controls)
+    {
+        if (_press is null)
+            foreach (var row in controls.Rows)
+                if (row.Map == "Sandbox" && row.Action == "Press")
+                    _press = row.Pad;
+        return _press?.Path ?? "";
+    }
 
     private void Lift()
     {
