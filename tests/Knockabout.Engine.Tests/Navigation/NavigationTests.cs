@@ -154,4 +154,44 @@ public class NavigationTests
         }
         Assert.Equal(0, least);
     }
+
+    [Fact]
+    public void Walking_agents_allocate_nothing_in_steady_frames()
+    {
+        var (f, _) = WallWorld((new Vector3(0, 1, 0), new Vector3(10, 2, 0.5f)));
+        using var fixture = f;
+        // a prop lying about for the overlay and the look-ahead, two kinematic walkers and one moved by its transform
+        var crate = f.Box("Crate", new Vector3(3, 0.5f, -3), new Vector3(1, 1, 1), mass: 5f);
+        var agents = new List<NavMeshAgent>();
+        for (var i = 0; i < 3; i++)
+        {
+            var go = f.Host.Runtime.CreateObject("Walker");
+            go.transform.position = new Vector3(-6 + i * 2, 0, -6);
+            if (i < 2)
+                go.AddComponent<Rigidbody>(r => r.isKinematic = true);
+            agents.Add(go.AddComponent<NavMeshAgent>(a => a.radius = 0.4f));
+        }
+        f.Host.RunFrame();
+        var targets = new[] { new Vector3(6, 0, 6), new Vector3(-6, 0, -6) };
+        var frame = 0;
+        void Walk(int frames)
+        {
+            for (var k = 0; k < frames; k++, frame++)
+            {
+                for (var i = 0; i < agents.Count; i++)
+                    agents[i].SetDestination(targets[(frame / 180 + i) % 2] + new Vector3(i, 0, 0));
+                f.Host.RunFrame();
+            }
+        }
+        Walk(240);
+        var least = long.MaxValue;
+        for (var round = 0; round < 4; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Walk(60);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        Assert.True(agents[0].transform.position.Z > -5f, $"the walker stayed at {agents[0].transform.position}");
+    }
 }

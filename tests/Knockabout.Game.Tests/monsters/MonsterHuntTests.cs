@@ -133,4 +133,35 @@ public sealed class MonsterHuntTests : IDisposable
             Assert.True(monster.IsDestroyed, $"round {round}: the dead monster stays");
         }
     }
+
+    // Regression: the monster stopped to smash further off than a fist reaches, so punching it back never landed
+    [Fact]
+    public void A_character_that_squares_up_and_punches_kills_the_monster_before_it_is_killed()
+    {
+        Spawner._spawnDelay = 1f;
+        var c = Controlled(new Vector3(0f, 0f, -18f));
+        _w.Host.RunUntil(() => Spawner._currentMonster is not null, 200);
+        var monster = Spawner._currentMonster!;
+        var control = c._userControl!;
+        var since = 0f;
+        _w.Host.RunUntil(() =>
+        {
+            since += _w.Host.FrameDelta;
+            var to = monster.transform.position - control.transform.position;
+            to.Y = 0f;
+            if (since > 0.6f && to.Length() < 2.6f)
+            {
+                // what a player does: turn to it and swing
+                since = 0f;
+                control.transform.rotation = VectorMath.LookRotation(Vector3.Normalize(to));
+                control.AttackAnimateActive();
+            }
+            return monster.GetComponent<MonsterHealth>()!.IsDead || c._health!.IsDead;
+        }, 60 * 30);
+        Assert.True(monster.GetComponent<MonsterHealth>()!.IsDead, $"the character fell first; the monster has {monster.GetComponent<MonsterHealth>()!.CurrentHealth} left");
+        Assert.False(c._health!.IsDead);
+        Assert.True(c._health.CurrentHealth < c._health._maxHealth, "the monster never struck");
+        Assert.Equal(1, _w.Host.AnalyticsCount("lose_monster"));
+        Assert.Equal(GameMode.StateCharacters.Peace, _w.Mode.StateGameCharacters);
+    }
 }
