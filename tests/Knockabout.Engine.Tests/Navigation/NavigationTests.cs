@@ -194,4 +194,48 @@ public class NavigationTests
         Assert.Equal(0, least);
         Assert.True(agents[0].transform.position.Z > -5f, $"the walker stayed at {agents[0].transform.position}");
     }
+
+    [Fact]
+    public void Two_agents_walking_head_on_pass_each_other_and_a_walker_steps_round_a_prop_in_its_way()
+    {
+        var (f, _) = WallWorld();
+        using var fixture = f;
+        NavMeshAgent Walker(Vector3 at)
+        {
+            var go = f.Host.Runtime.CreateObject("Walker");
+            go.transform.position = at;
+            go.AddComponent<Rigidbody>(r => r.isKinematic = true);
+            go.AddComponent<CapsuleCollider>(c =>
+            {
+                c.radius = 0.4f;
+                c.height = 1.8f;
+                c.center = new Vector3(0, 0.9f, 0);
+            });
+            return go.AddComponent<NavMeshAgent>(a => a.radius = 0.4f);
+        }
+        var a = Walker(new Vector3(-6, 0, 0));
+        var b = Walker(new Vector3(6, 0, 0));
+        f.Host.RunFrame();
+        a.SetDestination(new Vector3(6, 0, 0));
+        b.SetDestination(new Vector3(-6, 0, 0));
+        var closest = float.MaxValue;
+        for (var i = 0; i < 900 && !(a.isStopped && b.isStopped); i++)
+        {
+            f.Host.RunFrame();
+            var d = a.transform.position - b.transform.position;
+            closest = Math.Min(closest, new Vector2(d.X, d.Z).Length());
+        }
+        Assert.True(a.isStopped && b.isStopped, $"still walking: {a.transform.position}, {b.transform.position}");
+        Assert.True(closest > 0.6f, $"they came within {closest:F2} m of each other");
+        Assert.True(a.transform.position.X > 5f && b.transform.position.X < -5f);
+
+        // a crate lying on the line (not in the bake): the walker goes round it rather than shoving it along
+        var crate = f.Box("Crate", new Vector3(0, 0.5f, 0.2f), new Vector3(1, 1, 1), mass: 20f);
+        f.Host.RunSeconds(1f);
+        a.SetDestination(new Vector3(-6, 0, 0));
+        for (var i = 0; i < 900 && !a.isStopped; i++)
+            f.Host.RunFrame();
+        Assert.True(a.transform.position.X < -5f, $"stuck at {a.transform.position}");
+        Assert.True(Vector3.Distance(crate.transform.position, new Vector3(0, 0.5f, 0.2f)) < 0.3f, $"the crate was pushed to {crate.transform.position}");
+    }
 }
