@@ -63,6 +63,8 @@ public sealed class MonsterHuntTests : IDisposable
         Assert.True(health.CurrentHealth < full, $"no blow landed; the monster stands at {monster.transform.position}, state {monster._enemyStateMachine!.CurrentState}");
         Assert.True(body.isKinematic);
         Assert.Equal(GameMode.StateCharacters.Monster, _w.Mode.StateGameCharacters);
+        // the player's character was struck: the screen's edges flash
+        Assert.True(_w.Host.Runtime.FindObjectOfType<MonsterHitFlash>()!._group!.alpha > 0.5f);
         // round the end of the wall, not through it
         Assert.True(maxX > 4.5f, $"it went no further aside than {maxX:F1} m");
         for (var i = 0; i < crates.Count; i++)
