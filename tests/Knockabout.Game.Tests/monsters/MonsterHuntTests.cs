@@ -166,4 +166,28 @@ public sealed class MonsterHuntTests : IDisposable
         Assert.Equal(1, _w.Host.AnalyticsCount("lose_monster"));
         Assert.Equal(GameMode.StateCharacters.Peace, _w.Mode.StateGameCharacters);
     }
+
+    [Fact]
+    public void Four_rifle_bullets_into_the_monster_kill_it()
+    {
+        var hand = _w.Weapon(Type.AK, new Vector3(0f, 1.3f, -20f));
+        var rifle = hand.GetComponent<Knockabout.Game.Props.ShootWeapon>()!;
+        hand._rigidbody!.isKinematic = true;
+        var owner = _w.Host.Scene.CreateObject("Owner").AddComponent<Character>();
+        owner.IsPlaying = true;
+        hand._owner = owner;
+        rifle.transform.rotation = VectorMath.LookRotation(VectorMath.Forward);
+        var monster = Place(new Vector3(0f, 0.5f, -12f));
+        var health = monster.GetComponent<MonsterHealth>()!;
+        _w.Host.RunUntil(() => monster.GetComponent<Rigidbody>()!.isKinematic, 120);
+        for (var shot = 1; shot <= 4; shot++)
+        {
+            rifle.Shoot();
+            _w.Host.RunSeconds(0.3f);
+            Assert.Equal(MonsterTemplate.MaxHealth - shot * Knockabout.Game.Content.Weapons.RifleTemplate.BulletDamage, health.CurrentHealth);
+        }
+        Assert.True(health.IsDead);
+        _w.Host.RunSeconds(3f);
+        Assert.True(monster.IsDestroyed);
+    }
 }
