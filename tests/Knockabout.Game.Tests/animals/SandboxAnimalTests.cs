@@ -1,0 +1,115 @@
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Physics;
+using Knockabout.Game.Animals;
+using Knockabout.Game.Content.Animals;
+using Knockabout.Game.Core;
+using Knockabout.Game.UI;
+
+namespace Knockabout.Game.Tests.Animals;
+
+/// <summary>The four animals in the real sandbox: the catalogue tab, a crate knocking them over, the player driving one.</summary>
+public class SandboxAnimalTests
+{
+    private static float Tilt(GameObject go) => MathF.Acos(Math.Clamp(go.transform.up.Y, -1f, 1f)) * 180f / MathF.PI;
+
+    private static GameObject Spawn(SandboxFixture f, Type kind, Vector3 at)
+    {
+        var template = f.Shop.GetPanel(ShopTypes.Animals)!.Spawner!._buttonConfigs.Single(c => c.TypeObject == kind).CreatableObjects[0];
+        var go = f.Host.Runtime.Instantiate(template.gameObject, at, Quaternion.Identity);
+        f.Container.Add(go.GetComponent<CreatbleObject>()!);
+        return go;
+    }
+
+    [Fact]
+    public void The_animals_tab_lists_the_four_with_pictures_and_its_entry_spawns_a_counted_animal()
+    {
+        using var f = new SandboxFixture();
+        var page = f.Shop.GetPanel(ShopTypes.Animals)!.Spawner!;
+        Assert.Equal(AnimalTemplates.Kinds, page.CreaterObjectButtons.Select(b => b.TypeObject));
+        Assert.All(page._buttonConfigs, c => Assert.NotNull(c.Sprite));
+
+        var entry = f.Entry(Type.Pig);
+        f.Shop.EnabledPanel(ShopTypes.Animals, f.Shop._buttons.Single(b => b.type == ShopTypes.Animals));
+        f.Tap(SandboxFixture.Centre(entry));
+        f.Tap(new Vector2(1000, 400));
+        Assert.Equal(1, f.Container.CurrentCount(Type.Pig));
+        Assert.Equal($"1/{f.Container.Limit(Type.Pig)}", entry._counter!.text);
+        Assert.Single(f.Host.Runtime.FindObjectsOfType<Animal>());
+    }
+
+    [Theory]
+    [InlineData(Type.Chicken)]
+    [InlineData(Type.Dog)]
+    [InlineData(Type.Pig)]
+    [InlineData(Type.Raccon)]
+    public void A_thrown_crate_knocks_the_animal_over_and_it_gets_back_on_its_feet(Type kind)
+    {
+        using var f = new SandboxFixture();
+        var animal = Spawn(f, kind, new Vector3(0f, 0.6f, -15f));
+        f.Host.RunSeconds(2f);
+        Assert.True(Tilt(animal) < 10f, $"{kind} stands tilted {Tilt(animal):F0}°");
+
+        var crate = f.Host.Runtime.Instantiate(f.Parts.Props!.Props[Type.Box], animal.transform.position + new Vector3(-2.5f, 0.4f, 0f), Quaternion.Identity);
+        crate.GetComponent<Rigidbody>()!.velocity = new Vector3(14f, 1f, 0f);
+        var worst = 0f;
+        for (var i = 0; i < 90; i++)
+        {
+            f.Host.RunFrame();
+            worst = MathF.Max(worst, Tilt(animal));
+        }
+        Assert.True(worst > 60f, $"{kind} only tilted {worst:F0}° under the crate");
+        f.Host.Runtime.Destroy(crate);
+        f.Host.RunUntil(() => Tilt(animal) < 10f && !animal.GetComponent<Animal>()!.IsRighting, 60 * 12);
+        f.Host.RunSeconds(1f);
+        Assert.True(Tilt(animal) < 10f, $"{kind} still lies at {Tilt(animal):F0}°");
+    }
+
+    [Fact]
+    public void A_double_tap_hands_the_dog_to_the_player_it_runs_and_jumps_where_its_camera_looks_and_Escape_lets_it_go()
+    {
+        using var f = new SandboxFixture();
+        var dog = Spawn(f, Type.Dog, new Vector3(0f, 0.6f, -14f));
+        f.Host.RunSeconds(1.5f);
+        var animal = dog.GetComponent<Animal>()!;
+        var at = f.Parts.Camera.WorldToScreenPoint(dog.transform.position);
+        f.Tap(new Vector2(at.X, at.Y));
+        f.Tap(new Vector2(at.X, at.Y));
+
+        var panel = f.Host.Runtime.FindObjectOfType<GameplayPanel>()!;
+        Assert.Same(animal, panel._currentAnimal);
+        Assert.Equal(GameMode.State.CharacterMovement, f.Parts.GameMode.StateGame);
+        Assert.True(animal.VirtualCamera!.gameObject.activeSelf);
+        Assert.Equal(1, animal.VirtualCamera.Priority);
+        Assert.True(animal._rigidbody!.isKinematic);
+        f.Host.RunSeconds(0.5f);
+        Assert.True(animal.VirtualCamera.IsLive);
+
+        // W runs it away from its camera
+        var view = animal.VirtualCamera.transform.forward with { Y = 0f };
+        var start = dog.transform.position;
+        f.Host.KeyDown(Key.W);
+        f.Host.RunSeconds(1f);
+        f.Host.KeyUp(Key.W);
+        var run = Vector3.Dot(dog.transform.position - start, Vector3.Normalize(view));
+        Assert.True(run > 3f, $"it ran {run:F2} m");
+        Assert.True(Vector3.Dot(dog.transform.forward, Vector3.Normalize(view)) > 0.9f, "it does not face where it runs");
+
+        f.Host.RunSeconds(0.3f);
+        var ground = dog.transform.position.Y;
+        f.Host.PressKey(Key.Space);
+        var top = ground;
+        for (var i = 0; i < 60; i++)
+        {
+            f.Host.RunFrame();
+            top = MathF.Max(top, dog.transform.position.Y);
+        }
+        Assert.True(top > ground + 0.5f, $"it jumped {top - ground:F2} m");
+        Assert.Equal(ground, dog.transform.position.Y, 0.05f);
+
+        f.Host.PressKey(Key.Escape);
+        Assert.Null(panel._currentAnimal);
+        Assert.Equal(GameMode.State.FreeCamera, f.Parts.GameMode.StateGame);
+        Assert.False(animal.VirtualCamera.gameObject.activeSelf);
+        Assert.False(animal._rigidbody.isKinematic);
+    }
+}
