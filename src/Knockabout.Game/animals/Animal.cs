@@ -38,6 +38,16 @@ public sealed class Animal : Behaviour, ISelectableObject, IThrowing, IDestroybl
     /// <summary>True while a righting turn runs.</summary>
     public bool IsRighting => _fixRotation is not null;
 
+    /// <summary>Neither pitched nor rolled beyond the limit.</summary>
+    public bool IsUpright
+    {
+        get
+        {
+            var angles = transform.eulerAngles;
+            return !Beyond(angles.X) && !Beyond(angles.Z);
+        }
+    }
+
     /// <summary>True between <see cref="Initialize"/> and <see cref="Deactive"/>.</summary>
     public bool IsControlled => _animalMovement is { IsControlled: true };
 
@@ -65,9 +75,18 @@ public sealed class Animal : Behaviour, ISelectableObject, IThrowing, IDestroybl
 
     public void DoubleTapHandler() => Selected?.Invoke(this);
 
-    public void Initialize(Button? jumpButton, Joystick? joystick) => _animalMovement?.Initialize(jumpButton, joystick);
+    // while the player steers it, it is nobody's to wander off with
+    public void Initialize(Button? jumpButton, Joystick? joystick)
+    {
+        _animalMover?.MoveSwitcher(true);
+        _animalMovement?.Initialize(jumpButton, joystick);
+    }
 
-    public void Deactive() => _animalMovement?.Deactivate();
+    public void Deactive()
+    {
+        _animalMovement?.Deactivate();
+        _animalMover?.MoveSwitcher(false);
+    }
 
     protected override void Update()
     {

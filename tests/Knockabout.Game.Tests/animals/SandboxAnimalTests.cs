@@ -20,6 +20,20 @@ public class SandboxAnimalTests
         return go;
     }
 
+    /// <summary>A crate flung sideways at the animal's middle; the worst tilt over the next second and a half.</summary>
+    private static (float Worst, GameObject Crate) ThrowCrateAt(SandboxFixture f, GameObject animal)
+    {
+        var crate = f.Host.Runtime.Instantiate(f.Parts.Props!.Props[Type.Box], animal.transform.position + new Vector3(-2.5f, 0.4f, 0f), Quaternion.Identity);
+        crate.GetComponent<Rigidbody>()!.velocity = new Vector3(14f, 1f, 0f);
+        var worst = 0f;
+        for (var i = 0; i < 90; i++)
+        {
+            f.Host.RunFrame();
+            worst = MathF.Max(worst, Tilt(animal));
+        }
+        return (worst, crate);
+    }
+
     [Fact]
     public void The_animals_tab_lists_the_four_with_pictures_and_its_entry_spawns_a_counted_animal()
     {
@@ -49,14 +63,7 @@ public class SandboxAnimalTests
         f.Host.RunSeconds(2f);
         Assert.True(Tilt(animal) < 10f, $"{kind} stands tilted {Tilt(animal):F0}°");
 
-        var crate = f.Host.Runtime.Instantiate(f.Parts.Props!.Props[Type.Box], animal.transform.position + new Vector3(-2.5f, 0.4f, 0f), Quaternion.Identity);
-        crate.GetComponent<Rigidbody>()!.velocity = new Vector3(14f, 1f, 0f);
-        var worst = 0f;
-        for (var i = 0; i < 90; i++)
-        {
-            f.Host.RunFrame();
-            worst = MathF.Max(worst, Tilt(animal));
-        }
+        var (worst, crate) = ThrowCrateAt(f, animal);
         Assert.True(worst > 60f, $"{kind} only tilted {worst:F0}° under the crate");
         f.Host.Runtime.Destroy(crate);
         f.Host.RunUntil(() => Tilt(animal) < 10f && !animal.GetComponent<Animal>()!.IsRighting, 60 * 12);
@@ -111,5 +118,50 @@ public class SandboxAnimalTests
         Assert.Equal(GameMode.State.FreeCamera, f.Parts.GameMode.StateGame);
         Assert.False(animal.VirtualCamera.gameObject.activeSelf);
         Assert.False(animal._rigidbody.isKinematic);
+    }
+
+    [Fact]
+    public void A_free_animal_sets_off_a_while_after_it_lands_walks_the_lawn_and_stands_as_a_body_again_when_there()
+    {
+        using var f = new SandboxFixture();
+        var pig = Spawn(f, Type.Raccon, new Vector3(4f, 0.6f, -10f));
+        var mover = pig.GetComponent<AnimalMover>()!;
+        var body = pig.GetComponent<Rigidbody>()!;
+        f.Host.RunSeconds(1f);
+        var landed = pig.transform.position;
+        // it touched down in its first half second
+        f.Host.RunSeconds(mover._delayBeforeAgentActivate - 1.6f);
+        Assert.False(mover.IsWalking);
+        Assert.True(f.Host.RunUntil(() => mover.IsWalking, 70) < 70, "it never set off");
+        Assert.True(body.isKinematic);
+        var walked = 0f;
+        var ran = false;
+        f.Host.RunUntil(() =>
+        {
+            walked = MathF.Max(walked, Vector3.Distance(pig.transform.position with { Y = 0f }, landed with { Y = 0f }));
+            ran |= mover._animator!.GetBool(AnimalMovement.RunParameter);
+            return !mover.IsWalking;
+        }, 60 * 12);
+        Assert.True(walked > 0.5f, $"it walked {walked:F2} m");
+        Assert.True(ran, "its legs never ran");
+        Assert.False(body.isKinematic);
+        Assert.False(mover._animator!.GetBool(AnimalMovement.RunParameter));
+        Assert.True(Tilt(pig) < 5f, $"it walks tilted {Tilt(pig):F0}°");
+    }
+
+    [Fact]
+    public void A_crate_thrown_at_a_walking_animal_knocks_it_out_of_its_walk_and_over()
+    {
+        using var f = new SandboxFixture();
+        var dog = Spawn(f, Type.Dog, new Vector3(0f, 0.6f, -15f));
+        var mover = dog.GetComponent<AnimalMover>()!;
+        f.Host.RunSeconds(1f);
+        mover.ChoosePoint();
+        f.Host.RunSeconds(0.3f);
+        Assert.True(mover.IsWalking);
+
+        var (worst, _) = ThrowCrateAt(f, dog);
+        Assert.False(mover.IsWalking);
+        Assert.True(worst > 60f, $"it only tilted {worst:F0}° under the crate");
     }
 }

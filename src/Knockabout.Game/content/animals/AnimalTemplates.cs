@@ -1,5 +1,6 @@
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Audio;
+using Knockabout.Engine.Navigation;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Game.Animals;
@@ -26,14 +27,14 @@ public static class AnimalTemplates
     /// <summary>The animals tab's kinds, in order.</summary>
     public static IReadOnlyList<Type> Kinds { get; } = [Type.Chicken, Type.Dog, Type.Pig, Type.Raccon];
 
-    private sealed record Trait(string Name, float Mass, float Speed, float Jump, SoundId Call, Color Puff);
+    private sealed record Trait(string Name, float Mass, float Speed, float Jump, float Walk, SoundId Call, Color Puff);
 
     private static readonly Dictionary<Type, Trait> Traits = new()
     {
-        [Type.Chicken] = new("Chicken", 2f, 4.5f, 1.2f, SoundId.ChickenCluck, Color.FromHex("#FFFFFF")),
-        [Type.Dog] = new("Dog", 14f, 7f, 1.0f, SoundId.DogBark, Color.FromHex("#B89A72")),
-        [Type.Pig] = new("Pig", 30f, 4f, 0.6f, SoundId.PigOink, Color.FromHex("#B89A72")),
-        [Type.Raccon] = new("Raccoon", 7f, 6f, 0.9f, SoundId.RaccoonChitter, Color.FromHex("#9A9AA0")),
+        [Type.Chicken] = new("Chicken", 2f, 4.5f, 1.2f, 1.6f, SoundId.ChickenCluck, Color.FromHex("#FFFFFF")),
+        [Type.Dog] = new("Dog", 14f, 7f, 1.0f, 2.2f, SoundId.DogBark, Color.FromHex("#B89A72")),
+        [Type.Pig] = new("Pig", 30f, 4f, 0.6f, 1.2f, SoundId.PigOink, Color.FromHex("#B89A72")),
+        [Type.Raccon] = new("Raccoon", 7f, 6f, 0.9f, 2.0f, SoundId.RaccoonChitter, Color.FromHex("#9A9AA0")),
     };
 
     public static IEnumerable<SoundId> Sounds()
@@ -137,8 +138,19 @@ public static class AnimalTemplates
 
         var groundPoint = t.CreateChild("GroundPoint", new Vector3(0f, shape.FeetY, 0f));
         var camera = FollowCamera(t, shape);
+        var agent = t.AddComponent<NavMeshAgent>(a =>
+        {
+            a.speed = kind.Walk;
+            a.acceleration = 6f;
+            a.angularSpeed = 300f;
+            a.stoppingDistance = 0.1f;
+            a.radius = MathF.Max(shape.Size.X, shape.Size.Z) * 0.5f;
+            a.height = shape.Size.Y;
+            a.baseOffset = -shape.FeetY;
+        });
         var mover = t.AddComponent<AnimalMover>(m =>
         {
+            m._agent = agent;
             m._minPauseTime = 3f;
             m._maxPauseTime = 7f;
             m._minDistance = -5f;
