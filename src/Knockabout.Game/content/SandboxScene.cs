@@ -7,6 +7,7 @@ using Knockabout.Engine.UI;
 using Knockabout.Game.Characters;
 using Knockabout.Game.Content.Audio;
 using Knockabout.Game.Content.Characters;
+using Knockabout.Game.Content.Monsters;
 using Knockabout.Game.Content.UI;
 using Knockabout.Game.Core;
 using Knockabout.Game.Input;
@@ -56,6 +57,7 @@ public static class SandboxScene
         var tools = SandboxToolsBuilder.Build(scene, mode, container, input, camera, border, canvas, playZone, characters);
         hotkeys._projectile = tools.Props.Creatable(Type.Brick);
         var gameplay = GameplayPanelBuilder.Build(scene, canvas, mode, container, rig, tracker);
+        MonsterSpawnBuilder.Build(scene, canvas, gameplay.Panel, PlaySide);
         MenuScreens.Build(scene, new MenuScreens.Sandbox(mode, rig, camera, movement, tracker, canvas, gameplay.Panel));
         return new Parts(mode, input, movement, tracker, rig, camera, border, canvas, tools);
     }

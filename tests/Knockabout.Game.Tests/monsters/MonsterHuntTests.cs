@@ -1,0 +1,136 @@
+using Knockabout.Engine.Navigation;
+using Knockabout.Engine.Physics;
+using Knockabout.Game.Audio;
+using Knockabout.Game.Characters;
+using Knockabout.Game.Content.Monsters;
+using Knockabout.Game.Core;
+using Knockabout.Game.Monsters;
+
+namespace Knockabout.Game.Tests.Monsters;
+
+/// <summary>The real monster in the sandbox, after a character the player controls.</summary>
+public sealed class MonsterHuntTests : IDisposable
+{
+    private readonly ControlWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private MonsterSpawner Spawner => _w.Panel._monsterSpawner!;
+
+    private Character Controlled(Vector3 at)
+    {
+        var c = _w.Spawn(Type.Gopnik, at);
+        _w.Host.RunSeconds(1.2f);
+        _w.TakeOver(c);
+        return c;
+    }
+
+    private List<GameObject> CrateWall(float z, float fromX, float toX)
+    {
+        var crates = new List<GameObject>();
+        for (var x = fromX; x <= toX + 0.01f; x += 1.02f)
+        {
+            var crate = _w.Host.Runtime.Instantiate(_w.Parts.Props!.Props[Type.Box], new Vector3(x, 0.5f, z), Quaternion.Identity);
+            crates.Add(crate);
+        }
+        return crates;
+    }
+
+    [Fact]
+    public void The_countdown_brings_a_monster_from_the_nearest_edge_that_walks_round_a_wall_of_crates_and_strikes()
+    {
+        Spawner._spawnDelay = 1f;
+        var crates = CrateWall(-28f, -4.6f, 4.6f);
+        _w.Host.RunSeconds(1f);
+        var resting = crates.Select(c => c.transform.position).ToArray();
+        var c = Controlled(new Vector3(0f, 0f, -18f));
+        var health = c._health!;
+        var full = health.CurrentHealth;
+
+        _w.Host.RunUntil(() => Spawner._currentMonster is not null, 120);
+        var monster = Spawner._currentMonster!;
+        Assert.Equal(new Vector3(0f, 1.2f, -37f), monster.transform.position);
+        Assert.Same(health, monster.TargetHealth);
+        Assert.Contains(monster, _w.Container._monsters);
+
+        var body = monster.GetComponent<Rigidbody>()!;
+        var maxX = 0f;
+        var frames = _w.Host.RunUntil(() =>
+        {
+            maxX = Math.Max(maxX, MathF.Abs(monster.transform.position.X));
+            return health.CurrentHealth < full || monster.IsDestroyed;
+        }, 60 * 25);
+        Assert.True(health.CurrentHealth < full, $"no blow landed; the monster stands at {monster.transform.position}, state {monster._enemyStateMachine!.CurrentState}");
+        Assert.True(body.isKinematic);
+        Assert.Equal(GameMode.StateCharacters.Monster, _w.Mode.StateGameCharacters);
+        // round the end of the wall, not through it
+        Assert.True(maxX > 4.5f, $"it went no further aside than {maxX:F1} m");
+        for (var i = 0; i < crates.Count; i++)
+            Assert.True(Vector3.Distance(resting[i], crates[i].transform.position) < 0.5f, $"crate {i} was shoved to {crates[i].transform.position}");
+    }
+
+    private Monster Place(Vector3 at)
+    {
+        var template = MonsterTemplate.Build(_w.Host.Runtime.GetSystem<GameSounds>());
+        var go = _w.Host.Runtime.Instantiate(template, at, Quaternion.Identity);
+        _w.Container.Add(go.GetComponent<CreatbleObject>()!);
+        return go.GetComponent<Monster>()!;
+    }
+
+    [Fact]
+    public void A_placed_monster_wanders_until_a_character_is_taken_over_hunts_only_that_one_and_lets_go_when_control_ends()
+    {
+        _w.Panel._monsterSpawner = null;
+        var bystander = _w.Spawn(Type.Bum, new Vector3(6f, 0f, -10f));
+        var monster = Place(new Vector3(8f, 0.5f, -12f));
+        _w.Host.RunSeconds(2f);
+        Assert.Null(monster.Target);
+        Assert.IsType<IdleState>(monster._enemyStateMachine!.CurrentState);
+
+        var c = Controlled(new Vector3(-10f, 0f, 10f));
+        Assert.Same(c._health, monster.TargetHealth);
+        Assert.Same(c.GetComponent<CharacterBootstrap>()!.FightMover!.transform, monster.Target);
+        _w.Host.RunSeconds(1f);
+        Assert.IsType<RunState>(monster._enemyStateMachine.CurrentState);
+        var agent = monster.GetComponent<NavMeshAgent>()!;
+        Assert.True(Vector3.Distance(agent.destination, c._userControl!.transform.position) < 1f, $"heading for {agent.destination}");
+
+        _w.Panel.ExitToFreeCamera();
+        _w.Host.RunFrames(3);
+        Assert.Null(monster.Target);
+        Assert.IsType<IdleState>(monster._enemyStateMachine.CurrentState);
+        Assert.Equal(GameMode.StateCharacters.Peace, _w.Mode.StateGameCharacters);
+        Assert.Null(_w.Panel._currentCharacter);
+        Assert.False(bystander._health!.CurrentHealth < bystander._health._maxHealth);
+    }
+
+    // Regression: once the first monster had died, punches went to the dead one and the next monster never felt a blow
+    [Fact]
+    public void The_controlled_characters_blows_hurt_the_monster_and_the_next_one_after_it_died()
+    {
+        _w.Panel._monsterSpawner = null;
+        var c = Controlled(new Vector3(0f, 0f, -18f));
+        var control = c._userControl!;
+        var blow = c.GetComponent<CharacterBootstrap>()!.FightMover!.Damage;
+        Assert.True(blow > 0f);
+
+        foreach (var round in new[] { 1, 2 })
+        {
+            var monster = Place(new Vector3(10f, 0.5f, -18f));
+            var health = monster.GetComponent<MonsterHealth>()!;
+            _w.Host.RunFrames(2);
+            _w.Mode.SetState(GameMode.StateCharacters.Monster);
+            // something within the fist's reach: the blow lands
+            var inReach = _w.Host.Runtime.CreateObject("InReach");
+            inReach.transform.position = control._fightChecker!.position;
+            inReach.AddComponent<BoxCollider>(b => b.size = new Vector3(0.1f, 0.1f, 0.1f));
+            _w.Host.RunFrame();
+            control.Attack();
+            Assert.True(health.CurrentHealth == MonsterTemplate.MaxHealth - blow, $"round {round}: {health.CurrentHealth}");
+            health.TakeDamage(MonsterTemplate.MaxHealth);
+            _w.Host.Runtime.Destroy(inReach);
+            _w.Host.RunSeconds(3.5f);
+            Assert.True(monster.IsDestroyed, $"round {round}: the dead monster stays");
+        }
+    }
+}
