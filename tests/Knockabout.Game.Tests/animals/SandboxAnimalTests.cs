@@ -164,4 +164,29 @@ public class SandboxAnimalTests
         Assert.False(mover.IsWalking);
         Assert.True(worst > 60f, $"it only tilted {worst:F0}° under the crate");
     }
+
+    [Fact]
+    public void Leaving_an_animal_then_taking_over_a_character_releases_no_character_first()
+    {
+        using var w = new ControlWorld();
+        var template = AnimalTemplates.Build(w.Host.Runtime.GetSystem<Knockabout.Game.Audio.GameSounds>())[Type.Pig];
+        var pig = w.Host.Runtime.Instantiate(template, new Vector3(3f, 0.6f, -18f), Quaternion.Identity).GetComponent<Animal>()!;
+        w.Container.Add(pig.GetComponent<CreatbleObject>()!);
+        var character = w.Spawn(Type.Gopnik, new Vector3(-2f, 0f, -18f));
+        w.Host.RunSeconds(1.2f);
+
+        pig.DoubleTapHandler();
+        Assert.Same(pig, w.Panel._currentAnimal);
+        Assert.True(pig.IsControlled);
+        Assert.Equal(0f, w.Panel._attackButton!.GetComponent<Knockabout.Engine.UI.CanvasGroup>()!.alpha);
+        Assert.Equal(1, w.Panel._playerJumpButton!.onClick.ListenerCount);
+        w.Panel.ExitToFreeCamera();
+        Assert.False(pig.IsControlled);
+        Assert.Equal(0, w.Panel._playerJumpButton.onClick.ListenerCount);
+
+        var states = new List<(GameMode.State, GameMode.StateCharacters)>();
+        w.Mode.ChangeState += () => states.Add((w.Mode.StateGame, w.Mode.StateGameCharacters));
+        w.TakeOver(character);
+        Assert.Equal([(GameMode.State.CharacterMovement, GameMode.StateCharacters.Peace)], states);
+    }
 }
