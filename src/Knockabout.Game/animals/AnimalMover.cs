@@ -1,4 +1,3 @@
-using System.Collections;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Navigation;
 using Knockabout.Engine.Physics;
@@ -34,7 +33,13 @@ public sealed class AnimalMover : Behaviour
     public float _distanceX;
     public float _distanceZ;
     public bool _isSelect;
-    public Coroutine? _agentActivation;
+
+    /// <summary>When the pending outing is due (game time), or NaN with none pending. A timer, not a routine: the herd
+    /// would make a new routine at every contact and arrival.</summary>
+    public float _agentActivation = float.NaN;
+
+    /// <summary>How often a due outing looks again whether the animal stands (it waits while it lies or is turned).</summary>
+    private const float RetryDelay = 0.5f;
 
     /// <summary>True while the agent carries the animal to a point.</summary>
     public bool IsWalking => _agent is { enabled: true };
@@ -48,8 +53,6 @@ public sealed class AnimalMover : Behaviour
             _agent.enabled = false;
     }
 
-    protected override void OnDisable() => _agentActivation = null;
-
     public void MoveSwitcher(bool isWork)
     {
         _isSelect = isWork;
@@ -57,8 +60,9 @@ public sealed class AnimalMover : Behaviour
         {
             enabled = false;
             _animator?.SetBool(AnimalMovement.RunParameter, false);
-            // whoever holds it now, it is no longer on its way anywhere
+            // whoever holds it now, it is no longer on its way anywhere, nor about to set off
             StopWalking();
+            _agentActivation = float.NaN;
             if (_rigidbody is not null)
                 _rigidbody.isKinematic = false;
         }
@@ -69,10 +73,17 @@ public sealed class AnimalMover : Behaviour
         }
     }
 
+    /// <summary>True while an outing waits for its time.</summary>
+    public bool IsActivationPending => !float.IsNaN(_agentActivation);
+
     protected override void Update()
     {
         if (_agent is not { enabled: true })
+        {
+            if (IsActivationPending && Time.time >= _agentActivation)
+                ActivateAgent();
             return;
+        }
         _elapsedTime += Time.deltaTime;
         if (_elapsedTime > _pauseTime)
             ChoosePoint();
@@ -88,19 +99,27 @@ public sealed class AnimalMover : Behaviour
             return;
         if (IsWalking && collision.rigidbody is { isKinematic: false } other && collision.relativeVelocity.Length() > KnockSpeed)
             TakeBlow(other, collision);
-        StopCoroutine(_agentActivation);
-        _agentActivation = StartCoroutine(ActivateAfterDelay());
+        RestartActivation();
     }
 
-    private IEnumerator ActivateAfterDelay()
+    // the next outing, _delayBeforeAgentActivate seconds from now (a later contact pushes it back)
+    private void RestartActivation() => _agentActivation = Time.time + _delayBeforeAgentActivate;
+
+    private void ActivateAgent()
     {
-        yield return new WaitForSeconds(_delayBeforeAgentActivate);
+        if (_isSelect)
+        {
+            _agentActivation = float.NaN;
+            return;
+        }
         // not while it lies on its side or is being turned upright: it sets off once it stands
-        while (!_isSelect && _animal is { IsRighting: true } or { IsUpright: false })
-            yield return new WaitForSeconds(0.5f);
-        _agentActivation = null;
-        if (!_isSelect)
-            ChoosePoint();
+        if (_animal is { IsRighting: true } or { IsUpright: false })
+        {
+            _agentActivation = Time.time + RetryDelay;
+            return;
+        }
+        _agentActivation = float.NaN;
+        ChoosePoint();
     }
 
     /// <summary>Draws the next pause and offset and sends the animal from where it stands to that point.</summary>
@@ -126,8 +145,7 @@ public sealed class AnimalMover : Behaviour
         StopWalking();
         if (_rigidbody is not null)
             _rigidbody.isKinematic = false;
-        StopCoroutine(_agentActivation);
-        _agentActivation = StartCoroutine(ActivateAfterDelay());
+        RestartActivation();
     }
 
     private void StopWalking()

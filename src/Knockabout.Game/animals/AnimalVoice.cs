@@ -27,15 +27,30 @@ public sealed class AnimalVoice : Behaviour, IAnimationEventReceiver
 
     public void OnAnimationEvent(Animator animator, AnimationEvent animationEvent)
     {
-        Action? play = animationEvent.functionName switch
+        var pool = animationEvent.functionName switch
         {
-            "PlaySound1" => _pool1 is null ? null : _pool1.PlaySound1,
-            "PlaySound2" => _pool2 is null ? null : _pool2.PlaySound2,
-            "PlaySound3" => _pool3 is null ? null : _pool3.PlaySound3,
-            "PlaySound4" => _pool4 is null ? null : _pool4.PlaySound4,
-            _ => null,
+            "PlaySound1" => 1,
+            "PlaySound2" => 2,
+            "PlaySound3" => 3,
+            "PlaySound4" => 4,
+            _ => 0,
         };
-        if (play is not null && Random.Range(0f, 1f) < _chance)
-            play();
+        if (pool == 0 || Random.Range(0f, 1f) >= _chance)
+            return;
+        switch (pool)
+        {
+            case 1:
+                _pool1?.PlaySound1();
+                break;
+            case 2:
+                _pool2?.PlaySound2();
+                break;
+            case 3:
+                _pool3?.PlaySound3();
+                break;
+            default:
+                _pool4?.PlaySound4();
+                break;
+        }
     }
 }

@@ -189,4 +189,26 @@ public class SandboxAnimalTests
         w.TakeOver(character);
         Assert.Equal([(GameMode.State.CharacterMovement, GameMode.StateCharacters.Peace)], states);
     }
+
+    // an outing that fell due while the animal was held set off the moment it was let go, freezing it in mid-air
+    [Fact]
+    public void An_animal_let_go_in_the_air_falls_and_sets_off_only_a_while_after_it_lands()
+    {
+        using var f = new SandboxFixture();
+        var chicken = Spawn(f, Type.Chicken, new Vector3(0f, 0.6f, -15f));
+        var animal = chicken.GetComponent<Animal>()!;
+        var mover = chicken.GetComponent<AnimalMover>()!;
+        f.Host.RunSeconds(1f);
+        Assert.True(mover.IsActivationPending);
+        animal.Select(true);
+        f.Host.RunSeconds(mover._delayBeforeAgentActivate + 1f);
+        chicken.GetComponent<Rigidbody>()!.position = new Vector3(0f, 4f, -15f);
+        animal.Select(false);
+        f.Host.RunSeconds(0.5f);
+        Assert.False(mover.IsWalking);
+        Assert.True(chicken.transform.position.Y < 3.2f, "it hangs in the air");
+        f.Host.RunSeconds(mover._delayBeforeAgentActivate - 0.5f);
+        Assert.False(mover.IsWalking);
+        Assert.True(f.Host.RunUntil(() => mover.IsWalking, 120) < 120, "it never set off after landing");
+    }
 }
