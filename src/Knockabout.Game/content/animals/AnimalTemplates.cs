@@ -27,14 +27,15 @@ public static class AnimalTemplates
     /// <summary>The animals tab's kinds, in order.</summary>
     public static IReadOnlyList<Type> Kinds { get; } = [Type.Chicken, Type.Dog, Type.Pig, Type.Raccon];
 
-    private sealed record Trait(string Name, float Mass, float Speed, float Jump, float Walk, SoundId Call, Color Puff);
+    // Scale: the bodies are built life-size and shown a little larger, so that they read across the lawn beside the characters
+    private sealed record Trait(string Name, float Mass, float Scale, float Speed, float Jump, float Walk, SoundId Call, Color Puff);
 
     private static readonly Dictionary<Type, Trait> Traits = new()
     {
-        [Type.Chicken] = new("Chicken", 2f, 4.5f, 1.2f, 1.6f, SoundId.ChickenCluck, Color.FromHex("#FFFFFF")),
-        [Type.Dog] = new("Dog", 14f, 7f, 1.0f, 2.2f, SoundId.DogBark, Color.FromHex("#B89A72")),
-        [Type.Pig] = new("Pig", 30f, 4f, 0.6f, 1.2f, SoundId.PigOink, Color.FromHex("#B89A72")),
-        [Type.Raccon] = new("Raccoon", 7f, 6f, 0.9f, 2.0f, SoundId.RaccoonChitter, Color.FromHex("#9A9AA0")),
+        [Type.Chicken] = new("Chicken", 2f, 1.3f, 4.5f, 1.2f, 1.6f, SoundId.ChickenCluck, Color.FromHex("#FFFFFF")),
+        [Type.Dog] = new("Dog", 14f, 1.15f, 7f, 1.0f, 2.2f, SoundId.DogBark, Color.FromHex("#B89A72")),
+        [Type.Pig] = new("Pig", 30f, 1.15f, 4f, 0.6f, 1.2f, SoundId.PigOink, Color.FromHex("#B89A72")),
+        [Type.Raccon] = new("Raccoon", 7f, 1.25f, 6f, 0.9f, 2.0f, SoundId.RaccoonChitter, Color.FromHex("#9A9AA0")),
     };
 
     public static IEnumerable<SoundId> Sounds()
@@ -80,6 +81,8 @@ public static class AnimalTemplates
             r.angularDrag = 0.5f;
         });
         var shape = body(t);
+        var k = kind.Scale;
+        t.transform.localScale = new Vector3(k);
         t.AddComponent<BoxCollider>(c =>
         {
             c.size = shape.Size;
@@ -90,7 +93,7 @@ public static class AnimalTemplates
         {
             c.radius = MathF.Min(shape.Size.X, shape.Size.Z) * 0.45f;
             c.height = shape.Size.Y;
-            c.stepOffset = MathF.Min(0.25f, shape.Size.Y * 0.4f);
+            c.stepOffset = MathF.Min(0.25f, shape.Size.Y * k * 0.4f);
         });
         var animator = t.AddComponent<Animator>(a => a.runtimeAnimatorController = controller);
 
@@ -130,23 +133,23 @@ public static class AnimalTemplates
             a._rigidbody = rb;
             a._collisionSound = grades;
             a._particleEjector = puff;
-            a._radiusCollision = MathF.Max(shape.Size.X, shape.Size.Z) * 0.6f;
+            a._radiusCollision = MathF.Max(shape.Size.X, shape.Size.Z) * k * 0.6f;
         });
         t.AddComponent<WhooshSound>(w => w._whooshSound = s.Clip(SoundId.Whoosh));
         AddCallPool(t, pool, s.Variants(kind.Call));
         t.AddComponent<AnimalVoice>();
 
         var groundPoint = t.CreateChild("GroundPoint", new Vector3(0f, shape.FeetY, 0f));
-        var camera = FollowCamera(t, shape);
+        var camera = FollowCamera(t, shape, k);
         var agent = t.AddComponent<NavMeshAgent>(a =>
         {
             a.speed = kind.Walk;
             a.acceleration = 6f;
             a.angularSpeed = 300f;
             a.stoppingDistance = 0.1f;
-            a.radius = MathF.Max(shape.Size.X, shape.Size.Z) * 0.5f;
-            a.height = shape.Size.Y;
-            a.baseOffset = -shape.FeetY;
+            a.radius = MathF.Max(shape.Size.X, shape.Size.Z) * k * 0.5f;
+            a.height = shape.Size.Y * k;
+            a.baseOffset = -shape.FeetY * k;
         });
         var mover = t.AddComponent<AnimalMover>(m =>
         {
@@ -163,7 +166,7 @@ public static class AnimalTemplates
         {
             m._camera = camera.gameObject;
             m.groundPoint = groundPoint.transform;
-            m.groundDistance = 0.15f;
+            m.groundDistance = 0.15f * k;
             m.groundMask = CharacterTemplates.GroundMask;
             m._animator = animator;
             m.speed = kind.Speed;
@@ -196,7 +199,7 @@ public static class AnimalTemplates
     }
 
     // behind and above the animal, looking at its back; off until the player takes control
-    private static VirtualCamera FollowCamera(GameObject root, AnimalBodies.Shape shape)
+    private static VirtualCamera FollowCamera(GameObject root, AnimalBodies.Shape shape, float k)
     {
         var camGo = root.CreateChild("AnimalCamera", new Vector3(0f, shape.EyeHeight + 1.2f, -3f));
         camGo.transform.rotation = Euler.ToQuaternion(15f, 0f, 0f);
@@ -208,11 +211,11 @@ public static class AnimalTemplates
         camGo.AddComponent<CameraController>(c =>
         {
             c.target = root.transform;
-            c.offset = new Vector3(0f, shape.EyeHeight, 0f);
+            c.offset = new Vector3(0f, shape.EyeHeight * k, 0f);
             c.lockCursor = false;
             c.smoothFollow = true;
             c.followSpeed = 10f;
-            c.distance = 3.2f;
+            c.distance = 3.2f * k;
             c.minDistance = 1.6f;
             c.maxDistance = 7f;
             c.yMinLimit = -10f;
