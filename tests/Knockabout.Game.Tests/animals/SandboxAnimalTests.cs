@@ -211,4 +211,26 @@ public class SandboxAnimalTests
         Assert.False(mover.IsWalking);
         Assert.True(f.Host.RunUntil(() => mover.IsWalking, 120) < 120, "it never set off after landing");
     }
+
+    [Theory]
+    [InlineData(Type.Chicken, "ChickenCluck")]
+    [InlineData(Type.Dog, "DogBark")]
+    [InlineData(Type.Pig, "PigOink")]
+    [InlineData(Type.Raccon, "RaccoonChitter")]
+    public void Standing_about_each_animal_now_and_then_gives_its_own_call(Type kind, string call)
+    {
+        using var f = new SandboxFixture();
+        var audio = f.Host.Runtime.GetSystem<Knockabout.Engine.Audio.AudioSystem>();
+        var animal = Spawn(f, kind, new Vector3(0f, 0.6f, -15f));
+        animal.GetComponent<AnimalMover>()!._delayBeforeAgentActivate = 1000f;
+        var heard = new HashSet<string>();
+        for (var i = 0; i < 60 * 20; i++)
+        {
+            f.Host.RunFrame();
+            foreach (var v in audio.PlayingVoices)
+                heard.Add(v.Clip.name.Split('-')[0]);
+        }
+        Assert.Contains(call, heard);
+        Assert.DoesNotContain(heard, h => h is "ChickenCluck" or "DogBark" or "PigOink" or "RaccoonChitter" && h != call);
+    }
 }
