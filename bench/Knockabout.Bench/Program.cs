@@ -17,6 +17,7 @@ public static class Program
         ["soak"] = SoakBench.Run,
         ["explosions"] = ExplosionsBench.Run,
         ["bullets"] = BulletsBench.Run,
+        ["navigation"] = NavigationBench.Run,
         ["agents"] = AgentsBench.Run,
     };
 

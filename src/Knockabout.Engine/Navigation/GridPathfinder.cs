@@ -19,7 +19,10 @@ internal sealed class GridPathfinder
     private readonly int[] _heapPos;
     private readonly int[] _heap;
     private readonly float[] _f;
-    private readonly List<int> _raw = new(512);
+    private readonly List<int> _turns = new(256);
+    private readonly int[] _offsets;
+    private readonly int[] _sideA;
+    private readonly int[] _sideB;
     private int _heapCount;
     private int _stamp;
 
@@ -34,6 +37,11 @@ internal sealed class GridPathfinder
         _heapPos = new int[n];
         _heap = new int[n];
         _f = new float[n];
+        var w = grid.Width;
+        // four straight steps, then the four diagonals with the two straight cells beside each
+        _offsets = [1, -1, w, -w, w + 1, w - 1, -w + 1, -w - 1];
+        _sideA = [1, -1, 1, -1];
+        _sideB = [w, w, -w, -w];
     }
 
     /// <summary>How many cells the last search closed (for benchmarks and tuning).</summary>
@@ -75,8 +83,7 @@ internal sealed class GridPathfinder
                 best = cur;
                 break;
             }
-            int cx = cur % w, cz = cur / w;
-            var h = Heuristic(cx, cz, gx, gz);
+            var h = Heuristic(cur % w, cur / w, gx, gz);
             if (h < bestH)
             {
                 bestH = h;
@@ -84,40 +91,35 @@ internal sealed class GridPathfinder
             }
             var gCur = _g[cur];
             var costCur = grid.StepCost(cur);
-            for (var dz = -1; dz <= 1; dz++)
-                for (var dx = -1; dx <= 1; dx++)
+            // the grid's rim is never walkable, so a walkable cell's neighbours are all inside it
+            for (var k = 0; k < 8; k++)
+            {
+                var ni = cur + _offsets[k];
+                if (!grid.Walkable(ni) || _closed[ni] == _stamp)
+                    continue;
+                // no cutting a blocked corner: both sides of a diagonal step must be open
+                var diagonal = k >= 4;
+                if (diagonal && (!grid.Walkable(cur + _sideA[k - 4]) || !grid.Walkable(cur + _sideB[k - 4])))
+                    continue;
+                var step = (diagonal ? Diagonal : 1f) * 0.5f * (costCur + grid.StepCost(ni));
+                var g = gCur + step;
+                if (_seen[ni] == _stamp)
                 {
-                    if (dx == 0 && dz == 0)
+                    if (g >= _g[ni])
                         continue;
-                    int nx = cx + dx, nz = cz + dz;
-                    if (!grid.InBounds(nx, nz))
-                        continue;
-                    var ni = nz * w + nx;
-                    if (!grid.Walkable(ni) || _closed[ni] == _stamp)
-                        continue;
-                    var diagonal = dx != 0 && dz != 0;
-                    // no cutting a blocked corner: both sides of a diagonal step must be open
-                    if (diagonal && (!grid.Walkable(cz * w + nx) || !grid.Walkable(nz * w + cx)))
-                        continue;
-                    var step = (diagonal ? Diagonal : 1f) * 0.5f * (costCur + grid.StepCost(ni));
-                    var g = gCur + step;
-                    if (_seen[ni] == _stamp)
-                    {
-                        if (g >= _g[ni])
-                            continue;
-                        _g[ni] = g;
-                        _parent[ni] = cur;
-                        _f[ni] = g + Heuristic(nx, nz, gx, gz);
-                        Up(_heapPos[ni]);
-                    }
-                    else
-                    {
-                        _seen[ni] = _stamp;
-                        _g[ni] = g;
-                        _parent[ni] = cur;
-                        Push(ni, g + Heuristic(nx, nz, gx, gz));
-                    }
+                    _g[ni] = g;
+                    _parent[ni] = cur;
+                    _f[ni] = g + Heuristic(ni % w, ni / w, gx, gz);
+                    Up(_heapPos[ni]);
                 }
+                else
+                {
+                    _seen[ni] = _stamp;
+                    _g[ni] = g;
+                    _parent[ni] = cur;
+                    Push(ni, g + Heuristic(ni % w, ni / w, gx, gz));
+                }
+            }
         }
         LastExpanded = expanded;
         for (var c = best; c >= 0; c = _parent[c])
@@ -129,14 +131,20 @@ internal sealed class GridPathfinder
     /// <summary>Plain Dijkstra order (no heuristic): the yardstick the benchmark measures A* against.</summary>
     public bool UseHeuristic { get; set; } = true;
 
-    // octile distance in cells; the cheapest cell costs 1, so it never overestimates
+    /// <summary>
+    /// Weight on the heuristic. Above 1 it breaks the open lawn's countless ties toward the goal, so the
+    /// search runs along the way instead of flooding a diamond round it; paths stay within that much of the best.
+    /// </summary>
+    public float HeuristicWeight { get; set; } = 1.1f;
+
+    // octile distance in cells; the cheapest cell costs 1, so unweighted it never overestimates
     private float Heuristic(int x, int z, int gx, int gz)
     {
         if (!UseHeuristic)
             return 0f;
         var dx = Math.Abs(x - gx);
         var dz = Math.Abs(z - gz);
-        return dx > dz ? dx + (Diagonal - 1f) * dz : dz + (Diagonal - 1f) * dx;
+        return HeuristicWeight * (dx > dz ? dx + (Diagonal - 1f) * dz : dz + (Diagonal - 1f) * dx);
     }
 
     /// <summary>
@@ -148,18 +156,44 @@ internal sealed class GridPathfinder
         corners.Clear();
         if (cells.Count == 0)
             return;
-        var anchor = 0;
-        corners.Add(cells[0]);
-        var i = 1;
-        while (i < cells.Count)
+        // the cells where the grid path turns; straight runs between them need no look of their own
+        _turns.Clear();
+        _turns.Add(0);
+        var w = _grid.Width;
+        for (var k = 1; k < cells.Count - 1; k++)
         {
-            // gallop ahead while the anchor still sees the cell, then settle on the last one seen
-            var seen = i;
-            while (seen + 1 < cells.Count && LineOfSight(cells[anchor], cells[seen + 1]))
+            int a = cells[k - 1], b = cells[k], c = cells[k + 1];
+            if (b % w - a % w != c % w - b % w || b / w - a / w != c / w - b / w)
+                _turns.Add(k);
+        }
+        if (cells.Count > 1)
+            _turns.Add(cells.Count - 1);
+        corners.Add(cells[0]);
+        var anchor = cells[0];
+        var t = 1;
+        while (t < _turns.Count)
+        {
+            // the furthest turn still in sight, then on the run after it the furthest cell in sight: the corner
+            var seen = t;
+            while (seen + 1 < _turns.Count && LineOfSight(anchor, cells[_turns[seen + 1]]))
                 seen++;
-            corners.Add(cells[seen]);
-            anchor = seen;
-            i = seen + 1;
+            if (seen == _turns.Count - 1)
+            {
+                corners.Add(cells[^1]);
+                break;
+            }
+            int lo = _turns[seen], hi = _turns[seen + 1];
+            while (hi - lo > 1)
+            {
+                var mid = (lo + hi) >> 1;
+                if (LineOfSight(anchor, cells[mid]))
+                    lo = mid;
+                else
+                    hi = mid;
+            }
+            anchor = cells[lo];
+            corners.Add(anchor);
+            t = seen + 1;
         }
     }
 

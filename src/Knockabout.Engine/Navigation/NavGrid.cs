@@ -60,6 +60,23 @@ internal sealed class NavGrid
         return new Vector3(OriginX + (x + 0.5f) * CellSize, Floor[i], OriginZ + (z + 0.5f) * CellSize);
     }
 
+    /// <summary>The nearest walkable cell with nothing lying on it, within <paramref name="maxCells"/> rings of a cell, or -1.</summary>
+    public int NearestClear(int cell, int maxCells)
+    {
+        int cx = cell % Width, cz = cell / Width;
+        for (var ring = 1; ring <= maxCells; ring++)
+            for (var dz = -ring; dz <= ring; dz++)
+                for (var dx = -ring; dx <= ring; dx++)
+                {
+                    if (Math.Abs(dx) != ring && Math.Abs(dz) != ring)
+                        continue;
+                    int x = cx + dx, z = cz + dz;
+                    if (InBounds(x, z) && Walkable(Index(x, z)) && Overlay[Index(x, z)] == 0)
+                        return Index(x, z);
+                }
+        return -1;
+    }
+
     /// <summary>The nearest walkable cell to a point within <paramref name="maxCells"/> rings, or -1.</summary>
     public int NearestWalkable(Vector3 p, int maxCells)
     {

@@ -132,7 +132,12 @@ public sealed class NavMeshSurface : Behaviour
             });
         }
         for (var i = 0; i < grid.Count; i++)
-            grid.Cost[i] = float.IsNegativeInfinity(grid.Floor[i]) ? NavGrid.Blocked : NavGrid.Open;
+        {
+            // the rim stays shut: the search then never looks past the grid's edge
+            int x = i % w, z = i / w;
+            var rim = x == 0 || z == 0 || x == w - 1 || z == d - 1;
+            grid.Cost[i] = rim || float.IsNegativeInfinity(grid.Floor[i]) ? NavGrid.Blocked : NavGrid.Open;
+        }
         for (var i = 0; i < _colliders.Count; i++)
         {
             var col = _colliders[i];
@@ -159,7 +164,7 @@ public sealed class NavMeshSurface : Behaviour
     private bool Counts(Collider col) =>
         !col.isTrigger && col.isActiveAndEnabled && (layerMask & (1 << col.gameObject.layer)) != 0;
 
-    // a cell next to a wall costs a little more, so paths keep off walls where there is room
+    // a cell right beside a wall costs a little more, so paths keep off walls where there is room
     private static void AddWallMargin(NavGrid grid)
     {
         var w = grid.Width;
@@ -169,16 +174,15 @@ public sealed class NavMeshSurface : Behaviour
                 var i = z * w + x;
                 if (!grid.Walkable(i))
                     continue;
-                var near = 0;
-                for (var dz = -2; dz <= 2 && near < 2; dz++)
-                    for (var dx = -2; dx <= 2; dx++)
-                    {
-                        int nx = x + dx, nz = z + dz;
-                        if (!grid.InBounds(nx, nz) || grid.Walkable(nz * w + nx))
-                            continue;
-                        near = Math.Max(near, Math.Abs(dx) <= 1 && Math.Abs(dz) <= 1 ? 2 : 1);
-                    }
-                grid.Cost[i] = (byte)(NavGrid.Open + near);
+                var near = false;
+                for (var dz = -1; dz <= 1 && !near; dz++)
+                    for (var dx = -1; dx <= 1; dx++)
+                        if (grid.InBounds(x + dx, z + dz) && !grid.Walkable((z + dz) * w + x + dx))
+                        {
+                            near = true;
+                            break;
+                        }
+                grid.Cost[i] = near ? (byte)(NavGrid.Open + 1) : NavGrid.Open;
             }
     }
 
@@ -271,7 +275,14 @@ public sealed class NavMeshSurface : Behaviour
             grid.CellOf(to, out var gx, out var gz);
             goal = Math.Clamp(gz, 0, grid.Depth - 1) * grid.Width + Math.Clamp(gx, 0, grid.Width - 1);
         }
-        var reached = finder.Search(start, goal, to, _cells);
+        // a goal on a prop: the search aims beside it (otherwise every cheaper way round is tried before the
+        // dear last steps are taken) and the path still ends at the goal, where the walker steps round the prop
+        var searchGoal = goal;
+        if (goalExact && grid.Overlay[goal] != 0 && grid.NearestClear(goal, SnapCells) is >= 0 and var clear)
+            searchGoal = clear;
+        var reached = finder.Search(start, searchGoal, to, _cells);
+        if (reached && searchGoal != goal)
+            _cells.Add(goal);
         complete = reached && goalExact;
         if (smooth)
             finder.Smooth(_cells, _cornerCells);

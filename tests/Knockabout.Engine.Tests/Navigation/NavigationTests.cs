@@ -64,7 +64,7 @@ public class NavigationTests
         for (var i = 1; i < smooth.Count; i++)
             Assert.False(Crosses(smooth[i - 1], smooth[i], wall.centre, wall.size, 0.3f), $"leg {i} cuts the wall: {smooth[i - 1]} -> {smooth[i]}");
         // round the end of the wall: at least 2 x sqrt(5² + 5²)
-        Assert.True(Length(smooth) is > 14.1f and < 16.5f, $"length {Length(smooth)}: {string.Join(" ", smooth)}");
+        Assert.True(Length(smooth) is > 14.1f and < 16f, $"length {Length(smooth)}: {string.Join(" ", smooth)}");
         Assert.True(Length(smooth) < Length(raw) - 0.5f, $"smoothed {Length(smooth)} vs raw {Length(raw)}");
         Assert.True(smooth.Count < 6, $"{smooth.Count} corners");
     }
