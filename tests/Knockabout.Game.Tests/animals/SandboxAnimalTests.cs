@@ -217,7 +217,7 @@ public class SandboxAnimalTests
     [InlineData(Type.Dog, "DogBark")]
     [InlineData(Type.Pig, "PigOink")]
     [InlineData(Type.Raccon, "RaccoonChitter")]
-    public void Standing_about_each_animal_now_and_then_gives_its_own_call(Type kind, string call)
+    public void Standing_about_each_animal_moves_every_bone_and_now_and_then_gives_its_own_call(Type kind, string call)
     {
         using var f = new SandboxFixture();
         var audio = f.Host.Runtime.GetSystem<Knockabout.Engine.Audio.AudioSystem>();
@@ -231,6 +231,8 @@ public class SandboxAnimalTests
                 heard.Add(v.Clip.name.Split('-')[0]);
         }
         Assert.Contains(call, heard);
+        // the chicken's controller named a tail bone its body did not have
+        Assert.DoesNotContain(f.Host.Log.Entries, e => e.Message.Contains("no bone"));
         Assert.DoesNotContain(heard, h => h is "ChickenCluck" or "DogBark" or "PigOink" or "RaccoonChitter" && h != call);
     }
 }

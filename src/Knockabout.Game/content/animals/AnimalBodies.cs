@@ -23,7 +23,8 @@ internal sealed class AnimalBodies
         var dark = Mat("#1C1C1C");
         var body = Bone(root, AnimalClips.Body, new Vector3(0f, 0.06f, 0f));
         Part(body, "Torso", Ellipsoid("chicken-torso", new Vector3(0.36f, 0.34f, 0.46f)), white);
-        Part(body, "TailFeathers", MeshFactory.Box(new Vector3(0.2f, 0.22f, 0.08f)), white, new Vector3(0f, 0.14f, -0.22f), Tilt(-30f));
+        var tail = Bone(body, AnimalClips.Tail, new Vector3(0f, 0.08f, -0.2f));
+        Part(tail, "TailFeathers", MeshFactory.Box(new Vector3(0.2f, 0.22f, 0.08f)), white, new Vector3(0f, 0.06f, -0.02f), Tilt(-30f));
         var wingL = Bone(body, AnimalClips.WingL, new Vector3(-0.16f, 0.08f, 0.02f));
         Part(wingL, "Wing", Ellipsoid("chicken-wing", new Vector3(0.07f, 0.2f, 0.3f)), Mat("#E9E1D0"), new Vector3(-0.02f, -0.07f, -0.03f));
         var wingR = Bone(body, AnimalClips.WingR, new Vector3(0.16f, 0.08f, 0.02f));

@@ -32,6 +32,7 @@ internal static class AnimalClips
             var ruffle = 10f * Pulse(t, 0.85f, 0.08f);
             p.LocalRotations[L2] = Roll(-ruffle);
             p.LocalRotations[L3] = Roll(ruffle);
+            p.LocalRotations[T] = Yaw(8f * MathF.Sin(Tau(t * 3f)));
         }),
         run: new AnimationClip("ChickenRun", 0.34f, true, (t, p) =>
         {
@@ -45,6 +46,7 @@ internal static class AnimalClips
             p.LocalRotations[L2] = Roll(-flap);
             p.LocalRotations[L3] = Roll(flap);
             p.LocalRotations[H] = Pitch(-10f + 12f * MathF.Cos(Tau(t * 2f)));
+            p.LocalRotations[T] = Pitch(-12f * MathF.Abs(s));
         }));
 
     public static AnimatorController Dog(int pool) => Controller("Dog", BeastBones, pool,
