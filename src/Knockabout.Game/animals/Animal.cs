@@ -78,6 +78,10 @@ public sealed class Animal : Behaviour, ISelectableObject, IThrowing, IDestroybl
     // while the player steers it, it is nobody's to wander off with
     public void Initialize(Button? jumpButton, Joystick? joystick)
     {
+        // taken over mid-turn: the turn would let the body go when it ends; the controls stand it up anyway
+        StopCoroutine(_fixRotation);
+        _fixRotation = null;
+        _elapsedTime = 0f;
         _animalMover?.MoveSwitcher(true);
         _animalMovement?.Initialize(jumpButton, joystick);
     }

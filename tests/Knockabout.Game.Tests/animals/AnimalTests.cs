@@ -148,6 +148,23 @@ public sealed class AnimalTests : IDisposable
         Assert.False(mover._isSelect);
     }
 
+    // an animal taken over while it was being turned upright was let go (made a free body) when the turn ended
+    [Fact]
+    public void An_animal_taken_over_mid_turn_stays_held_for_the_player()
+    {
+        _animal._animalMovement = _animal.gameObject.AddComponent<AnimalMovement>();
+        Tilt(0f, 90f);
+        _f.Host.RunUntil(() => _animal.IsRighting, 200);
+        _animal.Initialize(null, null);
+        Assert.False(_animal.IsRighting);
+        _f.Host.RunSeconds(TurnTime + 0.5f);
+        Assert.True(_animal._rigidbody!.isKinematic);
+        Assert.True(_animal.IsControlled);
+        Assert.True(_animal.IsUpright);
+        _animal.Deactive();
+        Assert.False(_animal._rigidbody.isKinematic);
+    }
+
     [Fact]
     public void A_double_tap_asks_for_control_a_single_one_does_nothing()
     {
