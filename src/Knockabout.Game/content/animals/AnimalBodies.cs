@@ -4,7 +4,8 @@ namespace Knockabout.Game.Content.Animals;
 
 /// <summary>
 /// The low-poly bodies of the four animals, each a tree of bones (empty pivots their animator turns) carrying
-/// meshes. The root's origin is the middle of the body's collision box; <see cref="Shape.Size"/> is that box.
+/// meshes. The root's origin is the middle of the body's collision box; <see cref="Shape.Size"/> is that box (life-size:
+/// the template scales the whole animal).
 /// </summary>
 internal sealed class AnimalBodies
 {
@@ -178,22 +179,16 @@ internal sealed class AnimalBodies
     // one material per colour and one mesh per shape for every template built from this kit, so the renderer batches the herd
     private Material Mat(string hex)
     {
-        lock (_materials)
-        {
-            if (!_materials.TryGetValue(hex, out var m))
-                _materials[hex] = m = new Material(Color.FromHex(hex));
-            return m;
-        }
+        if (!_materials.TryGetValue(hex, out var m))
+            _materials[hex] = m = new Material(Color.FromHex(hex));
+        return m;
     }
 
     private Mesh Shared(string name, Func<Mesh> make)
     {
-        lock (_meshes)
-        {
-            if (!_meshes.TryGetValue(name, out var m))
-                _meshes[name] = m = make();
-            return m;
-        }
+        if (!_meshes.TryGetValue(name, out var m))
+            _meshes[name] = m = make();
+        return m;
     }
 
     private Mesh Ellipsoid(string name, Vector3 size) =>
