@@ -217,7 +217,7 @@ public sealed class NavMeshAgent : Behaviour
         velocity = VectorMath.MoveTowards(velocity, desired, Math.Max(acceleration, 0.01f) * dt);
         var next = pos + velocity * dt;
         if (_surface is not null)
-            next = KeepOnFloor(pos, next);
+            next = KeepOnFloor(pos, next, dt);
         var rotation = Turn(transform.rotation, dt);
         if (_body is not null)
         {
@@ -229,7 +229,7 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     // a step that would leave the walkable area slides along its edge, or stays put
-    private Vector3 KeepOnFloor(Vector3 pos, Vector3 next)
+    private Vector3 KeepOnFloor(Vector3 pos, Vector3 next, float dt)
     {
         var surface = _surface!;
         if (!surface.IsWalkable(next, out var floor))
@@ -248,10 +248,10 @@ public sealed class NavMeshAgent : Behaviour
                 // off the area (dropped beside it): walk on, keeping height, until the floor is under the feet
                 return next with { Y = pos.Y };
             }
-            velocity = Flat(next - pos) / Math.Max(Time.fixedDeltaTime, 1e-4f);
+            velocity = Flat(next - pos) / dt;
         }
         // feet follow the floor quickly but not in one jump, so a step up reads as a step
-        next.Y = Mathf.MoveTowards(pos.Y, floor + baseOffset, 4f * Math.Max(Time.fixedDeltaTime, 1e-3f) + MathF.Abs(velocity.Y));
+        next.Y = Mathf.MoveTowards(pos.Y, floor + baseOffset, 4f * dt);
         return next;
     }
 

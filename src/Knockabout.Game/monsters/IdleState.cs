@@ -74,13 +74,8 @@ public sealed class IdleState : State
         }
     }
 
-    private void SetDestination(Vector3 point)
-    {
-        if (_agent is { isActiveAndEnabled: true })
-            _agent.SetDestination(point);
-        else if (_agent is not null)
-            _agent.destination = point;
-    }
+    // a walker that has not landed yet keeps the point for when it does
+    private void SetDestination(Vector3 point) => _agent?.SetDestination(point);
 
     /// <summary>
     /// Any contact, whatever the current state: a body still falling or pushed becomes kinematic and walks.

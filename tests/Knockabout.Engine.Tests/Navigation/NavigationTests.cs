@@ -154,4 +154,88 @@ public class NavigationTests
         }
         Assert.Equal(0, least);
     }
+
+    [Fact]
+    public void Walking_agents_allocate_nothing_in_steady_frames()
+    {
+        var (f, _) = WallWorld((new Vector3(0, 1, 0), new Vector3(10, 2, 0.5f)));
+        using var fixture = f;
+        // a prop lying about for the overlay and the look-ahead, two kinematic walkers and one moved by its transform
+        var crate = f.Box("Crate", new Vector3(3, 0.5f, -3), new Vector3(1, 1, 1), mass: 5f);
+        var agents = new List<NavMeshAgent>();
+        for (var i = 0; i < 3; i++)
+        {
+            var go = f.Host.Runtime.CreateObject("Walker");
+            go.transform.position = new Vector3(-6 + i * 2, 0, -6);
+            if (i < 2)
+                go.AddComponent<Rigidbody>(r => r.isKinematic = true);
+            agents.Add(go.AddComponent<NavMeshAgent>(a => a.radius = 0.4f));
+        }
+        f.Host.RunFrame();
+        var targets = new[] { new Vector3(6, 0, 6), new Vector3(-6, 0, -6) };
+        var frame = 0;
+        void Walk(int frames)
+        {
+            for (var k = 0; k < frames; k++, frame++)
+            {
+                for (var i = 0; i < agents.Count; i++)
+                    agents[i].SetDestination(targets[(frame / 180 + i) % 2] + new Vector3(i, 0, 0));
+                f.Host.RunFrame();
+            }
+        }
+        Walk(240);
+        var least = long.MaxValue;
+        for (var round = 0; round < 4; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Walk(60);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        Assert.True(agents[0].transform.position.Z > -5f, $"the walker stayed at {agents[0].transform.position}");
+    }
+
+    [Fact]
+    public void Two_agents_walking_head_on_pass_each_other_and_a_walker_steps_round_a_prop_in_its_way()
+    {
+        var (f, _) = WallWorld();
+        using var fixture = f;
+        NavMeshAgent Walker(Vector3 at)
+        {
+            var go = f.Host.Runtime.CreateObject("Walker");
+            go.transform.position = at;
+            go.AddComponent<Rigidbody>(r => r.isKinematic = true);
+            go.AddComponent<CapsuleCollider>(c =>
+            {
+                c.radius = 0.4f;
+                c.height = 1.8f;
+                c.center = new Vector3(0, 0.9f, 0);
+            });
+            return go.AddComponent<NavMeshAgent>(a => a.radius = 0.4f);
+        }
+        var a = Walker(new Vector3(-6, 0, 0));
+        var b = Walker(new Vector3(6, 0, 0));
+        f.Host.RunFrame();
+        a.SetDestination(new Vector3(6, 0, 0));
+        b.SetDestination(new Vector3(-6, 0, 0));
+        var closest = float.MaxValue;
+        for (var i = 0; i < 900 && !(a.isStopped && b.isStopped); i++)
+        {
+            f.Host.RunFrame();
+            var d = a.transform.position - b.transform.position;
+            closest = Math.Min(closest, new Vector2(d.X, d.Z).Length());
+        }
+        Assert.True(a.isStopped && b.isStopped, $"still walking: {a.transform.position}, {b.transform.position}");
+        Assert.True(closest > 0.6f, $"they came within {closest:F2} m of each other");
+        Assert.True(a.transform.position.X > 5f && b.transform.position.X < -5f);
+
+        // a crate lying on the line (not in the bake): the walker goes round it rather than shoving it along
+        var crate = f.Box("Crate", new Vector3(0, 0.5f, 0.2f), new Vector3(1, 1, 1), mass: 20f);
+        f.Host.RunSeconds(1f);
+        a.SetDestination(new Vector3(-6, 0, 0));
+        for (var i = 0; i < 900 && !a.isStopped; i++)
+            f.Host.RunFrame();
+        Assert.True(a.transform.position.X < -5f, $"stuck at {a.transform.position}");
+        Assert.True(Vector3.Distance(crate.transform.position, new Vector3(0, 0.5f, 0.2f)) < 0.3f, $"the crate was pushed to {crate.transform.position}");
+    }
 }

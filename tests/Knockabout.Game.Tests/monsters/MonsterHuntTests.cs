@@ -63,6 +63,8 @@ public sealed class MonsterHuntTests : IDisposable
         Assert.True(health.CurrentHealth < full, $"no blow landed; the monster stands at {monster.transform.position}, state {monster._enemyStateMachine!.CurrentState}");
         Assert.True(body.isKinematic);
         Assert.Equal(GameMode.StateCharacters.Monster, _w.Mode.StateGameCharacters);
+        // the player's character was struck: the screen's edges flash
+        Assert.True(_w.Host.Runtime.FindObjectOfType<MonsterHitFlash>()!._group!.alpha > 0.5f);
         // round the end of the wall, not through it
         Assert.True(maxX > 4.5f, $"it went no further aside than {maxX:F1} m");
         for (var i = 0; i < crates.Count; i++)
@@ -132,5 +134,60 @@ public sealed class MonsterHuntTests : IDisposable
             _w.Host.RunSeconds(3.5f);
             Assert.True(monster.IsDestroyed, $"round {round}: the dead monster stays");
         }
+    }
+
+    // Regression: the monster stopped to smash further off than a fist reaches, so punching it back never landed
+    [Fact]
+    public void A_character_that_squares_up_and_punches_kills_the_monster_before_it_is_killed()
+    {
+        Spawner._spawnDelay = 1f;
+        var c = Controlled(new Vector3(0f, 0f, -18f));
+        _w.Host.RunUntil(() => Spawner._currentMonster is not null, 200);
+        var monster = Spawner._currentMonster!;
+        var control = c._userControl!;
+        var since = 0f;
+        _w.Host.RunUntil(() =>
+        {
+            since += _w.Host.FrameDelta;
+            var to = monster.transform.position - control.transform.position;
+            to.Y = 0f;
+            if (since > 0.6f && to.Length() < 2.6f)
+            {
+                // what a player does: turn to it and swing
+                since = 0f;
+                control.transform.rotation = VectorMath.LookRotation(Vector3.Normalize(to));
+                control.AttackAnimateActive();
+            }
+            return monster.GetComponent<MonsterHealth>()!.IsDead || c._health!.IsDead;
+        }, 60 * 30);
+        Assert.True(monster.GetComponent<MonsterHealth>()!.IsDead, $"the character fell first; the monster has {monster.GetComponent<MonsterHealth>()!.CurrentHealth} left");
+        Assert.False(c._health!.IsDead);
+        Assert.True(c._health.CurrentHealth < c._health._maxHealth, "the monster never struck");
+        Assert.Equal(1, _w.Host.AnalyticsCount("lose_monster"));
+        Assert.Equal(GameMode.StateCharacters.Peace, _w.Mode.StateGameCharacters);
+    }
+
+    [Fact]
+    public void Four_rifle_bullets_into_the_monster_kill_it()
+    {
+        var hand = _w.Weapon(Type.AK, new Vector3(0f, 1.3f, -20f));
+        var rifle = hand.GetComponent<Knockabout.Game.Props.ShootWeapon>()!;
+        hand._rigidbody!.isKinematic = true;
+        var owner = _w.Host.Scene.CreateObject("Owner").AddComponent<Character>();
+        owner.IsPlaying = true;
+        hand._owner = owner;
+        rifle.transform.rotation = VectorMath.LookRotation(VectorMath.Forward);
+        var monster = Place(new Vector3(0f, 0.5f, -12f));
+        var health = monster.GetComponent<MonsterHealth>()!;
+        _w.Host.RunUntil(() => monster.GetComponent<Rigidbody>()!.isKinematic, 120);
+        for (var shot = 1; shot <= 4; shot++)
+        {
+            rifle.Shoot();
+            _w.Host.RunSeconds(0.3f);
+            Assert.Equal(MonsterTemplate.MaxHealth - shot * Knockabout.Game.Content.Weapons.RifleTemplate.BulletDamage, health.CurrentHealth);
+        }
+        Assert.True(health.IsDead);
+        _w.Host.RunSeconds(3f);
+        Assert.True(monster.IsDestroyed);
     }
 }

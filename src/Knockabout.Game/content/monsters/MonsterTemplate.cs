@@ -19,10 +19,14 @@ namespace Knockabout.Game.Content.Monsters;
 /// </summary>
 public static class MonsterTemplate
 {
-    public const float MaxHealth = 250f, StrikeDamage = 22f, StrikeDelay = 1.6f;
+    /// <summary>Ten punches or four bullets kill it; seven of its smashes kill a character.</summary>
+    public const float MaxHealth = 100f, StrikeDamage = 15f, StrikeDelay = 1.6f;
 
-    /// <summary>Reach at which it stops running and smashes, and beyond which it runs again.</summary>
-    public const float StrikeReach = 2.3f, ChaseAgain = 3.2f;
+    /// <summary>
+    /// Reach (from its feet to the character's walking body, which stands on the ground too) at which it stops
+    /// running and smashes, close enough for the character's fists to reach it back; beyond the second it runs again.
+    /// </summary>
+    public const float StrikeReach = 1.15f, ChaseAgain = 1.9f;
 
     public const float Height = 2.7f, Radius = 0.6f;
 
@@ -59,7 +63,7 @@ public static class MonsterTemplate
             a.speed = 4.4f;
             a.acceleration = 9f;
             a.angularSpeed = 300f;
-            a.stoppingDistance = 1.6f;
+            a.stoppingDistance = 0.8f;
             a.radius = Radius;
             a.height = Height;
         });
