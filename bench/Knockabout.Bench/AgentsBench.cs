@@ -10,6 +10,7 @@ using Knockabout.Game.Audio;
 using Knockabout.Game.Content;
 using Knockabout.Game.Content.Animals;
 using Knockabout.Game.Content.Monsters;
+using Knockabout.Game.Monsters;
 using Raylib_cs;
 using Type = Knockabout.Game.Type;
 
@@ -17,7 +18,7 @@ namespace Knockabout.Bench;
 
 /// <summary>
 /// The sandbox with 5 monsters and 20 animals (five of each kind) spread over the lawn. In alternating blocks they
-/// walk (every animal kept on an outing, every monster kept on its way to a fresh point) or stand (the animals'
+/// walk (every animal kept on an outing, every monster wandering with short pauses) or stand (the animals'
 /// agents off, the monsters' agents stopped): the whole frame walking over the whole frame standing, and the bytes
 /// the walking frames allocate over the standing ones. Drawn under a display, the game alone without one (or with
 /// --headless); --no-monsters and --no-animals leave one side out, to see what each costs.
@@ -73,9 +74,16 @@ public static class AgentsBench
         for (var m = 0; m < (args.Contains("--no-monsters") ? 0 : Monsters); m++)
         {
             var go = host.Runtime.Instantiate(monsterTemplate, new Vector3((m - 2) * 14f, 0.2f, 6f), Quaternion.Identity);
+            // the monster's own wandering walks it; short pauses and long legs keep it on the move
+            foreach (var idle in go.GetComponentsInChildren<IdleState>())
+            {
+                idle._minPauseTime = 0.5f;
+                idle._maxPauseTime = 1f;
+                idle._minDistance = -10f;
+                idle._maxDistance = 10f;
+            }
             monsterAgents.Add(go.GetComponent<NavMeshAgent>()!);
         }
-        var rng = new RandomSource(11);
         host.RunFrames(180);
 
         void Walk()
@@ -84,13 +92,7 @@ public static class AgentsBench
                 if (!mover.IsWalking)
                     mover.ChoosePoint();
             foreach (var agent in monsterAgents)
-            {
-                if (!agent.isActiveAndEnabled)
-                    continue;
                 agent.isStopped = false;
-                if (!agent.hasPath || agent.remainingDistance < 1.5f)
-                    agent.SetDestination(new Vector3(rng.Range(-30f, 30f), 0f, rng.Range(-30f, 30f)));
-            }
         }
 
         void Stand()
