@@ -18,6 +18,7 @@ public static class Program
         ["explosions"] = ExplosionsBench.Run,
         ["bullets"] = BulletsBench.Run,
         ["navigation"] = NavigationBench.Run,
+        ["agents"] = AgentsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -1,3 +1,4 @@
+using Knockabout.Game.Content.Animals;
 using Knockabout.Game.Content.Props;
 using Knockabout.Game.Content.Weapons;
 using Knockabout.Game.UI;
@@ -15,7 +16,7 @@ public static class Catalogue
         [ShopTypes.UseObject] = [PropEntries],
         [ShopTypes.Characters] = [CharacterEntries, Monsters.MonsterTemplate.Entries],
         [ShopTypes.Weapon] = [Weapons.HandWeaponTemplates.Entries, ExplosiveTemplates.Entries],
-        [ShopTypes.Animals] = [],
+        [ShopTypes.Animals] = [AnimalTemplates.Entries],
         [ShopTypes.Cars] = [],
     };
 
