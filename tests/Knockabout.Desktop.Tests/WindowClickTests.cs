@@ -4,6 +4,9 @@ using Xunit.Abstractions;
 namespace Knockabout.Desktop.Tests;
 
 /// <summary>Clicks in the real window on a virtual display, as a player's fastest click would.</summary>
+// xvfb-run -a picks the first free display number without a lock: two runs started together can
+// take the same one, and the second game then opens on the first one's screen
+[Collection("Window")]
 public class WindowClickTests(ITestOutputHelper output)
 {
     // Fault: a press and release in the same frame (xdotool click 1) did nothing on the menu buttons.

@@ -9,6 +9,9 @@ namespace Knockabout.Desktop.Tests;
 /// report themselves skipped (<see cref="XvfbFactAttribute"/>), so headless machines without X are
 /// not held up and the summary still says they did not run.
 /// </summary>
+// xvfb-run -a picks the first free display number without a lock: two runs started together can
+// take the same one, and the second game then opens on the first one's screen
+[Collection("Window")]
 public class WindowSmokeTests(ITestOutputHelper output)
 {
     internal static string Executable
