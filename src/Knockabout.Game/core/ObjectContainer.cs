@@ -304,6 +304,8 @@ public sealed class ObjectContainer : Behaviour
         {
             _fighters.Add(mover);
             FactionList(kind, mover)?.Add(mover);
+            if (mover._fighter is { } fighter)
+                fighter.Registry = this;
         }
         CheckCountFighters();
         CheckCountPlauyers();
@@ -327,6 +329,8 @@ public sealed class ObjectContainer : Behaviour
         {
             _fighters.Remove(mover);
             FactionList(creatbleObject.TypeObject, mover)?.Remove(mover);
+            if (mover._fighter is { } fighter && fighter.Registry == this)
+                fighter.Registry = null;
         }
         CheckCountFighters();
         CheckCountPlauyers();
@@ -341,6 +345,19 @@ public sealed class ObjectContainer : Behaviour
         Type.Bum when mover.GetComponent<Bomj>() is not null => _bomjs,
         _ => null,
     };
+
+    /// <summary>The fight movers filed under the faction component <typeparamref name="T"/>, in the order they came.</summary>
+    public IReadOnlyList<FightMover> FactionOf<T>() where T : Fighter
+    {
+        var t = typeof(T);
+        if (t == typeof(Characters.Gopnik))
+            return _gopniks;
+        if (t == typeof(Characters.Borodach))
+            return _borodachs;
+        if (t == typeof(Rab))
+            return _rabs;
+        return t == typeof(Bomj) ? _bomjs : Array.Empty<FightMover>();
+    }
 
     public void CheckCountFighters()
     {
