@@ -27,6 +27,9 @@ public sealed class AnalyticsService : IAnalyticsService, IDisposable
 
     // a writer stuck on a slow disk may fall this far behind before events are dropped
     private const int MaxQueued = 100_000;
+    private const int QueueCapacity = 4096;
+    // the lines go out in pieces of about this size, so the buffer never grows
+    private const int ChunkBytes = 32 * 1024;
 
     private readonly string _path;
     private readonly string _rotatedPath;
@@ -40,8 +43,9 @@ public sealed class AnalyticsService : IAnalyticsService, IDisposable
     private readonly string _sessionId = Guid.NewGuid().ToString("N");
     private readonly EventHandler _onExit;
     private readonly UnhandledExceptionEventHandler _onCrash;
-    private List<Queued> _queued = new();
-    private List<Queued> _writing = new();
+    // sized for half a second of a full brawl, so the sending thread never grows them
+    private List<Queued> _queued = new(QueueCapacity);
+    private List<Queued> _writing = new(QueueCapacity);
     private Task<DependencyStatus>? _check;
     private Thread? _writer;
     private bool _disposed;
@@ -52,7 +56,7 @@ public sealed class AnalyticsService : IAnalyticsService, IDisposable
     private int _dropped;
 
     // the writer's own buffers, reused for every batch
-    private readonly ArrayBufferWriter<byte> _buffer = new(64 * 1024);
+    private readonly ArrayBufferWriter<byte> _buffer = new(2 * ChunkBytes);
     private Utf8JsonWriter? _json;
 
     private readonly record struct Queued(DateTime Utc, AnalyticsEvent Event);
@@ -145,7 +149,8 @@ public sealed class AnalyticsService : IAnalyticsService, IDisposable
             _queued.Add(new Queued(utc, e));
             if (_writer is null)
                 StartWriter();
-            else if (_queued.Count == 1)
+            // the first event wakes the writer; half a full queue (a run faster than real time) has it write at once
+            else if (_queued.Count == 1 || _queued.Count == QueueCapacity / 2)
                 Monitor.Pulse(_gate);
         }
     }
@@ -182,7 +187,7 @@ public sealed class AnalyticsService : IAnalyticsService, IDisposable
 
     private void StartWriter()
     {
-        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "Analytics writer", Priority = ThreadPriority.BelowNormal };
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "Analytics writer" };
         _writer.Start();
     }
 
@@ -220,13 +225,22 @@ public sealed class AnalyticsService : IAnalyticsService, IDisposable
                 return;
             try
             {
-                _buffer.Clear();
+                _buffer.ResetWrittenCount();
                 // a line cut short by the session before must not swallow this one
                 if (_startsMidLine)
                     _buffer.Write("\n"u8);
                 foreach (var q in _writing)
+                {
                     AppendLine(q);
+                    if (_buffer.WrittenCount >= ChunkBytes)
+                    {
+                        Append(_buffer.WrittenSpan);
+                        _buffer.ResetWrittenCount();
+                        _startsMidLine = false;
+                    }
+                }
                 Append(_buffer.WrittenSpan);
+                _buffer.ResetWrittenCount();
                 _startsMidLine = false;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -242,6 +256,8 @@ public sealed class AnalyticsService : IAnalyticsService, IDisposable
 
     private void Append(ReadOnlySpan<byte> bytes)
     {
+        if (bytes.IsEmpty)
+            return;
         if (_fileLength < 0)
             _fileLength = FileFacts.Of(_path) is { Exists: true, IsRegularFile: true } f ? f.Length : 0;
         if (_fileLength > 0 && _fileLength + bytes.Length > _maxFileBytes)
@@ -253,7 +269,7 @@ public sealed class AnalyticsService : IAnalyticsService, IDisposable
             if (bytes.Length > 0 && bytes[0] == (byte)'\n')
                 bytes = bytes[1..];
         }
-        using (var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+        using (var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0))
             stream.Write(bytes);
         _fileLength += bytes.Length;
     }
