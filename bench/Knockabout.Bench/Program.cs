@@ -18,6 +18,7 @@ public static class Program
         ["explosions"] = ExplosionsBench.Run,
         ["bullets"] = BulletsBench.Run,
         ["fullscene"] = FullSceneBench.Run,
+        ["crowd"] = CrowdBench.Run,
     };
 
     public static int Main(string[] args)
