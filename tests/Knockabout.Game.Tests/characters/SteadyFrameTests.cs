@@ -11,7 +11,7 @@ public class SteadyFrameTests
     [Theory]
     [InlineData(Chars.Fight)]
     [InlineData(Chars.Dance)]
-    public void A_steady_brawl_or_dance_in_the_sandbox_allocates_nothing_per_frame(Chars state)
+    public async Task A_steady_brawl_or_dance_in_the_sandbox_allocates_nothing_per_frame(Chars state)
     {
         using var f = new SandboxFixture(1280, 720);
         var templates = f.Host.Runtime.FindObjectOfType<CharacterHotkeys>()!._templates;
@@ -26,8 +26,22 @@ public class SteadyFrameTests
         f.Parts.GameMode.SetState(state);
         // long enough for every pool and list of the brawl to reach its size (hit effects, voices, contacts)
         f.Host.RunSeconds(20f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.RunFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // the music arrives from the workers whenever it is rendered: a one-time hand-over, not a frame's garbage
+        foreach (var feeder in f.Host.Runtime.FindObjectsOfType<Knockabout.Game.Audio.MusicFeeder>())
+            if (feeder._library is { } library)
+                await library.PrepareAllAsync();
+        foreach (var track in f.Host.Runtime.FindObjectsOfType<Knockabout.Game.Audio.DanceTrack>())
+            if (track._library is { } library)
+                await library.PrepareAllAsync();
+        f.Host.RunFrames(2);
+        var allocating = new List<string>();
+        for (var i = 0; i < 120; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            f.Host.RunFrame();
+            if (GC.GetAllocatedBytesForCurrentThread() - before is var bytes and > 0)
+                allocating.Add($"frame {i}: {bytes} bytes");
+        }
+        Assert.True(allocating.Count == 0, string.Join("; ", allocating));
     }
 }
