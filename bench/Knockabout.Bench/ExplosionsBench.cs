@@ -110,19 +110,41 @@ public static class ExplosionsBench
             grenades.Add(g);
         }
         var blasts = new List<double>();
+        // the blast window on the monotonic clock (perf record -k CLOCK_MONOTONIC; perf report --time a,b)
+        var windowStart = Stopwatch.GetTimestamp();
         var blastFrames = 0;
         var trace = args.Contains("--trace");
+        var stages = new double[(int)Jitter2.World.Timings.Last];
+        var steps = 0;
+        if (trace)
+            physics.World.PostStep += _ =>
+            {
+                steps++;
+                var t = physics.World.DebugTimings;
+                for (var i = 0; i < stages.Length && i < t.Length; i++)
+                    stages[i] += t[i];
+            };
         while (grenades.Any(g => g.gameObject.IsAlive) && blastFrames < 600)
         {
             clock.Sum = 0;
+            Array.Clear(stages);
+            steps = 0;
+            var gc0 = GC.CollectionCount(0);
+            var gc1 = GC.CollectionCount(1);
+            var gc2 = GC.CollectionCount(2);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var frameAt = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
             blasts.Add(TimeFrame(host));
+            var gcs = $"gc {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(1) - gc1}/{GC.CollectionCount(2) - gc2}, {(GC.GetAllocatedBytesForCurrentThread() - bytes) / 1024} KB";
             blastFrames++;
             if (trace)
-                Console.WriteLine($"  frame {blastFrames}: {blasts[^1]:F2} ms (physics step {clock.Sum:F2}), grenades left {grenades.Count(g => g.gameObject.IsAlive)}, bodies {physics.BodyCount}, awake {runtime.FindObjectsOfType<Rigidbody>().Count(rb => !rb.IsSleeping())}");
+                Console.WriteLine($"  frame {blastFrames} at {frameAt:F6}: {blasts[^1]:F2} ms (physics step {clock.Sum:F2}), grenades left {grenades.Count(g => g.gameObject.IsAlive)}, bodies {physics.BodyCount}, awake {runtime.FindObjectsOfType<Rigidbody>().Count(rb => !rb.IsSleeping())}, {steps} steps, {gcs}, jitter: {string.Join(" ", Enumerable.Range(0, stages.Length).Where(i => stages[i] >= 0.2).Select(i => $"{(Jitter2.World.Timings)i} {stages[i]:F1}"))}");
         }
         // a second after the last blast
         for (var i = 0; i < 60; i++)
             blasts.Add(TimeFrame(host));
+        if (trace)
+            Console.WriteLine(FormattableString.Invariant($"blast window: {windowStart / (double)Stopwatch.Frequency:F6},{Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency:F6}"));
 
         // every ragdoll still in the scene, alive or dead, and the limbs torn off it that still hang together
         var drift = 0f;

@@ -19,6 +19,8 @@ public static class Program
         ["bullets"] = BulletsBench.Run,
         ["navigation"] = NavigationBench.Run,
         ["agents"] = AgentsBench.Run,
+        ["fullscene"] = FullSceneBench.Run,
+        ["crowd"] = CrowdBench.Run,
     };
 
     public static int Main(string[] args)

@@ -3,11 +3,14 @@ using Knockabout.Desktop.Input;
 using Knockabout.Desktop.Recording;
 using Knockabout.Desktop.Rendering;
 using Knockabout.Engine.Audio;
+using Knockabout.Engine.Audio.Synthesis;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Services;
+using Knockabout.Game.Audio;
+using Knockabout.Game.Content.Audio;
 using Knockabout.Game.Demos;
 using Raylib_cs;
 
@@ -132,6 +135,8 @@ public static class Program
 
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf");
         runtime.GetSystem<AudioSystem>().Backend = new RaylibAudioBackend(runtime.Log);
+        // the props' and weapons' sounds come from the disk cache after the first launch, not rendered every time
+        runtime.GetSystem<GameSounds>().Bank = new SoundBank(AudioCache.For(runtime));
         runtime.GetSystem<Knockabout.Engine.Rendering.TemplateIcons>().Renderer = new IconRenderer();
         using var device = new InputDevice();
         if (options.PadFeed is { } padFeed)

@@ -213,8 +213,11 @@ public sealed class GameObject
         var own = GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (var child in transform.children)
+        // by index: a foreach over the read-only view boxes an enumerator on every call
+        var t = transform;
+        for (var i = 0; i < t.childCount; i++)
         {
+            var child = t.GetChild(i);
             if (!includeInactive && !child.gameObject._activeSelf)
                 continue;
             var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
@@ -236,8 +239,9 @@ public sealed class GameObject
         if (!includeInactive && !_activeSelf)
             return;
         GetComponents(results);
-        foreach (var child in transform.children)
-            child.gameObject.GetComponentsInChildren(results, includeInactive);
+        var t = transform;
+        for (var i = 0; i < t.childCount; i++)
+            t.GetChild(i).gameObject.GetComponentsInChildren(results, includeInactive);
     }
 
     /// <summary>This object first, then its parents up to the root.</summary>

@@ -50,7 +50,15 @@ public sealed partial class Runtime : IDisposable
         Random = new RandomSource(options.Seed);
         Input = new InputState { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight };
         Settings = new SettingsStore(options.SettingsPath ?? UserPaths.SettingsFile, Log);
-        Analytics = options.Analytics ?? new AnalyticsService(options.AnalyticsPath ?? UserPaths.AnalyticsFile, Log);
+        if (options.Analytics is null)
+        {
+            var analytics = new AnalyticsService(options.AnalyticsPath ?? UserPaths.AnalyticsFile, Log);
+            // before the log file closes, so a last write that fails is still reported there
+            _disposables.Insert(0, analytics);
+            Analytics = analytics;
+        }
+        else
+            Analytics = options.Analytics;
         Routines = new RoutineScheduler(this);
         SceneManager = new SceneManager(this);
         Application = new Application();

@@ -46,23 +46,37 @@ internal static class InputControlPaths
         return d;
     }
 
-    private static (string Device, string Control) Split(string path)
+    // Paths are read every frame for every action: they are taken apart as spans, so reading one allocates nothing.
+    private static readonly Dictionary<string, Key>.AlternateLookup<ReadOnlySpan<char>> KeysBySpan = Keys.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    private enum TouchPart
+    {
+        None,
+        Press,
+        Position,
+        Delta,
+    }
+
+    private static void Split(string path, out ReadOnlySpan<char> device, out ReadOnlySpan<char> control)
     {
         var close = path.IndexOf('>');
         if (!path.StartsWith('<') || close < 0)
-            return ("", path);
-        var device = path[1..close];
-        var control = path[(close + 1)..].TrimStart('/');
-        return (device, control);
+        {
+            device = default;
+            control = path;
+            return;
+        }
+        device = path.AsSpan(1, close - 1);
+        control = path.AsSpan(close + 1).TrimStart('/');
     }
 
     public static bool IsKnown(string path)
     {
-        var (device, control) = Split(path);
+        Split(path, out var device, out var control);
         switch (device)
         {
             case "Keyboard":
-                return Keys.ContainsKey(control);
+                return KeysBySpan.ContainsKey(control);
             case "Mouse":
                 return control is "leftButton" or "rightButton" or "middleButton" or "position" or "delta" or "scroll";
             case "Touchscreen":
@@ -78,28 +92,36 @@ internal static class InputControlPaths
         }
     }
 
+    private static TouchPart PartOf(ReadOnlySpan<char> s) =>
+        s.Equals("press", StringComparison.OrdinalIgnoreCase) ? TouchPart.Press
+        : s.Equals("position", StringComparison.OrdinalIgnoreCase) ? TouchPart.Position
+        : s.Equals("delta", StringComparison.OrdinalIgnoreCase) ? TouchPart.Delta
+        : TouchPart.None;
+
     // touchN/part, primaryTouch/part, press, position; index -1 = any finger, -2 = primary
-    private static bool TouchControl(string control, out int index, out string part)
+    private static bool TouchControl(ReadOnlySpan<char> control, out int index, out TouchPart part)
     {
         index = -1;
-        part = "";
-        var parts = control.Split('/');
-        if (parts.Length == 1)
+        var slash = control.IndexOf('/');
+        if (slash < 0)
         {
-            part = parts[0].ToLowerInvariant();
-            index = part == "press" ? -1 : -2;
-            return part is "press" or "position" or "delta";
+            part = PartOf(control);
+            index = part == TouchPart.Press ? -1 : -2;
+            return part != TouchPart.None;
         }
-        if (parts.Length != 2)
+        var head = control[..slash];
+        var tail = control[(slash + 1)..];
+        part = TouchPart.None;
+        if (tail.Contains('/'))
             return false;
-        part = parts[1].ToLowerInvariant();
-        if (parts[0] == "primaryTouch")
+        part = PartOf(tail);
+        if (head is "primaryTouch")
             index = -2;
-        else if (parts[0].StartsWith("touch", StringComparison.Ordinal) && int.TryParse(parts[0].AsSpan(5), out var n) && n >= 0)
+        else if (head.StartsWith("touch", StringComparison.Ordinal) && int.TryParse(head[5..], out var n) && n >= 0)
             index = n;
         else
             return false;
-        return part is "press" or "position" or "delta";
+        return part != TouchPart.None;
     }
 
     private static Touch? FindTouch(InputState input, int index)
@@ -108,9 +130,9 @@ internal static class InputControlPaths
             return null;
         if (index == -2)
             return input.GetTouch(0);
-        foreach (var t in input.touches)
-            if (t.fingerId == index)
-                return t;
+        for (var i = 0; i < input.touchCount; i++)
+            if (input.GetTouch(i).fingerId == index)
+                return input.GetTouch(i);
         return null;
     }
 
@@ -119,11 +141,11 @@ internal static class InputControlPaths
     /// <summary>The control's value as a 2D vector (buttons read as (v, 0)).</summary>
     public static Vector2 Read(InputState input, string path)
     {
-        var (device, control) = Split(path);
+        Split(path, out var device, out var control);
         switch (device)
         {
             case "Keyboard":
-                return Keys.TryGetValue(control, out var k) && input.GetKey(k) ? Vector2.UnitX : Vector2.Zero;
+                return KeysBySpan.TryGetValue(control, out var k) && input.GetKey(k) ? Vector2.UnitX : Vector2.Zero;
             case "Mouse":
                 return control switch
                 {
@@ -138,10 +160,10 @@ internal static class InputControlPaths
             case "Touchscreen":
                 if (!TouchControl(control, out var index, out var part))
                     return Vector2.Zero;
-                if (part == "press" && index == -1)
+                if (part == TouchPart.Press && index == -1)
                 {
-                    foreach (var t in input.touches)
-                        if (Down(t.phase))
+                    for (var i = 0; i < input.touchCount; i++)
+                        if (Down(input.GetTouch(i).phase))
                             return Vector2.UnitX;
                     return Vector2.Zero;
                 }
@@ -150,8 +172,8 @@ internal static class InputControlPaths
                     return Vector2.Zero;
                 return part switch
                 {
-                    "press" => Down(found.phase) ? Vector2.UnitX : Vector2.Zero,
-                    "position" => found.position,
+                    TouchPart.Press => Down(found.phase) ? Vector2.UnitX : Vector2.Zero,
+                    TouchPart.Position => found.position,
                     _ => found.deltaPosition,
                 };
             case "Gamepad":
@@ -164,11 +186,11 @@ internal static class InputControlPaths
     /// <summary>True when a button control went down this frame.</summary>
     public static bool PressedThisFrame(InputState input, string path)
     {
-        var (device, control) = Split(path);
+        Split(path, out var device, out var control);
         switch (device)
         {
             case "Keyboard":
-                return Keys.TryGetValue(control, out var k) && input.GetKeyDown(k);
+                return KeysBySpan.TryGetValue(control, out var k) && input.GetKeyDown(k);
             case "Mouse":
                 return control switch
                 {
@@ -178,10 +200,15 @@ internal static class InputControlPaths
                     _ => false,
                 };
             case "Touchscreen":
-                if (!TouchControl(control, out var index, out var part) || part != "press")
+                if (!TouchControl(control, out var index, out var part) || part != TouchPart.Press)
                     return false;
                 if (index == -1)
-                    return input.touches.Any(t => t.phase == TouchPhase.Began);
+                {
+                    for (var i = 0; i < input.touchCount; i++)
+                        if (input.GetTouch(i).phase == TouchPhase.Began)
+                            return true;
+                    return false;
+                }
                 return FindTouch(input, index) is { phase: TouchPhase.Began };
             case "Gamepad":
                 return PadPressedThisFrame(input.Gamepad, control);
@@ -199,13 +226,19 @@ internal static class InputControlPaths
         "rightStick/up", "rightStick/down", "rightStick/left", "rightStick/right", "dpad",
     ];
 
-    public static int PadIndex(string control) => Array.IndexOf(PadControls, control);
+    public static int PadIndex(ReadOnlySpan<char> control)
+    {
+        for (var i = 0; i < PadControls.Length; i++)
+            if (control.SequenceEqual(PadControls[i]))
+                return i;
+        return -1;
+    }
 
     public static IEnumerable<string> KeyNames => Keys.Keys;
 
     public static bool TryKey(string control, out Key key) => Keys.TryGetValue(control, out key);
 
-    private static Vector2 ReadPad(GamepadState pad, string control)
+    private static Vector2 ReadPad(GamepadState pad, ReadOnlySpan<char> control)
     {
         var i = PadIndex(control);
         if (i < 0 || !pad.connected)
@@ -232,7 +265,7 @@ internal static class InputControlPaths
     // a stick direction control: which stick (0 left, 1 right) and which way (up, down, left, right)
     private static (int Stick, int Way) Direction(int index) => index < 22 ? (0, index - 18) : (1, index - 22);
 
-    private static bool PadPressedThisFrame(GamepadState pad, string control)
+    private static bool PadPressedThisFrame(GamepadState pad, ReadOnlySpan<char> control)
     {
         var i = PadIndex(control);
         if (i < 0 || !pad.connected)

@@ -334,6 +334,30 @@ public sealed partial class PhysicsWorld
         return n;
     }
 
+    /// <summary>
+    /// The colliders that <paramref name="accept"/> lets through touching the sphere, into <paramref name="results"/>.
+    /// The filter runs before the exact shape test: asking for a few kinds of thing in a crowd costs a look-up per
+    /// collider in reach instead of a shape test. Bodies of <paramref name="ignoreGroup"/> (a ragdoll's own) are left
+    /// out before the filter is asked.
+    /// </summary>
+    public int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask,
+        QueryTriggerInteraction queryTriggers, Func<Collider, bool> accept, int ignoreGroup = 0)
+    {
+        ArgumentNullException.ThrowIfNull(accept);
+        _qIgnoreGroup = ignoreGroup;
+        try
+        {
+            var n = Math.Min(Overlap(position, radius, layerMask, queryTriggers, null, firstOnly: false, accept), results.Length);
+            for (var i = 0; i < n; i++)
+                results[i] = ((IOwnedShape)_candidates[i]).Owner.Collider;
+            return n;
+        }
+        finally
+        {
+            _qIgnoreGroup = 0;
+        }
+    }
+
     /// <summary>Whether anything touches the sphere.</summary>
     public bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>

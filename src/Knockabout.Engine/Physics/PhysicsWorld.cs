@@ -228,9 +228,15 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
 
     internal void BodyDisabled(Rigidbody rb)
     {
-        // removed at once so a disabled or destroyed body leaves no trace in the next query
+        // removed at once so a disabled or destroyed body leaves no trace in the next query; its colliders find
+        // their new home at the next sync, by when an object on its way out has disabled them as well (re-homed
+        // here, every collider of a destroyed ragdoll became a static body for a moment, then went too)
+        if (rb.JBody is not null)
+        {
+            DestroyBody(rb);
+            _dirtyBodies.Remove(rb);
+        }
         MarkBody(rb);
-        Sync();
     }
 
     internal void ColliderEnabled(Collider c) => MarkCollider(c);

@@ -16,6 +16,9 @@ public sealed class ParticleSystem : Behaviour
     private float _playTime;
     private float _emitCarry;
     private bool _emitting;
+    // set on copies put by Spawn: the template and the copy's root, so a finished copy can be put again
+    private GameObject? _spawnedFrom;
+    private GameObject? _spawnedRoot;
 
     public float duration { get; set; } = 1f;
 
@@ -80,18 +83,37 @@ public sealed class ParticleSystem : Behaviour
 
     public IReadOnlyList<Particle> particles => _particles;
 
-    /// <summary>Puts an effect template at a point and plays it.</summary>
+    /// <summary>
+    /// Puts an effect template at a point and plays it. A copy that finished and would destroy itself is kept
+    /// instead and put again the next time, so repeated effects make no garbage.
+    /// </summary>
     public static ParticleSystem? Spawn(Runtime runtime, GameObject template, Vector3 position, Quaternion rotation)
     {
-        var go = runtime.Instantiate(template, position, rotation);
+        var pool = runtime.GetSystem<EffectPool>();
+        var go = pool.Take(template);
+        if (go is not null)
+        {
+            go.transform.SetPositionAndRotation(position, rotation);
+            go.SetActive(true);
+        }
+        else
+            go = runtime.Instantiate(template, position, rotation);
         var ps = go.GetComponentInChildren<ParticleSystem>();
-        if (ps is not null && !ps.isPlaying)
+        if (ps is null)
+            return null;
+        // a copy that is put again and again holds its largest burst from the start
+        ps._particles.EnsureCapacity(ps.maxParticles);
+        ps._spawnedFrom = template;
+        ps._spawnedRoot = go;
+        if (!ps.isPlaying)
             ps.Play();
         return ps;
     }
 
     protected override void OnCopied()
     {
+        _spawnedFrom = null;
+        _spawnedRoot = null;
         _particles = new List<Particle>();
         _world = null;
         isPlaying = false;
@@ -202,7 +224,10 @@ public sealed class ParticleSystem : Behaviour
             switch (stopAction)
             {
                 case ParticleStopAction.Destroy:
-                    Destroy(gameObject);
+                    if (_spawnedFrom is not null && _spawnedRoot is { IsAlive: true } root && Runtime.GetSystem<EffectPool>().Give(_spawnedFrom, root))
+                        root.SetActive(false);
+                    else
+                        Destroy(gameObject);
                     break;
                 case ParticleStopAction.Disable:
                     gameObject.SetActive(false);

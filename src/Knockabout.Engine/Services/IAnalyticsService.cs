@@ -33,6 +33,11 @@ public interface IAnalyticsService
     /// <summary>The events sent in this process, oldest first; a service may keep only the newest.</summary>
     IReadOnlyList<AnalyticsEvent> Sent { get; }
 
+    /// <summary>Hands every event sent so far to its destination now (a service that queues writes them out).</summary>
+    void Flush()
+    {
+    }
+
     /// <summary>How many events of this name were sent in this process.</summary>
     int SentCount(string name) => Sent.Count(e => e.Name == name);
 }

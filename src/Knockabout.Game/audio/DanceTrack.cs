@@ -31,10 +31,17 @@ public sealed class DanceTrack : Behaviour
             _container.AddedChatacter -= Apply;
     }
 
-    protected override void Start() => _library?.RenderAsync(TrackId.Dance);
+    private int _framesSeen;
 
     protected override void Update()
     {
+        // asked from its second frame on, so the first frame is drawn before the workers start rendering
+        if (_framesSeen < 2 && _library is not null)
+        {
+            if (++_framesSeen < 2)
+                return;
+            _ = _library.RenderAsync(TrackId.Dance);
+        }
         if (Clip is not null || _library is null || !_library.TryGet(TrackId.Dance, out var pcm))
             return;
         Clip = ToMono(pcm);

@@ -14,18 +14,21 @@ public sealed class MusicFeeder : Behaviour
     public MusicLibrary? _library;
     private readonly List<TrackId> _waiting = [TrackId.Menu, TrackId.Fight, TrackId.Monster, TrackId.Dance, TrackId.CharacterMovement];
 
-    protected override void Start()
-    {
-        if (_library is null)
-            return;
-        foreach (var id in _waiting)
-            _ = _library.RenderAsync(id);
-    }
+    private int _framesSeen;
 
     protected override void Update()
     {
         if (_library is null || _backgroundSound is null || _waiting.Count == 0)
             return;
+        // asked from its second frame on: rendering five tracks at once on the workers slowed the first menu
+        // frame (a fresh install renders them, and a short first run leaves them uncached)
+        if (_framesSeen < 2)
+        {
+            if (++_framesSeen < 2)
+                return;
+            foreach (var id in _waiting)
+                _ = _library.RenderAsync(id);
+        }
         for (var i = _waiting.Count - 1; i >= 0; i--)
         {
             var id = _waiting[i];

@@ -3,5 +3,5 @@ namespace Knockabout.Game.Characters;
 /// <summary>Faction component; hostile to Rab, Borodach, Gopnik.</summary>
 public sealed class Bomj : Fighter
 {
-    public override FightMover? GetTarget() => PickFrom(FindObjectsOfType<Rab>(), FindObjectsOfType<Borodach>(), FindObjectsOfType<Gopnik>());
+    public override FightMover? GetTarget() => PickFrom<Rab, Borodach, Gopnik>();
 }

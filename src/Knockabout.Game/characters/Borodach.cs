@@ -3,5 +3,5 @@ namespace Knockabout.Game.Characters;
 /// <summary>Faction component; hostile to Gopnik, Rab, Bomj.</summary>
 public sealed class Borodach : Fighter
 {
-    public override FightMover? GetTarget() => PickFrom(FindObjectsOfType<Gopnik>(), FindObjectsOfType<Rab>(), FindObjectsOfType<Bomj>());
+    public override FightMover? GetTarget() => PickFrom<Gopnik, Rab, Bomj>();
 }

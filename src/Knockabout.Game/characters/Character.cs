@@ -90,7 +90,8 @@ public sealed class Character : Behaviour
     private bool SomethingClose()
     {
         var ragdoll = _ragdoll!;
-        _notOwn ??= c => c.attachedRigidbody is { } b && !ragdoll.Owns(b);
+        // over the field, not the local, so the filter is made once and not a closure every call
+        _notOwn ??= c => c.attachedRigidbody is { } b && _ragdoll is { } r && !r.Owns(b);
         return this.Physics().CheckSphere(_weapon!.transform.position, _checkRadius, _collisionLayer, QueryTriggerInteraction.Ignore, _notOwn,
             ragdoll.collisionGroup);
     }
@@ -128,7 +129,8 @@ public sealed class Character : Behaviour
         }
         if (n == 0)
             return;
-        _notAttached ??= c => !ragdoll.OwnsAttached(c.attachedRigidbody);
+        // reads the field, not the local: a lambda over the local made a closure on every call, used or not
+        _notAttached ??= c => _ragdoll is not { } r || !r.OwnsAttached(c.attachedRigidbody);
         this.Physics().CheckSpheres(_sampleCentres.AsSpan(0, n), _sampleRadii.AsSpan(0, n), _sampleMasks.AsSpan(0, n), _sampleNear.AsSpan(0, n),
             PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore, _notAttached, ragdoll.collisionGroup);
         for (var i = 0; i < n; i++)
@@ -146,9 +148,12 @@ public sealed class Character : Behaviour
             _ragdoll.state = RagdollState.Alive;
     }
 
+    // the waits hold only their length, so one of each serves every character and every round
+    private static readonly WaitForSeconds NoWait = new(0f), CalmDownWait = new(5f);
+
     public IEnumerator DisableRagdoll()
     {
-        yield return new WaitForSeconds(0f);
+        yield return NoWait;
         while (_ragdoll is not null && _ragdoll.mode == RagdollMode.Active)
         {
             var force = _ragdollBehaviour is not null && _ragdollBehaviour.forceActive;
@@ -156,7 +161,7 @@ public sealed class Character : Behaviour
             // snaps every limb onto the animation and shoves whoever is touching it
             if (!force && !_isSelectForThrow && _gameMode?.StateGame != GameMode.State.CharacterMovement && !(_weapon is not null && SomethingClose()))
                 _ragdoll.mode = RagdollMode.Kinematic;
-            yield return new WaitForSeconds(5f);
+            yield return CalmDownWait;
         }
     }
 

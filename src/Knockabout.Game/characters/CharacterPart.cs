@@ -30,7 +30,7 @@ public sealed class CharacterPart : Behaviour, ISelectableObject, IDestructibleO
     public bool _isSelect;
     public PlayerInput? _playerInput;
 
-    private readonly Collider[] _near = new Collider[8];
+    private Func<Collider, bool>? _foreign;
     private MuscleCollisionRelay? _relay;
     private Muscle? _muscle;
     private bool _started;
@@ -81,19 +81,21 @@ public sealed class CharacterPart : Behaviour, ISelectableObject, IDestructibleO
     internal bool WantsSample(out float speed) => ImpactPeak.Faster(_rigidbody, _maxVelocity, out speed, _minDestroyTreshold);
 
     // Our own neighbouring parts are always within reach; only the world and other bodies count.
+    // The filter runs before the exact shape test and the search stops at the first hit: a torn limb flying through
+    // a heap of debris shape-tested everything in reach each step (an eighth of a blast's worst frame).
     private bool SomethingClose()
     {
-        var n = this.Physics().OverlapSphereNonAlloc(transform.position, _radiusCollision, _near, _mask, QueryTriggerInteraction.Ignore);
+        _foreign ??= IsForeign;
+        return this.Physics().CheckSphere(transform.position, _radiusCollision, _mask, QueryTriggerInteraction.Ignore, _foreign);
+    }
+
+    private bool IsForeign(Collider c)
+    {
+        var body = c.attachedRigidbody;
+        if (body == _rigidbody)
+            return false;
         var own = Relay?.ragdoll;
-        for (var i = 0; i < n; i++)
-        {
-            var body = _near[i].attachedRigidbody;
-            if (body == _rigidbody)
-                continue;
-            if (own is null || body is null || !own.Owns(body) || !SameGroup(body))
-                return true;
-        }
-        return false;
+        return own is null || body is null || !own.Owns(body) || !SameGroup(body);
     }
 
     private bool SameGroup(Rigidbody body)

@@ -21,6 +21,7 @@ public sealed class CharacterWeapon : Behaviour
     public bool _canTake;
 
     private Collider[] _inReach = new Collider[32];
+    private Func<Collider, bool>? _isWeapon;
     private Action? _onDead;
 
     public bool HasWeapon => _currentWeapon is not null;
@@ -57,12 +58,14 @@ public sealed class CharacterWeapon : Behaviour
     {
         if (_propMuscule is null)
             return;
-        // every collider in reach: the body's own parts alone fill a small buffer, and a weapon cut off is never seen
-        var n = this.Physics().OverlapSphereNonAlloc(transform.position, _radius, _inReach, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore);
+        // every weapon in reach, and only weapons: a crowd's limbs around the hand were each shape-tested every frame,
+        // the part of a 40-character brawl that grew fastest; a weapon cut off the end of a full buffer is never seen
+        _isWeapon ??= static c => (c.attachedRigidbody?.gameObject ?? c.gameObject).GetComponent<HandWeapon>() is not null;
+        var n = this.Physics().OverlapSphereNonAlloc(transform.position, _radius, _inReach, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore, _isWeapon, OwnGroup);
         while (n == _inReach.Length)
         {
             _inReach = new Collider[_inReach.Length * 2];
-            n = this.Physics().OverlapSphereNonAlloc(transform.position, _radius, _inReach, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore);
+            n = this.Physics().OverlapSphereNonAlloc(transform.position, _radius, _inReach, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore, _isWeapon, OwnGroup);
         }
         for (var i = 0; i < n; i++)
         {
@@ -86,6 +89,9 @@ public sealed class CharacterWeapon : Behaviour
                 _shooting?.SetWeapon(rifle);
         }
     }
+
+    // the body's own parts are never a weapon lying about
+    private int OwnGroup => _ragdoll is { IsDestroyed: false } r ? r.collisionGroup : 0;
 
     public void RemoveWeapon()
     {

@@ -3,5 +3,5 @@ namespace Knockabout.Game.Characters;
 /// <summary>Faction component; hostile to Gopnik, Borodach, Bomj.</summary>
 public sealed class Rab : Fighter
 {
-    public override FightMover? GetTarget() => PickFrom(FindObjectsOfType<Gopnik>(), FindObjectsOfType<Borodach>(), FindObjectsOfType<Bomj>());
+    public override FightMover? GetTarget() => PickFrom<Gopnik, Borodach, Bomj>();
 }

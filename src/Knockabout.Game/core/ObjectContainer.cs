@@ -17,6 +17,11 @@ public sealed class ObjectContainer : Behaviour
 {
     public const int KindCount = 25;
 
+    /// <summary>Characters of each faction in crowd mode: 100 in all.</summary>
+    public const int CrowdCharacterLimit = 25;
+
+    private static readonly Type[] CharacterKinds = [Type.Borodach, Type.Gopnik, Type.Rabbit, Type.Bum];
+
     /// <summary>The order in which the counters are announced at start.</summary>
     public static readonly IReadOnlyList<Type> CounterInitOrder =
     [
@@ -42,7 +47,8 @@ public sealed class ObjectContainer : Behaviour
     };
 
     private readonly int[] _current = new int[KindCount];
-    private readonly int[] _max = [15, 15, 15, 15, 5, 5, 1, 50, 50, 50, 30, 30, 50, 50, 50, 10, 10, 20, 10, 20, 5, 5, 20, 5, 5];
+    private static readonly int[] DefaultMax = [15, 15, 15, 15, 5, 5, 1, 50, 50, 50, 30, 30, 50, 50, 50, 10, 10, 20, 10, 20, 5, 5, 20, 5, 5];
+    private readonly int[] _max = (int[])DefaultMax.Clone();
     private readonly int[] _userMax = new int[KindCount];
     private readonly List<Rigidbody> _scratchBodies = new();
     private PhysicsWorld? _physics;
@@ -164,7 +170,23 @@ public sealed class ObjectContainer : Behaviour
     protected override void Start()
     {
         CheckCountUserValue();
+        SetCrowdMode(UI.PlayerSettings.CrowdMode.IsOn(Runtime.Settings), announce: false);
         CounterInit();
+    }
+
+    /// <summary>
+    /// Crowd mode raises each faction's character limit to <see cref="CrowdCharacterLimit"/>; off, the limits are
+    /// the scene's again. Characters already there stay; the counters show the new limits.
+    /// </summary>
+    public void SetCrowdMode(bool on, bool announce = true)
+    {
+        foreach (var kind in CharacterKinds)
+        {
+            var i = (int)kind;
+            _max[i] = on ? Math.Max(CrowdCharacterLimit, _userMax[i]) : _userMax[i] > 0 ? _userMax[i] : DefaultMax[i];
+            if (announce)
+                ChangeCountContainer?.Invoke(kind, _max[i], _current[i]);
+        }
     }
 
     protected override void OnEnable()
@@ -304,6 +326,8 @@ public sealed class ObjectContainer : Behaviour
         {
             _fighters.Add(mover);
             FactionList(kind, mover)?.Add(mover);
+            if (mover._fighter is { } fighter)
+                fighter.Registry = this;
         }
         CheckCountFighters();
         CheckCountPlauyers();
@@ -327,6 +351,8 @@ public sealed class ObjectContainer : Behaviour
         {
             _fighters.Remove(mover);
             FactionList(creatbleObject.TypeObject, mover)?.Remove(mover);
+            if (mover._fighter is { } fighter && fighter.Registry == this)
+                fighter.Registry = null;
         }
         CheckCountFighters();
         CheckCountPlauyers();
@@ -341,6 +367,19 @@ public sealed class ObjectContainer : Behaviour
         Type.Bum when mover.GetComponent<Bomj>() is not null => _bomjs,
         _ => null,
     };
+
+    /// <summary>The fight movers filed under the faction component <typeparamref name="T"/>, in the order they came.</summary>
+    public IReadOnlyList<FightMover> FactionOf<T>() where T : Fighter
+    {
+        var t = typeof(T);
+        if (t == typeof(Characters.Gopnik))
+            return _gopniks;
+        if (t == typeof(Characters.Borodach))
+            return _borodachs;
+        if (t == typeof(Rab))
+            return _rabs;
+        return t == typeof(Bomj) ? _bomjs : Array.Empty<FightMover>();
+    }
 
     public void CheckCountFighters()
     {

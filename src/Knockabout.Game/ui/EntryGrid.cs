@@ -22,9 +22,10 @@ public sealed class EntryGrid : Behaviour
                 cell *= fit / cell.X;
         }
         var slot = 0;
-        foreach (var child in transform.children)
+        var t = transform;
+        for (var i = 0; i < t.childCount; i++)
         {
-            var go = child.gameObject;
+            var go = t.GetChild(i).gameObject;
             if (!go.activeSelf || !go.IsAlive || go.GetComponent<RectTransform>() is not { } rt)
                 continue;
             var col = slot % columns;

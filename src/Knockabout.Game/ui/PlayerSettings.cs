@@ -17,6 +17,9 @@ public static class PlayerSettings
     public static readonly PlayerSetting InvertY = new("desktop_invert_y", 0, 0, 1);
     public static readonly PlayerSetting InterfaceScale = new("desktop_interface_scale", 100, 70, 150);
 
+    /// <summary>Crowd mode: each faction may have <see cref="Core.ObjectContainer.CrowdCharacterLimit"/> characters, 100 in all.</summary>
+    public static readonly PlayerSetting CrowdMode = new("crowd_mode", 0, 0, 1);
+
     /// <summary>Invert Y of the orbit camera of a controlled character (the one above is the free camera's).</summary>
     public static readonly PlayerSetting InvertYOrbit = new("desktop_invert_y_orbit", 0, 0, 1);
 
@@ -32,7 +35,7 @@ public static class PlayerSettings
 
     public static IReadOnlyList<PlayerSetting> All { get; } =
         [MasterVolume, EffectsVolume, MusicVolume, InterfaceVolume, Fullscreen, VSync, ShadowQuality, InvertY, InterfaceScale,
-         InvertYOrbit, OrbitSensitivity, LeftStick, RightStick, RawMouse];
+         InvertYOrbit, OrbitSensitivity, LeftStick, RightStick, RawMouse, CrowdMode];
 
     /// <summary>Applies what the game itself owns: the volumes and the interface size.</summary>
     public static void ApplyToGame(Runtime runtime)

@@ -7,6 +7,9 @@ public sealed class SettingToggle : DoubleButton
 {
     public PlayerSetting? _setting;
 
+    /// <summary>Told the new state after it is stored, for a setting that takes effect at once.</summary>
+    public Action<bool>? _changed;
+
     protected override void Start()
     {
         if (_setting is not null)
@@ -21,5 +24,9 @@ public sealed class SettingToggle : DoubleButton
             IsOnState = _setting.IsOn(SettingsStore);
     }
 
-    public override void OnClick() => _setting?.Write(SettingsStore, isOnState ? 1 : 0);
+    public override void OnClick()
+    {
+        _setting?.Write(SettingsStore, isOnState ? 1 : 0);
+        _changed?.Invoke(isOnState);
+    }
 }

@@ -171,4 +171,26 @@ public class QueryTests
         Assert.Equal("Moved", hit.collider.name);
         Assert.False(f.World.Raycast(new Vector3(0, 5, 0), down, 10f));
     }
+
+    // a hand looking for weapons shape-tested every limb of a crowd around it each frame; the filter now runs first
+    [Fact]
+    public void A_filtered_overlap_keeps_only_what_the_filter_accepts_and_leaves_out_the_ignored_group()
+    {
+        using var f = new PhysicsFixture(floor: true);
+        var near = "ABCD".Select((n, i) => f.Box(n.ToString(), new Vector3(i * 0.3f, 0.5f, 0), new Vector3(0.2f), mass: 1f)).ToArray();
+        f.Box("Far", new Vector3(5, 0.5f, 0), new Vector3(0.2f), mass: 1f);
+        var group = f.World.NewCollisionGroup();
+        near[3].GetComponent<Rigidbody>()!.collisionGroup = group;
+        var asked = new List<string>();
+        var results = new Collider[8];
+        var n = f.World.OverlapSphereNonAlloc(new Vector3(0.45f, 0.5f, 0), 1f, results, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore,
+            c =>
+            {
+                asked.Add(c.name);
+                return c.name is "A" or "C";
+            }, group);
+        Assert.Equal(["A", "C"], results.Take(n).Select(c => c.name).Order());
+        // what is in reach is asked (the floor too), the far box and the ignored group never are
+        Assert.Equal(["A", "B", "C", "Floor"], asked.Order());
+    }
 }

@@ -26,7 +26,7 @@ public sealed class AnalyticsFileTests : IDisposable
 
     private void LogTwoEvents()
     {
-        var analytics = new AnalyticsService(FilePath, new EngineLog());
+        using var analytics = new AnalyticsService(FilePath, new EngineLog());
         analytics.LogEvent("tap_accept");
         analytics.LogEvent("tap_dance_ф", new AnalyticsParameter("mode", "всё"));
     }
@@ -78,9 +78,10 @@ public sealed class AnalyticsFileTests : IDisposable
     {
         OddFiles.Make(kind, FilePath);
         var log = new EngineLog();
-        var analytics = new AnalyticsService(FilePath, log);
+        using var analytics = new AnalyticsService(FilePath, log);
         analytics.LogEvent("tap_accept");
         analytics.LogEvent("tap_menu");
+        analytics.Flush();
         Assert.Equal(["tap_accept", "tap_menu"], analytics.Sent.Select(e => e.Name));
         var line = Assert.Single(log.Entries);
         Assert.Contains("kept in memory only", line.Message);
@@ -90,7 +91,8 @@ public sealed class AnalyticsFileTests : IDisposable
     [Fact]
     public void Memory_keeps_only_the_newest_events_but_counts_every_one()
     {
-        IAnalyticsService analytics = new AnalyticsService(FilePath, new EngineLog());
+        using var service = new AnalyticsService(FilePath, new EngineLog());
+        IAnalyticsService analytics = service;
         const int extra = 300;
         for (var i = 0; i < AnalyticsService.KeptEvents + extra; i++)
             analytics.LogEvent(i % 2 == 0 ? "tap_fight" : "tap_delete", new AnalyticsParameter("i", i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
@@ -101,6 +103,73 @@ public sealed class AnalyticsFileTests : IDisposable
         Assert.Equal((AnalyticsService.KeptEvents + extra) / 2, analytics.SentCount("tap_fight"));
         Assert.Equal(0, analytics.SentCount("tap_menu"));
         // the file keeps them all
+        analytics.Flush();
         Assert.Equal(AnalyticsService.KeptEvents + extra, File.ReadAllLines(FilePath).Length);
+    }
+
+    private static string[] Names(string path) =>
+        File.Exists(path) ? File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToArray() : [];
+
+    // the file grew without end: twenty fighters' blows write about 1 200 lines a second
+    [Fact]
+    public void The_file_is_set_aside_at_its_cap_with_whole_lines_and_the_newest_events_stay_in_the_file()
+    {
+        const long cap = 4096;
+        using var analytics = new AnalyticsService(FilePath, new EngineLog(), cap);
+        for (var i = 0; i < 200; i++)
+        {
+            analytics.LogEvent($"e{i}");
+            if (i % 10 == 9)
+                analytics.Flush();
+        }
+        Assert.Equal(Path.Combine(_dir, "analytics.1.jsonl"), analytics.RotatedFilePath);
+        Assert.InRange(new FileInfo(FilePath).Length, 1, cap);
+        Assert.InRange(new FileInfo(analytics.RotatedFilePath).Length, 1, cap);
+        var older = Names(analytics.RotatedFilePath);
+        var newer = Names(FilePath);
+        Assert.Equal("e199", newer[^1]);
+        // the two files hold an unbroken run of the newest events, older file first
+        var run = older.Concat(newer).ToArray();
+        var first = int.Parse(run[0][1..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(Enumerable.Range(first, 200 - first).Select(i => $"e{i}"), run);
+        Assert.Equal(1, Directory.GetFiles(_dir).Length - 1);
+    }
+
+    // every event was a File.AppendAllText on the main thread; now a writer thread of its own appends them
+    [Fact]
+    public async Task Events_reach_the_file_without_a_flush_and_none_is_lost_on_dispose()
+    {
+        var analytics = new AnalyticsService(FilePath, new EngineLog());
+        analytics.LogEvent("first");
+        // the writer comes by twice a second; waiting many times that only keeps a busy machine from failing this
+        for (var i = 0; i < 200 && Names(FilePath).Length == 0; i++)
+            await Task.Delay(50);
+        Assert.Equal(["first"], Names(FilePath));
+        for (var i = 0; i < 5000; i++)
+            analytics.LogEvent("tap_beat_shoot");
+        analytics.Dispose();
+        var names = Names(FilePath);
+        Assert.Equal(5001, names.Length);
+        Assert.All(names.Skip(1), n => Assert.Equal("tap_beat_shoot", n));
+        // sent after dispose: counted, not written, nothing thrown
+        analytics.LogEvent("late");
+        Assert.Equal(1, analytics.SentCount("late"));
+    }
+
+    // each event built its JSON, a string and a file handle on the main thread
+    [Fact]
+    public void Sending_an_event_allocates_nothing_on_the_sending_thread()
+    {
+        using var analytics = new AnalyticsService(FilePath, new EngineLog());
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < 2 * AnalyticsService.KeptEvents; i++)
+                analytics.LogEvent("tap_beat_shoot");
+            analytics.Flush();
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < AnalyticsService.KeptEvents; i++)
+            analytics.LogEvent("tap_beat_shoot");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -114,4 +114,34 @@ public sealed class FightMoverTests : IDisposable
         Assert.False(a._animator!.GetBool(HumanoidClips.IsFight));
         _ = b;
     }
+
+    // targets came from a search of the whole scene three times per pick; they come from the registry's faction lists
+    [Fact]
+    public void Targets_come_from_the_registry_and_skip_the_inactive_the_unregistered_and_those_filed_elsewhere()
+    {
+        var a = Fighter(Type.Gopnik, 0f);
+        var hidden = Fighter(Type.Bum, 0.5f);
+        hidden.gameObject.SetActive(false);
+        // a Bum carrying the Rab component is filed under no faction list
+        var t = GameFixture.Spawnable(Type.Bum, Type.Rabbit);
+        t.AddComponent<CharacterHealth>();
+        t.GetComponentInChildren<FightMover>(true)!._health = t.GetComponent<CharacterHealth>();
+        _f.Spawn(t);
+        // a stand-in nobody registered
+        var stray = _f.Host.Runtime.Instantiate(GameFixture.Spawnable(Type.Rabbit), Vector3.Zero, Quaternion.Identity);
+        _f.Host.RunFrame();
+        Assert.False(a.SetAttack());
+
+        var b = Fighter(Type.Rabbit, 3f);
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.True(a.SetAttack());
+            Assert.Same(b, a._target);
+        }
+        Assert.Same(_f.Container, a._fighter!.Registry);
+        _f.Host.Runtime.Destroy(b.transform.parent!.gameObject);
+        _f.Host.RunFrame();
+        Assert.False(a.SetAttack());
+        Assert.Null(stray.GetComponentInChildren<FightMover>()!._fighter!.Registry);
+    }
 }

@@ -55,6 +55,7 @@ public class GameModeTests
         var name = Assert.Single(f.Host.AnalyticsEvents);
         Assert.NotEqual("tap_dance", name);
         Assert.Equal('\u0441', name[^2]);
+        f.Host.Runtime.Analytics.Flush();
         Assert.Contains("tap_dan\u0441e", File.ReadAllText(Path.Combine(f.Host.Folder, "analytics.jsonl")));
     }
 

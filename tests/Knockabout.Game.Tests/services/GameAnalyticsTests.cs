@@ -75,6 +75,7 @@ public class GameAnalyticsTests
         await GameAnalytics.gameAnalytics!.StartupCheck;
         GameAnalytics.gameAnalytics!.LogEvent("tap_go_to_sandbox");
         GameAnalytics.gameAnalytics.BannerAd();
+        host.Runtime.Analytics.Flush();
         var lines = File.ReadAllLines(Path.Combine(host.Folder, "analytics.jsonl"));
         Assert.Equal(2, lines.Length);
         using var doc = System.Text.Json.JsonDocument.Parse(lines[1]);

@@ -53,6 +53,7 @@ public static class MenuTexts
         Translations.Define("settings.invert_y", "Invert mouse Y", "Инвертировать мышь по Y", "Maus-Y umkehren", "Inverser l'axe Y", "Invertir eje Y", "Inverter eixo Y");
         Translations.Define("settings.ui_scale", "Interface size", "Размер интерфейса", "Oberflächengröße", "Taille de l'interface", "Tamaño de interfaz", "Tamanho da interface");
         Translations.Define("settings.vibration", "Gamepad rumble", "Вибрация геймпада", "Gamepad-Vibration", "Vibration de la manette", "Vibración del mando", "Vibração do comando");
+        Translations.Define("settings.crowd_mode", "Crowd mode", "Режим толпы", "Massenmodus", "Mode foule", "Modo multitud", "Modo multidão");
         Translations.Define("settings.reset", "Reset menu progress", "Сбросить прогресс меню", "Menüfortschritt zurücksetzen", "Réinitialiser le menu", "Restablecer el menú", "Repor o menu");
         Translations.Define("settings.close", "Close", "Закрыть", "Schließen", "Fermer", "Cerrar", "Fechar");
         Translations.Define("settings.policy", "Privacy policy", "Конфиденциальность", "Datenschutz", "Confidentialité", "Privacidad", "Privacidade");

@@ -347,7 +347,8 @@ public static partial class MenuScreens
         Dictionary<string, Button> buttons, LanguageSystem languageSystem, PrivacyPolicyView policyView, ControlsPanel controls)
     {
         var panel = DimmedPanel(scene, "SettingsCanvas", 20, "SettingsPanel");
-        var card = Card(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1680, 980), Palette.SolidCard);
+        // one row taller than the seven rows of each column need: the crowd switch sits under the rumble one
+        var card = Card(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1680, 980 + RowStep), Palette.SolidCard);
         Label(card, "Title", "settings.title", 62, Palette.Ink, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(900, 90));
         var (speed, look) = BuildCameraAndVolumeRows(card, feedback, buttons);
         BuildScreenRows(card, feedback, languageSystem);
@@ -392,7 +393,7 @@ public static partial class MenuScreens
         return (speed, look);
     }
 
-    // the right column: window, shadows, mouse, interface size, rumble and language
+    // the right column: window, shadows, mouse, interface size, rumble, crowd mode and language
     private static void BuildScreenRows(GameObject card, UiFeedback feedback, LanguageSystem languageSystem)
     {
         // row 0 on the right is the language list; it is made last so its open list draws over the rows below
@@ -403,6 +404,8 @@ public static partial class MenuScreens
         // the size applies when the slider is let go: applied while dragging, it rescales the panel under the cursor
         StoredSlider(Row(card, RightColumn, 5, "settings.ui_scale"), PlayerSettings.InterfaceScale, applyOnRelease: true);
         RumbleSwitch(Row(card, RightColumn, 6, "settings.vibration"));
+        var crowd = Toggle(Row(card, RightColumn, 7, "settings.crowd_mode"), PlayerSettings.CrowdMode, feedback);
+        crowd._changed = on => card.runtime?.FindObjectOfType<ObjectContainer>()?.SetCrowdMode(on);
         LanguageList(Row(card, RightColumn, 0, "settings.language"), languageSystem);
     }
 
@@ -453,10 +456,10 @@ public static partial class MenuScreens
         return go;
     }
 
-    private static void Toggle(GameObject row, PlayerSetting setting, UiFeedback feedback)
+    private static SettingToggle Toggle(GameObject row, PlayerSetting setting, UiFeedback feedback)
     {
         var go = Switch(row, "Toggle");
-        go.AddComponent<SettingToggle>(t =>
+        var toggle = go.AddComponent<SettingToggle>(t =>
         {
             t._setting = setting;
             t.sprites = [UiSprites.Switch(false), UiSprites.Switch(true)];
@@ -464,6 +467,7 @@ public static partial class MenuScreens
             t.button = go.GetComponent<Button>();
         });
         go.GetComponent<Button>()!.onClick.AddListener(feedback.Press);
+        return toggle;
     }
 
     private static void ShadowChoice(GameObject row, UiFeedback feedback)

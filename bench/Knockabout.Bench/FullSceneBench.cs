@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using System.Numerics;
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Hosting;
+using Knockabout.Engine.Physics;
+using Knockabout.Game.Audio;
+using Knockabout.Game.Characters;
+using Knockabout.Game.Content;
+using Knockabout.Game.Content.Props;
+using Knockabout.Game.Content.Weapons;
+using Knockabout.Game.Core;
+using Knockabout.Game.UI;
+using Type = Knockabout.Game.Type;
+
+namespace Knockabout.Bench;
+
+/// <summary>
+/// The headless sandbox with every kind that exists filled to its registry limit (characters, props, hand weapons
+/// and explosives), a fight running for 30 simulated seconds on one thread: the real-time factor, the 99th-percentile
+/// frame over the median, the bytes allocated per frame and the gen-2 collections in those seconds; then the same
+/// scene dancing, for its bytes per frame. <c>--mark</c> marks the start of the measured frames in an allocation trace;
+/// <c>--bisect</c> switches each behaviour type off in turn and shows the bytes that go with it.
+/// </summary>
+public static class FullSceneBench
+{
+    private const int Settle = 300;
+    private const int Warm = 240;
+    private const int DefaultFrames = 1800;
+    private const int DefaultDanceFrames = 600;
+
+    public static int Run(string[] args)
+    {
+        Console.WriteLine($"fullscene bench: {Environment.ProcessorCount} cores, .NET {Environment.Version}, dt 1/60, headless, one thread");
+        using var host = new GameHost(seed: 5);
+        SandboxScene.Parts parts = null!;
+        host.BuildScene(s => parts = SandboxScene.BuildParts(s), SandboxScene.Name, SandboxScene.BuildIndex);
+        host.RunFrame();
+        // past the consent and the start menu, in play as a returning player is
+        MenuParts.Of(host.Runtime)!.SkipToPlay(acceptConsent: true);
+        host.RunSeconds(0.5f);
+        var runtime = host.Runtime;
+        // "--frames N": a longer fight for tracing
+        var frames = Option(args, "--frames", DefaultFrames);
+        var danceFrames = Option(args, "--dance-frames", DefaultDanceFrames);
+        var physics = runtime.GetSystem<PhysicsWorld>();
+        var container = runtime.FindObjectOfType<ObjectContainer>()!;
+        var filled = Fill(host, container, Templates(runtime, parts));
+        // "--immortal": fighters that cannot die, so the brawl never thins out (for tracing)
+        if (args.Contains("--immortal"))
+            foreach (var h in runtime.FindObjectsOfType<CharacterHealth>())
+                h._maxHealth = 1e9f;
+        Console.WriteLine($"scene: {string.Join(", ", filled.Select(k => $"{k.Key} {k.Value}"))}; {physics.BodyCount} bodies");
+        Console.WriteLine($"physics: sub-steps {physics.SubstepCount}, iterations ({physics.SolverIterations},{physics.RelaxationIterations}), multi-threaded {physics.MultiThreaded}, sleeping {physics.allowSleep}");
+
+        host.RunFrames(Settle);
+        parts.GameMode.SetState(GameMode.StateCharacters.Fight);
+        host.RunFrames(Warm);
+        if (args.Contains("--bisect"))
+            Bisect(host);
+        if (args.Contains("--mark"))
+            GC.KeepAlive(new MeasuredFramesStart[16 * 1024]);
+        var fight = Measure(host, frames);
+        var alive = runtime.FindObjectsOfType<Character>().Count(c => !c.IsDead);
+        var awake = runtime.FindObjectsOfType<Rigidbody>().Count(rb => rb.isActiveAndEnabled && !rb.IsSleeping());
+        Console.WriteLine($"fight: {frames} frames, median {fight.Median:F3} ms, p99 {fight.P99:F3} ms, max {fight.Max:F3} ms, {fight.Bytes:F0} bytes per frame " +
+            $"({fight.FramesAllocating} frames allocated), gen-0/1/2 collections {fight.Gen0}/{fight.Gen1}/{fight.Gen2}; {alive} characters alive, {awake} bodies awake");
+
+        parts.GameMode.SetState(GameMode.StateCharacters.Dance);
+        host.RunFrames(Warm);
+        if (args.Contains("--mark"))
+            GC.KeepAlive(new MeasuredFramesStart[16 * 1024]);
+        var dance = Measure(host, danceFrames);
+        Console.WriteLine($"dance: {danceFrames} frames, median {dance.Median:F3} ms, p99 {dance.P99:F3} ms, {dance.Bytes:F0} bytes per frame ({dance.FramesAllocating} frames allocated), gen-2 collections {dance.Gen2}");
+
+        Result.Print("fullscene_realtime_factor", frames / 60.0 / (fight.TotalMs / 1000.0), "F2");
+        Result.Print("fullscene_p99_ratio", fight.P99 / fight.Median, "F3");
+        Result.Print("fullscene_bytes_per_frame", fight.Bytes, "F0");
+        Result.Print("fullscene_gen2_collections", fight.Gen2);
+        Result.Print("fullscene_dance_bytes_per_frame", dance.Bytes, "F0");
+        return 0;
+    }
+
+    private static int Option(string[] args, string name, int otherwise) =>
+        Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : otherwise;
+
+    // every kind the registry counts that has a template today, in catalogue order
+    private static List<(Type Kind, GameObject Template)> Templates(Runtime runtime, SandboxScene.Parts parts)
+    {
+        var sounds = runtime.GetSystem<GameSounds>();
+        var list = new List<(Type, GameObject)>();
+        foreach (var c in runtime.FindObjectOfType<CharacterHotkeys>()!._templates)
+            list.Add((c.TypeObject, c.gameObject));
+        foreach (var kind in PropKit.Kinds)
+            list.Add((kind, parts.Props!.Props[kind]));
+        foreach (var (kind, template) in HandWeaponTemplates.Build(sounds))
+            list.Add((kind, template));
+        var explosives = ExplosiveTemplates.Build(sounds);
+        list.Add((Type.Granata, explosives.Grenade));
+        list.Add((Type.RedBarrel, explosives.Barrel));
+        // monsters, animals and cars join here as their templates arrive: (Type.Monster, …), (Type.Dog, …), (Type.Taxi, …)
+        return list;
+    }
+
+    // characters in a crowd in the middle, props in a square around them, weapons and explosives on the ground outside it
+    private static Dictionary<Type, int> Fill(GameHost host, ObjectContainer container, List<(Type Kind, GameObject Template)> templates)
+    {
+        var filled = new Dictionary<Type, int>();
+        int characters = 0, props = 0, loose = 0;
+        foreach (var (kind, template) in templates)
+        {
+            var creatable = template.GetComponent<CreatbleObject>()!;
+            while (container.CheckCountObjects(creatable))
+            {
+                Vector3 at;
+                if (template.GetComponent<CharacterBootstrap>() is not null)
+                {
+                    at = new Vector3((characters % 6 - 2.5f) * 1.6f, 0.02f, (characters / 6 - 2f) * 1.6f);
+                    characters++;
+                }
+                else if (PropKit.Kinds.Contains(kind))
+                {
+                    const int side = 19;
+                    at = new Vector3((props % side - side / 2) * 2.4f, 1.2f + props % 3 * 0.6f, (props / side - side / 2) * 2.4f + 30f);
+                    props++;
+                }
+                else
+                {
+                    var a = loose * 0.31f;
+                    at = new Vector3(MathF.Cos(a) * (14f + loose % 4 * 2f), 0.3f, MathF.Sin(a) * (14f + loose % 4 * 2f));
+                    loose++;
+                }
+                var go = host.Runtime.Instantiate(template, at, Euler.ToQuaternion(0f, (characters + props + loose) * 37 % 360, 0f));
+                container.Add(go.GetComponent<CreatbleObject>()!);
+                filled[kind] = filled.GetValueOrDefault(kind) + 1;
+            }
+        }
+        return filled;
+    }
+
+    // which behaviours the bytes come with: each type switched off for a while in turn (a hint, not a figure)
+    private static void Bisect(GameHost host)
+    {
+        double BytesPerFrame(int frames)
+        {
+            var b = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(frames);
+            return (GC.GetAllocatedBytesForCurrentThread() - b) / (double)frames;
+        }
+        var all = host.Runtime.FindObjectsOfType<Behaviour>().Where(b => b.enabled).ToList();
+        Console.WriteLine($"bisect: {BytesPerFrame(60):F0} bytes per frame with everything on");
+        foreach (var group in all.GroupBy(b => b.GetType()).OrderBy(g => g.Key.Name))
+        {
+            var on = BytesPerFrame(30);
+            foreach (var b in group)
+                b.enabled = false;
+            var off = BytesPerFrame(30);
+            foreach (var b in group)
+                if (!b.IsDestroyed)
+                    b.enabled = true;
+            if (on - off > 16)
+                Console.WriteLine($"  {group.Key.Name} ({group.Count()}): {on - off:F0} bytes per frame");
+        }
+    }
+
+    private sealed record Figures(double Median, double P99, double Max, double TotalMs, double Bytes, int FramesAllocating, int Gen0, int Gen1, int Gen2);
+
+    private static Figures Measure(GameHost host, int frames)
+    {
+        var times = new double[frames];
+        var allocating = 0;
+        var g0 = GC.CollectionCount(0);
+        var g1 = GC.CollectionCount(1);
+        var g2 = GC.CollectionCount(2);
+        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < frames; i++)
+        {
+            var b = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (GC.GetAllocatedBytesForCurrentThread() != b)
+                allocating++;
+        }
+        var total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
+        return new Figures(Stats.Median(times), Stats.P99(times), times.Max(), total, bytes, allocating,
+            GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
+    }
+
+    // a marker in an allocation trace (DOTNET_EnableEventPipe with the GC keyword): what is sampled after it is the measured frames
+    private readonly record struct MeasuredFramesStart(long A, long B);
+}
