@@ -16,7 +16,7 @@ public static class Catalogue
         [ShopTypes.Characters] = [CharacterEntries],
         [ShopTypes.Weapon] = [Weapons.HandWeaponTemplates.Entries, ExplosiveTemplates.Entries],
         [ShopTypes.Animals] = [],
-        [ShopTypes.Cars] = [],
+        [ShopTypes.Cars] = [Vehicles.CarTemplates.Entries],
     };
 
     public static IReadOnlyList<ShopTypes> Tabs { get; } = Enum.GetValues<ShopTypes>();
