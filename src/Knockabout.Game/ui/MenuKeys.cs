@@ -1,5 +1,6 @@
 using Knockabout.Engine.Input;
 using Knockabout.Game.Core;
+using Knockabout.Game.Services;
 
 namespace Knockabout.Game.UI;
 
@@ -16,6 +17,9 @@ public sealed class MenuKeys : Behaviour
     public HelpPanel? _helpPanel;
     public PrivacePolicePanel? _privacyPanel;
     public PrivacyPolicyView? _policyView;
+
+    /// <summary>The rewarded video over everything: Escape closes it first (and earns nothing).</summary>
+    public RewardedVideoAd? _rewardedVideo;
 
     /// <summary>Its own Escape is off: it hears it from here, once no panel has taken it.</summary>
     public GameplayPanel? _gameplayPanel;
@@ -47,6 +51,11 @@ public sealed class MenuKeys : Behaviour
 
     private bool CloseTopPanel()
     {
+        if ((_rewardedVideo ??= FindObjectOfType<RewardedVideoAd>()) is { IsShowing: true } video)
+        {
+            video.Close();
+            return true;
+        }
         if (_helpPanel is { IsOpen: true })
         {
             _helpPanel.Close();

@@ -111,8 +111,8 @@ public static class GameplayPanelBuilder
         var characterDance = BuildCharacterDance(parent);
         var exit = BuildExit(parent, mode, face);
 
-        var up = CarButton(parent, "UpButton", new Vector2(1f, 0f), new Vector2(-200f, 300f), UiSprites.ArrowUp());
-        var down = CarButton(parent, "DownButton", new Vector2(1f, 0f), new Vector2(-200f, 130f), UiSprites.ArrowDown());
+        var up = CarButton(parent, "UpButton", new Vector2(1f, 0f), new Vector2(-200f, 260f), UiSprites.ArrowUp());
+        var down = CarButton(parent, "DownButton", new Vector2(1f, 0f), new Vector2(-200f, 95f), UiSprites.ArrowDown());
         var left = CarButton(parent, "LeftButton", Vector2.Zero, new Vector2(150f, 150f), UiSprites.ArrowLeft());
         var right = CarButton(parent, "RightButton", Vector2.Zero, new Vector2(330f, 150f), UiSprites.ArrowRight());
         return new Controls(joystick, punch, jump, shoot, characterDance, exit, up, down, left, right);

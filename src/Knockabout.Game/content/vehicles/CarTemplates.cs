@@ -44,14 +44,22 @@ public static class CarTemplates
         SoundId.TyreSqueal,
     ];
 
-    /// <summary>The cars tab's entries; their icons are pictures of the templates.</summary>
+    /// <summary>The cars tab's entries (the Gelik's placeholder where there is one); their icons are pictures of the templates.</summary>
     public static IEnumerable<ConfigureButton> Entries(CatalogueContext context)
     {
         var sounds = context.Scene.runtime.GetSystem<GameSounds>();
         sounds.Prepare(Sounds());
         var kit = Build(sounds);
         yield return context.Entry(Type.Taxi, kit.Taxi);
-        yield return context.Entry(Type.Gelik, kit.Gelik);
+        var gelik = context.Entry(Type.Gelik, kit.Gelik);
+        // the Gelik is earned: a placeholder shows until the rewarded video has been watched
+        if (context.RewardEntryPrefab is { } placeholder)
+        {
+            context.RewardedEntry = gelik;
+            yield return new ConfigureButton(placeholder, gelik.Sprite, gelik.CreatableObjects, Type.Gelik);
+        }
+        else
+            yield return gelik;
     }
 
     public static Kit Build(GameSounds sounds)
