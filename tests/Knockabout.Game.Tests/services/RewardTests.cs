@@ -63,6 +63,20 @@ public sealed class RewardTests : IDisposable
         return new Sandbox(menu, ad, cars);
     }
 
+    // the clip opens on a worker thread: wait for it, so the frames that follow do not race a clock
+    private static void Show(Sandbox s)
+    {
+        s.Ad.Show();
+        try
+        {
+            s.Ad._player!.Preparing?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // a clip that cannot be opened: the player reports it on its next frame
+        }
+    }
+
     [Fact]
     public void The_placeholder_is_no_entry_of_its_own_and_its_press_shows_the_video()
     {
@@ -85,7 +99,7 @@ public sealed class RewardTests : IDisposable
     {
         using (var s = Launch())
         {
-            s.Ad.Show();
+            Show(s);
             s.Menu.Host.RunUntil(() => !s.Ad.IsShowing, 300);
             Assert.False(s.Ad.IsShowing);
             Assert.Equal([Type.Taxi, Type.Gelik], s.Listed);
@@ -97,7 +111,7 @@ public sealed class RewardTests : IDisposable
             Assert.Null(s.Placeholder);
 
             // a second reward in the same scene finds no placeholder to answer it
-            s.Ad.Show();
+            Show(s);
             s.Menu.Host.RunUntil(() => !s.Ad.IsShowing, 300);
             Assert.Single(s.Listed, Type.Gelik);
             Assert.Equal(1, s.Menu.Host.Runtime.Settings.GetInt(RewardButton.GelikIsRewardKey));
@@ -116,7 +130,7 @@ public sealed class RewardTests : IDisposable
     public void Closing_the_video_early_grants_nothing_and_the_placeholder_can_be_pressed_again(bool escape)
     {
         using var s = Launch(clipFrames: 300);
-        s.Ad.Show();
+        Show(s);
         s.Menu.Host.RunSeconds(2f);
         Assert.True(s.Ad.IsShowing);
         // the count follows the clip, which starts a frame or two after the press
@@ -141,7 +155,7 @@ public sealed class RewardTests : IDisposable
     {
         using var s = Launch();
         s.Ad._player!.open = _ => throw new VideoUnavailableException("no decoder here") { DecoderMissing = true };
-        s.Ad.Show();
+        Show(s);
         s.Menu.Host.RunSeconds(s.Ad._length - 1f);
         Assert.True(s.Ad.IsShowing);
         Assert.Equal([Type.Taxi], s.Listed);
