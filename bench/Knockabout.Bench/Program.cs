@@ -17,6 +17,7 @@ public static class Program
         ["soak"] = SoakBench.Run,
         ["explosions"] = ExplosionsBench.Run,
         ["bullets"] = BulletsBench.Run,
+        ["cars"] = CarsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -65,7 +65,8 @@ public sealed class CarWheelEffects : Behaviour
                 m.material = _markFades[0];
                 m.castShadows = false;
             });
-            go.SetActive(false);
+            // hidden by the renderer's switch, not the object's: switching objects on and off allocates
+            r.enabled = false;
             _marks[i] = r;
         }
     }
@@ -124,8 +125,7 @@ public sealed class CarWheelEffects : Behaviour
         t.SetPositionAndRotation((p + _last[wheel]) * 0.5f, VectorMath.LookRotation(along, normal));
         t.localScale = new Vector3(_markWidth, 1f, length + 0.04f);
         mark.material = _markFades[0];
-        if (!mark.gameObject.activeSelf)
-            mark.gameObject.SetActive(true);
+        mark.enabled = true;
         _last[wheel] = p;
     }
 
@@ -136,12 +136,12 @@ public sealed class CarWheelEffects : Behaviour
         for (var i = 0; i < _marks.Length; i++)
         {
             var m = _marks[i];
-            if (!m.gameObject.activeSelf)
+            if (!m.enabled)
                 continue;
             var k = (now - _born[i] - _markHold) / MathF.Max(0.01f, _markFade);
             if (k >= 1f)
             {
-                m.gameObject.SetActive(false);
+                m.enabled = false;
                 continue;
             }
             active++;
