@@ -134,6 +134,7 @@ public sealed class CarController : Behaviour
     private const float SleepAfter = 1f;
 
     private Rigidbody? _body;
+    private PhysicsWorld? _physics;
     private WheelContact[] _contacts = new WheelContact[MaxWheels];
     private float[] _length = new float[MaxWheels];
     private float[] _spin = new float[MaxWheels];
@@ -164,9 +165,10 @@ public sealed class CarController : Behaviour
 
     protected override void Start()
     {
+        _physics = this.Physics();
         // the wheel rays pass over the car's own body
         if (_body is { collisionGroup: 0 })
-            _body.collisionGroup = this.Physics().NewCollisionGroup();
+            _body.collisionGroup = _physics.NewCollisionGroup();
     }
 
     /// <summary>
@@ -222,12 +224,13 @@ public sealed class CarController : Behaviour
 
     private void Step(Rigidbody body, float dt)
     {
-        var physics = this.Physics();
+        var physics = _physics ??= this.Physics();
         var pos = body.position;
         var rot = body.rotation;
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         var velocity = body.velocity;
+        var spin = body.angularVelocity;
         var mass = body.mass;
         var wheels = WheelCount;
         var share = mass / Math.Max(1, wheels);
@@ -237,6 +240,7 @@ public sealed class CarController : Behaviour
         // steering: less lock the faster the car goes, swung at a limited rate
         var lockAngle = Mathf.Lerp(maxSteerAngle, highSpeedSteerAngle, speed / MathF.Max(1f, maxSpeed));
         SteerAngle = Mathf.MoveTowards(SteerAngle, _steer * lockAngle, steerSpeed * dt);
+        var steered = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, SteerAngle * MathF.PI / 180f));
 
         // what the pedals ask of the engine and brakes: the foot brake reverses once the car is (nearly) stopped,
         // the throttle brakes while the car still rolls backwards
@@ -291,7 +295,7 @@ public sealed class CarController : Behaviour
 
             // suspension: spring and damper along the body's up, with a stiff stop at full bump
             var ground = hit.rigidbody;
-            var pointVelocity = body.GetPointVelocity(hit.point);
+            var pointVelocity = velocity + Vector3.Cross(spin, hit.point - pos);
             if (ground is not null && !ground.isKinematic)
                 pointVelocity -= ground.GetPointVelocity(hit.point);
             var closing = -Vector3.Dot(pointVelocity, up);
@@ -306,7 +310,7 @@ public sealed class CarController : Behaviour
 
             // the tyre's own frame on the ground
             var n = hit.normal;
-            var heading = i < 2 ? Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, SteerAngle * MathF.PI / 180f)) : forward;
+            var heading = i < 2 ? steered : forward;
             var fwd = Vector3.Normalize(heading - n * Vector3.Dot(heading, n));
             var side = Vector3.Cross(n, fwd);
             var vLong = Vector3.Dot(pointVelocity, fwd);
