@@ -81,8 +81,15 @@ public static class CarsBench
     {
         using var driving = Scene(drive: true);
         using var parked = Scene(drive: false);
+        var drivingStep = new PropsBench.StepClock();
+        var parkedStep = new PropsBench.StepClock();
+        driving.Runtime.AddSystem(new PropsBench.StepBegin(drivingStep));
+        driving.Runtime.AddSystem(new PropsBench.StepEnd(drivingStep));
+        parked.Runtime.AddSystem(new PropsBench.StepBegin(parkedStep));
+        parked.Runtime.AddSystem(new PropsBench.StepEnd(parkedStep));
         driving.RunFrames(WarmUp);
         parked.RunFrames(WarmUp);
+        drivingStep.Sum = parkedStep.Sum = 0;
         var drivingTimes = new List<double>(Block * Blocks);
         var parkedTimes = new List<double>(Block * Blocks);
         var drivingBytes = new List<double>(Blocks);
@@ -97,6 +104,8 @@ public static class CarsBench
             parkedBytes.Add(TimeBlock(parked, parkedTimes));
         }
         Console.WriteLine($"crowd: {respawned} characters replaced after the cars killed them");
+        Console.WriteLine(FormattableString.Invariant(
+            $"fixed steps (behaviours and physics): driving {drivingStep.Sum / (Block * Blocks):F3} ms a frame, parked {parkedStep.Sum / (Block * Blocks):F3} ms; bodies {driving.Runtime.GetSystem<PhysicsWorld>().BodyCount} against {parked.Runtime.GetSystem<PhysicsWorld>().BodyCount}"));
         Console.WriteLine($"after: driving scene {Alive(driving)} characters left, parked scene {Alive(parked)}; cars travelled {Travelled(driving):F0} m on average");
         var d = Stats.Median(drivingTimes);
         var p = Stats.Median(parkedTimes);
