@@ -185,4 +185,29 @@ public sealed class CarTests : IDisposable
         _w.Host.TouchUp(0, at.X, at.Y);
         _w.Host.RunFrame();
     }
+
+    [Fact]
+    public void The_chase_camera_sits_behind_the_car_pulls_in_before_a_wall_and_hands_its_view_to_the_free_camera()
+    {
+        // a tall wall 4 m behind the car's tail
+        var wall = _w.Host.Runtime.CreateObject("TallWall");
+        wall.transform.position = new Vector3(0f, 5f, -16.5f);
+        wall.AddComponent<BoxCollider>(c => c.size = new Vector3(30f, 10f, 1f));
+        var car = SpawnCar(at: new Vector3(0f, 0.6f, -10f));
+        _w.Panel.OnSelectedCar(car);
+        _w.Host.RunSeconds(1f);
+        var camera = car.VirtualCamera!.transform;
+        var look = car.transform.position + new Vector3(0, car._cameraController!.GetComponent<CarCamera>()!.lookHeight, 0);
+        Assert.True(camera.position.Z < car.transform.position.Z, "the camera is behind the car");
+        Assert.True(camera.position.Z > -16f, $"the camera went into the wall at {camera.position}");
+        var rig = car._cameraController.GetComponent<CarCamera>()!;
+        var reach = MathF.Sqrt(rig.distance * rig.distance + rig.height * rig.height);
+        Assert.True(Vector3.Distance(look, camera.position) < reach - 1f, "pulled in");
+        Assert.True(car.VirtualCamera.IsLive);
+
+        var (position, yaw) = (camera.position, camera.eulerAngles.Y);
+        _w.Host.PressKey(Key.Escape);
+        Assert.True(Vector3.Distance(position, _w.Parts.Rig.transform.position) < 0.05f);
+        Assert.Equal(yaw, _w.Parts.Tracker._mouseX, 1f);
+    }
 }
