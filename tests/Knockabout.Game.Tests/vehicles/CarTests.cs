@@ -210,4 +210,28 @@ public sealed class CarTests : IDisposable
         Assert.True(Vector3.Distance(position, _w.Parts.Rig.transform.position) < 0.05f);
         Assert.Equal(yaw, _w.Parts.Tracker._mouseX, 1f);
     }
+
+    [Fact]
+    public void A_drag_across_the_scene_orbits_the_chase_camera_and_it_drifts_back_behind_the_car()
+    {
+        var car = SpawnCar();
+        _w.Panel.OnSelectedCar(car);
+        _w.Host.RunSeconds(1f);
+        var camera = car.VirtualCamera!.transform;
+        float Off() => MathF.Abs(Mathf.DeltaAngle(camera.eulerAngles.Y, car.transform.eulerAngles.Y));
+        Assert.InRange(Off(), 0f, 2f);
+        var at = new Vector2(960f, 600f);
+        _w.Host.TouchDown(0, at.X, at.Y);
+        _w.Host.RunFrame();
+        for (var i = 1; i <= 20; i++)
+        {
+            _w.Host.TouchMove(0, at.X + i * 15f, at.Y);
+            _w.Host.RunFrame();
+        }
+        _w.Host.TouchUp(0, at.X + 300f, at.Y);
+        _w.Host.RunFrame();
+        Assert.True(Off() > 20f, $"turned only {Off()}°");
+        _w.Host.RunSeconds(5f);
+        Assert.InRange(Off(), 0f, 3f);
+    }
 }
