@@ -84,6 +84,8 @@ public class CarControllerTests
         w.Run(20f);
         Assert.InRange(w.Speed, w.Car.maxSpeed * 0.96f, w.Car.maxSpeed * 1.01f);
         Assert.Equal(w.Car.gearCount - 1, w.Car.CurrentGear);
+        // straight ahead means straight: no pull to either side
+        Assert.InRange(w.Body.position.X, -0.5f, 0.5f);
         Assert.InRange(w.Car.Revs, 0f, 1f);
         w.Run(3f);
         Assert.InRange(w.Speed, w.Car.maxSpeed * 0.96f, w.Car.maxSpeed * 1.01f);
