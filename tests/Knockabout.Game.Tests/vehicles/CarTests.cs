@@ -234,4 +234,39 @@ public sealed class CarTests : IDisposable
         _w.Host.RunSeconds(5f);
         Assert.InRange(Off(), 0f, 3f);
     }
+
+    [Fact]
+    public void The_engine_sounds_only_while_driven_rises_with_the_revs_and_falls_silent_beyond_its_hearing_distance()
+    {
+        var car = SpawnCar();
+        var audio = car._carAudio!;
+        _w.Host.RunSeconds(0.5f);
+        Assert.False(audio.m_StartedSound);
+
+        _w.Panel.OnSelectedCar(car);
+        _w.Host.RunSeconds(0.5f);
+        Assert.True(audio.m_StartedSound);
+        Assert.True(audio.m_LowAccel!.isPlaying);
+        var idle = audio.m_LowAccel.pitch;
+        _w.Host.KeyDown(Key.W);
+        _w.Host.RunSeconds(2f);
+        Assert.True(audio.m_LowAccel.pitch > idle, $"pitch {audio.m_LowAccel.pitch} after {idle}");
+        Assert.True(audio.m_LowAccel.volume + audio.m_HighAccel!.volume > audio.m_LowDecel!.volume + audio.m_HighDecel!.volume,
+            "on the throttle the accelerating loops lead");
+        _w.Host.KeyUp(Key.W);
+
+        // the chase camera is a few metres away: a hearing distance shorter than that silences it, a longer one brings it back
+        audio.maxRolloffDistance = 2f;
+        _w.Host.RunFrame();
+        Assert.False(audio.m_StartedSound);
+        Assert.False(audio.m_LowAccel.isPlaying);
+        audio.maxRolloffDistance = 60f;
+        _w.Host.RunFrame();
+        Assert.True(audio.m_StartedSound);
+
+        _w.Panel.ExitToFreeCamera();
+        _w.Host.RunFrame();
+        Assert.False(audio.m_StartedSound);
+        Assert.False(audio.m_HighAccel.isPlaying);
+    }
 }
