@@ -269,4 +269,27 @@ public sealed class CarTests : IDisposable
         Assert.False(audio.m_StartedSound);
         Assert.False(audio.m_HighAccel.isPlaying);
     }
+
+    [Fact]
+    public void A_hand_brake_slide_leaves_skid_marks_that_stay_a_while_and_then_fade_away()
+    {
+        var car = SpawnCar(at: new Vector3(0f, 0.6f, -30f));
+        var effects = car.GetComponent<CarWheelEffects>()!;
+        _w.Panel.OnSelectedCar(car);
+        _w.Host.KeyDown(Key.W);
+        _w.Host.RunSeconds(2f);
+        var before = effects.ActiveMarks;
+        _w.Host.KeyDown(Key.D);
+        _w.Host.KeyDown(Key.Space);
+        _w.Host.RunSeconds(1f);
+        _w.Host.KeyUp(Key.Space);
+        _w.Host.KeyUp(Key.D);
+        _w.Host.KeyUp(Key.W);
+        var slid = effects.ActiveMarks;
+        Assert.True(slid > before + 5, $"{slid} marks after the slide, {before} before");
+        _w.Host.RunSeconds(effects._markHold * 0.8f);
+        Assert.True(effects.ActiveMarks >= slid - before, "the marks are still there");
+        _w.Host.RunSeconds(effects._markHold + effects._markFade);
+        Assert.Equal(0, effects.ActiveMarks);
+    }
 }
