@@ -21,17 +21,17 @@ public static class CarTemplates
     public sealed record Kit(GameObject Taxi, GameObject Gelik);
 
     /// <summary>How a car is put together, in metres and kilograms; the body boxes are (size, centre).</summary>
-    private sealed record Spec(
+    private sealed record Design(
         string Name, Type Kind, float Mass, float Radius, float WheelWidth, float Track, float Wheelbase, float Travel,
         float Spring, float Damper, float AntiRoll, float DriveForce, float MaxSpeed, bool FrontDrive,
         (Vector3 Size, Vector3 Centre) Lower, (Vector3 Size, Vector3 Centre) Cabin, string Paint);
 
-    private static readonly Spec TaxiSpec = new("Taxi", Type.Taxi, 1150f, 0.32f, 0.22f, 0.78f, 1.25f, 0.26f,
+    private static readonly Design TaxiDesign = new("Taxi", Type.Taxi, 1150f, 0.32f, 0.22f, 0.78f, 1.25f, 0.26f,
         32000f, 3400f, 16000f, 9000f, 26f, false,
         (new Vector3(1.72f, 0.55f, 3.9f), new Vector3(0, 0.05f, 0)),
         (new Vector3(1.55f, 0.5f, 2.3f), new Vector3(0, 0.575f, -0.35f)), "#F2C230");
 
-    private static readonly Spec GelikSpec = new("Gelik", Type.Gelik, 2400f, 0.42f, 0.3f, 0.86f, 1.42f, 0.3f,
+    private static readonly Design GelikDesign = new("Gelik", Type.Gelik, 2400f, 0.42f, 0.3f, 0.86f, 1.42f, 0.3f,
         64000f, 6400f, 34000f, 17000f, 24f, true,
         (new Vector3(1.9f, 0.8f, 4.5f), new Vector3(0, 0.25f, 0)),
         (new Vector3(1.84f, 0.8f, 2.7f), new Vector3(0, 1.05f, -0.55f)), "#2B3330");
@@ -65,21 +65,21 @@ public static class CarTemplates
     public static Kit Build(GameSounds sounds)
     {
         var marks = MarkLooks();
-        var taxi = Car(TaxiSpec, sounds, marks);
+        var taxi = Car(TaxiDesign, sounds, marks);
         TaxiLook(taxi);
-        var gelik = Car(GelikSpec, sounds, marks);
+        var gelik = Car(GelikDesign, sounds, marks);
         GelikLook(gelik);
         return new Kit(taxi, gelik);
     }
 
     // ------------------------------------------------------------ the car itself
 
-    private static GameObject Car(Spec spec, GameSounds s, (Mesh Mesh, Material[] Fades) marks)
+    private static GameObject Car(Design design, GameSounds s, (Mesh Mesh, Material[] Fades) marks)
     {
-        var t = PropTemplates.Shell<CarObject>(spec.Kind, spec.Name, spec.Mass, ImpactMaterial.Metal, s, radius: 2.8f);
+        var t = PropTemplates.Shell<CarObject>(design.Kind, design.Name, design.Mass, ImpactMaterial.Metal, s, radius: 2.8f);
         var body = t.GetComponent<Rigidbody>()!;
         body.angularDrag = 0.4f;
-        foreach (var (size, centre) in new[] { spec.Lower, spec.Cabin })
+        foreach (var (size, centre) in new[] { design.Lower, design.Cabin })
             t.AddComponent<BoxCollider>(c =>
             {
                 c.size = size;
@@ -91,26 +91,26 @@ public static class CarTemplates
         var positions = new Vector3[4];
         for (var i = 0; i < 4; i++)
         {
-            var x = i % 2 == 0 ? -spec.Track : spec.Track;
-            var z = i < 2 ? spec.Wheelbase : -spec.Wheelbase;
+            var x = i % 2 == 0 ? -design.Track : design.Track;
+            var z = i < 2 ? design.Wheelbase : -design.Wheelbase;
             positions[i] = new Vector3(x, 0f, z);
-            wheels[i] = Wheel(t, spec, positions[i]).transform;
+            wheels[i] = Wheel(t, design, positions[i]).transform;
         }
         var controller = t.AddComponent<CarController>(c =>
         {
             c.wheelPositions = positions;
             c.wheelVisuals = wheels;
-            c.wheelRadius = spec.Radius;
-            c.suspensionTravel = spec.Travel;
-            c.springRate = spec.Spring;
-            c.damperRate = spec.Damper;
-            c.antiRoll = spec.AntiRoll;
-            c.driveForce = spec.DriveForce;
-            c.maxSpeed = spec.MaxSpeed;
-            c.brakeForce = spec.Mass * 12f;
-            c.handBrakeForce = spec.Mass * 7f;
-            c.reverseForce = spec.DriveForce * 0.6f;
-            c.frontDrive = spec.FrontDrive;
+            c.wheelRadius = design.Radius;
+            c.suspensionTravel = design.Travel;
+            c.springRate = design.Spring;
+            c.damperRate = design.Damper;
+            c.antiRoll = design.AntiRoll;
+            c.driveForce = design.DriveForce;
+            c.maxSpeed = design.MaxSpeed;
+            c.brakeForce = design.Mass * 12f;
+            c.handBrakeForce = design.Mass * 7f;
+            c.reverseForce = design.DriveForce * 0.6f;
+            c.frontDrive = design.FrontDrive;
             c.rearDrive = true;
             c.wheelMask = CharacterTemplates.GroundMask;
         });
@@ -125,12 +125,12 @@ public static class CarTemplates
             e._car = controller;
             e._markMesh = marks.Mesh;
             e._markFades = marks.Fades;
-            e._markWidth = spec.WheelWidth;
+            e._markWidth = design.WheelWidth;
             e._dust = [null, null, Dust(t, positions[2]), Dust(t, positions[3])];
         });
         _ = effects;
 
-        var rig = ChaseCamera(t, spec);
+        var rig = ChaseCamera(t, design);
         var car = t.GetComponent<CarObject>()!;
         car._carController = control;
         car._carAudio = audio;
@@ -139,29 +139,29 @@ public static class CarTemplates
         return t;
     }
 
-    private static GameObject Wheel(GameObject car, Spec spec, Vector3 at)
+    private static GameObject Wheel(GameObject car, Design design, Vector3 at)
     {
         var wheel = GameObject.CreateTemplate("Wheel", car.transform);
-        wheel.transform.localPosition = at - new Vector3(0, spec.Travel * 0.7f, 0);
+        wheel.transform.localPosition = at - new Vector3(0, design.Travel * 0.7f, 0);
         // the tyre's axle is its local x: the controller spins the wheel about it
         var tyre = GameObject.CreateTemplate("Tyre", wheel.transform);
         tyre.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
         tyre.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = MeshFactory.Cylinder(spec.Radius, spec.WheelWidth, 14);
+            r.mesh = MeshFactory.Cylinder(design.Radius, design.WheelWidth, 14);
             r.material = new Material(Color.FromHex("#1E1E20"));
         });
         var side = at.X < 0 ? -1f : 1f;
         var hub = GameObject.CreateTemplate("Hub", wheel.transform);
-        hub.transform.localPosition = new Vector3(side * (spec.WheelWidth / 2f + 0.005f), 0, 0);
+        hub.transform.localPosition = new Vector3(side * (design.WheelWidth / 2f + 0.005f), 0, 0);
         hub.transform.localRotation = tyre.transform.localRotation;
         hub.AddComponent<MeshRenderer>(r =>
         {
             // a spoked rim, so the roll can be seen
             r.mesh = Combine("car-hub", [
-                (MeshFactory.Cylinder(spec.Radius * 0.55f, 0.02f, 10), Matrix4x4.Identity),
-                (MeshFactory.Box(new Vector3(spec.Radius * 1.2f, 0.03f, 0.07f)), Matrix4x4.Identity),
-                (MeshFactory.Box(new Vector3(0.07f, 0.03f, spec.Radius * 1.2f)), Matrix4x4.Identity),
+                (MeshFactory.Cylinder(design.Radius * 0.55f, 0.02f, 10), Matrix4x4.Identity),
+                (MeshFactory.Box(new Vector3(design.Radius * 1.2f, 0.03f, 0.07f)), Matrix4x4.Identity),
+                (MeshFactory.Box(new Vector3(0.07f, 0.03f, design.Radius * 1.2f)), Matrix4x4.Identity),
             ]);
             r.material = new Material(Color.FromHex("#C9CDD2"));
         });
@@ -226,7 +226,7 @@ public static class CarTemplates
         });
     }
 
-    private static VirtualCamera ChaseCamera(GameObject car, Spec spec)
+    private static VirtualCamera ChaseCamera(GameObject car, Design design)
     {
         var go = GameObject.CreateTemplate("ChaseCamera", car.transform);
         var cam = go.AddComponent<VirtualCamera>(v =>
@@ -234,7 +234,7 @@ public static class CarTemplates
             v.Priority = 0;
             v.fieldOfView = 62f;
         });
-        var size = spec.Cabin.Centre.Y + spec.Cabin.Size.Y / 2f;
+        var size = design.Cabin.Centre.Y + design.Cabin.Size.Y / 2f;
         go.AddComponent<CarCamera>(c =>
         {
             c.target = car.transform;
@@ -263,7 +263,7 @@ public static class CarTemplates
 
     private static void TaxiLook(GameObject t)
     {
-        var s = TaxiSpec;
+        var s = TaxiDesign;
         var (lower, lc) = s.Lower;
         var (cabin, cc) = s.Cabin;
         Paint(t, "TaxiBody", [
@@ -301,7 +301,7 @@ public static class CarTemplates
 
     private static void GelikLook(GameObject t)
     {
-        var s = GelikSpec;
+        var s = GelikDesign;
         var (lower, lc) = s.Lower;
         var (cabin, cc) = s.Cabin;
         Paint(t, "GelikBody", [
