@@ -18,6 +18,8 @@ public sealed record CommandLine
           --demo NAME        fly, look or gelik: the demo to record (default fly); characters: skip the
                              menu and stage two characters of each faction
           --script NAME      scripted look at taking control: control, fight or dance
+          --pad-feed PATH    play a gamepad from the lines written to a text file (to try pad play
+                             without a pad): connect, press A..., stick left X Y, trigger right V
           --help             show this text
         Keys: F1 controls, F9 record video, F11 fullscreen, F12 screenshot, F3 statistics.
         Exit codes: 0 done, 1 a screenshot or recording failed, 2 a wrong option, 3 no display,
@@ -59,6 +61,8 @@ public sealed record CommandLine
     public string Demo { get; init; } = "fly";
 
     public string? Script { get; init; }
+
+    public string? PadFeed { get; init; }
 
     /// <summary>The parsed options, or the reason they are wrong.</summary>
     public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -121,6 +125,12 @@ public sealed record CommandLine
                         if (!ControlDemo.Names.Contains(script))
                             throw new FormatException($"--script expects one of {string.Join(", ", ControlDemo.Names)}, not '{script}'.");
                         o = o with { Script = script };
+                        break;
+                    case "--pad-feed":
+                        var feed = Value();
+                        if (!File.Exists(feed))
+                            throw new FormatException($"--pad-feed expects a text file that exists, not '{feed}'.");
+                        o = o with { PadFeed = feed };
                         break;
                     case "--window":
                         var size = Value();

@@ -134,6 +134,8 @@ public static class Program
         runtime.GetSystem<AudioSystem>().Backend = new RaylibAudioBackend(runtime.Log);
         runtime.GetSystem<Knockabout.Engine.Rendering.TemplateIcons>().Renderer = new IconRenderer();
         using var device = new InputDevice();
+        if (options.PadFeed is { } padFeed)
+            device.PadFeed = PadFeed.Open(padFeed, runtime.Log);
         device.Poll(runtime.Input);
         // an empty frame loads the scene at its end, before anything is drawn
         runtime.SceneManager.LoadScene(options.Scene);
@@ -218,10 +220,14 @@ public static class Program
     private static void HandleDesktopKeys(Runtime runtime, DesktopRenderer renderer, DesktopSettings settings, WindowRecorder recorder)
     {
         // through the engine's input, which keeps a tap shorter than a frame (the last frame's presses)
-        var input = runtime.Input;
-        if (input.GetKeyDown(Key.F11))
+        var controls = runtime.GetSystem<Knockabout.Game.Input.PlayerControls>();
+        bool Pressed(string action) => controls.Action("Global", action).WasPressedThisFrame();
+        // a key being bound on the Controls page is not also a command
+        if (runtime.FindObjectOfType<Knockabout.Game.UI.ControlsPanel>() is { IsCapturing: true })
+            return;
+        if (Pressed("Fullscreen"))
             settings.ToggleFullscreen();
-        if (input.GetKeyDown(Key.F9))
+        if (Pressed("Record"))
         {
             if (recorder.IsRecording)
                 recorder.Stop();
@@ -229,9 +235,9 @@ public static class Program
                 recorder.Start(Path.Combine(UserPaths.VideosDirectory, $"knockabout-{WallClock.UtcNow.ToLocalTime():yyyyMMdd-HHmmss}.mp4"),
                     Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
-        if (input.GetKeyDown(Key.F3))
+        if (Pressed("Statistics"))
             renderer.ShowOverlay = !renderer.ShowOverlay;
-        if (input.GetKeyDown(Key.F12))
+        if (Pressed("Screenshot"))
         {
             var name = $"knockabout-{WallClock.UtcNow.ToLocalTime():yyyyMMdd-HHmmss}.png";
             renderer.CapturePath = Path.Combine(UserPaths.PicturesDirectory, name);

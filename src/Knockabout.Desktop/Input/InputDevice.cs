@@ -17,11 +17,18 @@ internal sealed class InputDevice : IDisposable
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private readonly X11ButtonEvents? _buttonEvents = X11ButtonEvents.TryOpen();
     private readonly MissedClicks _missedClicks = new(Buttons.Length);
+    private readonly GamepadDevice _gamepad = new();
+
+    /// <summary>Set by --pad-feed: the pad comes from a file instead of the real one.</summary>
+    public PadFeed? PadFeed { get; set; }
     private readonly List<(int Button, bool Down)> _heard = new();
     private readonly bool[] _heardOne = new bool[16];
     private bool _hadFocus = true;
     private bool _cursorLocked;
     private bool _cursorHidden;
+    private bool _cursorGrabbed;
+    private Vector2 _grabOffset;
+    private Vector2 _grabbedAt;
 
     private static (KeyboardKey, Key)[] BuildKeys()
     {
@@ -71,7 +78,7 @@ internal sealed class InputDevice : IDisposable
                 input.SetKey(tapped, true);
         foreach (var (from, to) in Keys)
             input.SetKey(to, from != ScreenshotKey && Raylib.IsKeyDown(from));
-        var m = Raylib.GetMousePosition();
+        var m = Raylib.GetMousePosition() + _grabOffset;
         input.SetMousePosition(new Vector2(m.X, h - m.Y));
         for (var b = 0; b < Buttons.Length; b++)
         {
@@ -90,6 +97,10 @@ internal sealed class InputDevice : IDisposable
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= 0xFFFF)
                 input.AddChar((char)c);
+        if (PadFeed is { } feed)
+            feed.Poll(input.Gamepad);
+        else
+            _gamepad.Poll(input.Gamepad);
         ApplyCursor(input.Cursor);
     }
 
@@ -122,11 +133,34 @@ internal sealed class InputDevice : IDisposable
         return _heardOne.AsSpan(0, n);
     }
 
-    public void Dispose() => _buttonEvents?.Dispose();
+    public void Dispose()
+    {
+        _buttonEvents?.Dispose();
+        PadFeed?.Dispose();
+    }
 
     // what the game asked for last frame; raylib calls only on a change
     private void ApplyCursor(CursorState cursor)
     {
+        var grab = cursor.grabbed && !cursor.locked && !_cursorLocked;
+        if (grab != _cursorGrabbed)
+        {
+            _cursorGrabbed = grab;
+            if (grab)
+            {
+                // raylib puts the pointer in the middle as it takes it: the position the game sees carries on unbroken
+                var before = Raylib.GetMousePosition();
+                _grabbedAt = before;
+                Raylib.DisableCursor();
+                _grabOffset = before - Raylib.GetMousePosition();
+            }
+            else
+            {
+                Raylib.EnableCursor();
+                Raylib.SetMousePosition((int)_grabbedAt.X, (int)_grabbedAt.Y);
+                _grabOffset = Vector2.Zero;
+            }
+        }
         if (cursor.locked != _cursorLocked)
         {
             _cursorLocked = cursor.locked;

@@ -148,6 +148,28 @@ public sealed class GameHost : IDisposable
 
     public void KeyUp(Key key) => Input.SetKey(key, false);
 
+    /// <summary>Plugs the first gamepad in (or pulls it out).</summary>
+    public void PadConnect(bool connected = true) => Input.Gamepad.SetConnected(connected, connected ? "Test pad" : "");
+
+    public void PadButton(GamepadButton button, bool down) => Input.Gamepad.SetButton(button, down);
+
+    /// <summary>Pushes a stick (y up), before the dead zone and curve.</summary>
+    public void PadStick(bool left, Vector2 value)
+    {
+        Input.Gamepad.SetAxis(left ? GamepadAxis.LeftX : GamepadAxis.RightX, value.X);
+        Input.Gamepad.SetAxis(left ? GamepadAxis.LeftY : GamepadAxis.RightY, value.Y);
+    }
+
+    public void PadTrigger(bool left, float value) => Input.Gamepad.SetAxis(left ? GamepadAxis.LeftTrigger : GamepadAxis.RightTrigger, value);
+
+    /// <summary>Presses a pad button for one frame and releases it.</summary>
+    public void PressPad(GamepadButton button)
+    {
+        PadButton(button, true);
+        RunFrame();
+        PadButton(button, false);
+    }
+
     /// <summary>Presses a key for one frame and releases it.</summary>
     public void PressKey(Key key)
     {

@@ -45,9 +45,9 @@ public sealed class InputAction
         for (var i = 0; i < _bindings.Count; i++)
         {
             var b = _bindings[i];
-            if (b.isPartOfComposite)
+            if (b.isPartOfComposite || !b.isComposite && !actionMap.Allows(b.effectivePath))
                 continue;
-            var v = b.isComposite ? ReadComposite(input, i) : InputControlPaths.Read(input, b.path);
+            var v = b.isComposite ? ReadComposite(input, i) : InputControlPaths.Read(input, b.effectivePath);
             if (v.LengthSquared() > best.LengthSquared())
                 best = v;
         }
@@ -74,12 +74,13 @@ public sealed class InputAction
         if (Input is not { } input)
             return false;
         foreach (var b in _bindings)
-            if (!b.isComposite && InputControlPaths.PressedThisFrame(input, b.path))
+            if (!b.isComposite && actionMap.Allows(b.effectivePath) && InputControlPaths.PressedThisFrame(input, b.effectivePath))
                 return true;
         return false;
     }
 
     public bool triggered => WasPressedThisFrame();
+
 
     // the parts that follow a composite: up, down, left, right; diagonals come out normalised
     private Vector2 ReadComposite(InputState input, int index)
@@ -88,7 +89,9 @@ public sealed class InputAction
         for (var i = index + 1; i < _bindings.Count && _bindings[i].isPartOfComposite; i++)
         {
             var p = _bindings[i];
-            var on = InputControlPaths.Read(input, p.path).X >= 0.5f ? 1f : 0f;
+            if (!actionMap.Allows(p.effectivePath))
+                continue;
+            var on = InputControlPaths.Read(input, p.effectivePath).X >= 0.5f ? 1f : 0f;
             switch (p.name.ToLowerInvariant())
             {
                 case "up": v.Y += on; break;

@@ -34,6 +34,14 @@ public sealed class InputActionMap
         return null;
     }
 
+    /// <summary>
+    /// The devices ("Keyboard", "Mouse", "Gamepad"…) whose bindings are read; null reads them all. Two
+    /// players at one screen each keep to their own devices.
+    /// </summary>
+    public IReadOnlySet<string>? devices { get; set; }
+
+    public bool Allows(string path) => devices is null || devices.Contains(InputControlCodes.DeviceOf(path));
+
     public void Enable() => enabled = true;
 
     public void Disable() => enabled = false;

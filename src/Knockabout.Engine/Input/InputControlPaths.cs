@@ -67,8 +67,9 @@ internal static class InputControlPaths
                 return control is "leftButton" or "rightButton" or "middleButton" or "position" or "delta" or "scroll";
             case "Touchscreen":
                 return TouchControl(control, out _, out _);
-            case "AndroidJoystick":
             case "Gamepad":
+                return PadIndex(control) >= 0 || control is "stick" or "trigger";
+            case "AndroidJoystick":
             case "Joystick":
                 // devices the desktop does not have read as released
                 return control is "stick" or "leftStick" or "rightStick" or "buttonSouth" or "trigger";
@@ -153,6 +154,8 @@ internal static class InputControlPaths
                     "position" => found.position,
                     _ => found.deltaPosition,
                 };
+            case "Gamepad":
+                return ReadPad(input.Gamepad, control);
             default:
                 return Vector2.Zero;
         }
@@ -180,8 +183,74 @@ internal static class InputControlPaths
                 if (index == -1)
                     return input.touches.Any(t => t.phase == TouchPhase.Began);
                 return FindTouch(input, index) is { phase: TouchPhase.Began };
+            case "Gamepad":
+                return PadPressedThisFrame(input.Gamepad, control);
             default:
                 return false;
+        }
+    }
+
+    /// <summary>The pad's controls in a fixed order (their stored codes follow it: only ever append).</summary>
+    public static readonly string[] PadControls =
+    [
+        "buttonSouth", "buttonEast", "buttonWest", "buttonNorth", "leftShoulder", "rightShoulder", "select", "start",
+        "leftStickPress", "rightStickPress", "dpad/up", "dpad/down", "dpad/left", "dpad/right", "leftTrigger", "rightTrigger",
+        "leftStick", "rightStick", "leftStick/up", "leftStick/down", "leftStick/left", "leftStick/right",
+        "rightStick/up", "rightStick/down", "rightStick/left", "rightStick/right", "dpad",
+    ];
+
+    public static int PadIndex(string control) => Array.IndexOf(PadControls, control);
+
+    public static IEnumerable<string> KeyNames => Keys.Keys;
+
+    public static bool TryKey(string control, out Key key) => Keys.TryGetValue(control, out key);
+
+    private static Vector2 ReadPad(GamepadState pad, string control)
+    {
+        var i = PadIndex(control);
+        if (i < 0 || !pad.connected)
+            return Vector2.Zero;
+        if (i < 14)
+            return pad.GetButton((GamepadButton)i) ? Vector2.UnitX : Vector2.Zero;
+        return i switch
+        {
+            14 => new Vector2(pad.leftTrigger, 0),
+            15 => new Vector2(pad.rightTrigger, 0),
+            16 => pad.leftStick,
+            17 => pad.rightStick,
+            26 => pad.dpad,
+            _ => new Vector2(MathF.Max(0f, Direction(i) switch
+            {
+                (var stick, 0) => (stick == 0 ? pad.leftStick : pad.rightStick).Y,
+                (var stick, 1) => -(stick == 0 ? pad.leftStick : pad.rightStick).Y,
+                (var stick, 2) => -(stick == 0 ? pad.leftStick : pad.rightStick).X,
+                (var stick, _) => (stick == 0 ? pad.leftStick : pad.rightStick).X,
+            }), 0),
+        };
+    }
+
+    // a stick direction control: which stick (0 left, 1 right) and which way (up, down, left, right)
+    private static (int Stick, int Way) Direction(int index) => index < 22 ? (0, index - 18) : (1, index - 22);
+
+    private static bool PadPressedThisFrame(GamepadState pad, string control)
+    {
+        var i = PadIndex(control);
+        if (i < 0 || !pad.connected)
+            return false;
+        if (i < 14)
+            return pad.GetButtonDown((GamepadButton)i);
+        switch (i)
+        {
+            case 14:
+                return pad.AxisPressedThisFrame(GamepadAxis.LeftTrigger);
+            case 15:
+                return pad.AxisPressedThisFrame(GamepadAxis.RightTrigger);
+            case 16 or 17 or 26:
+                return false;
+            default:
+                var (stick, way) = Direction(i);
+                var axis = way < 2 ? (stick == 0 ? GamepadAxis.LeftY : GamepadAxis.RightY) : (stick == 0 ? GamepadAxis.LeftX : GamepadAxis.RightX);
+                return pad.AxisPressedThisFrame(axis, way is 0 or 3 ? 1f : -1f);
         }
     }
 }

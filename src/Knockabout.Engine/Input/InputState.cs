@@ -36,6 +36,9 @@ public sealed class InputState
     /// <summary>Pointer lock and visibility wanted by the game (the orbit camera sets them).</summary>
     public CursorState Cursor { get; } = new();
 
+    /// <summary>The first gamepad, latched with the rest.</summary>
+    public GamepadState Gamepad { get; } = new();
+
     public int ScreenWidth { get; set; } = 1920;
 
     public int ScreenHeight { get; set; } = 1080;
@@ -87,6 +90,21 @@ public sealed class InputState
                     return true;
             return false;
         }
+    }
+
+    /// <summary>One control path's value now ("&lt;Gamepad&gt;/rightStick"); buttons read as (1, 0) while held.</summary>
+    public Vector2 ReadControl(string path) => InputControlPaths.Read(this, path);
+
+    /// <summary>True when the control at the path went down this frame.</summary>
+    public bool PressedThisFrame(string path) => InputControlPaths.PressedThisFrame(this, path);
+
+    /// <summary>The first key that went down this frame (for "press a key" prompts), or null.</summary>
+    public Key? FirstKeyDown()
+    {
+        for (var k = 1; k < KeyCount; k++)
+            if (_keysDown[k])
+                return (Key)k;
+        return null;
     }
 
     public bool GetMouseButton(int button) => button is >= 0 and < MouseButtons && _mouse[button];
@@ -169,6 +187,7 @@ public sealed class InputState
             _rawMouse[b] = false;
         for (var i = 0; i < _rawFingers.Count; i++)
             CancelFinger(_rawFingers[i].Id);
+        Gamepad.ReleaseAll();
     }
 
     /// <summary>Turns the raw state into this frame's input; the runtime calls it first in every frame.</summary>
@@ -202,6 +221,7 @@ public sealed class InputState
         _chars.AddRange(_rawChars);
         _rawChars.Clear();
         LatchTouches();
+        Gamepad.Latch();
     }
 
     private void LatchTouches()

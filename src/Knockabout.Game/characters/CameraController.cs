@@ -49,6 +49,7 @@ public sealed class CameraController : Behaviour
     private float fixedDeltaTime;
     private VirtualCamera? cam;
     private PlayerInput? _playerInput;
+    private CouchMode? _couch;
 
     public float x { get; set; }
 
@@ -84,8 +85,10 @@ public sealed class CameraController : Behaviour
     protected override void OnEnable()
     {
         _playerInput = FindObjectOfType<PlayerInput>();
+        _couch = FindObjectOfType<CouchMode>();
+        // the player's saved orbit sensitivity scales the free camera's
         if (FindObjectOfType<FreeCameraMouseTracker>() is { } tracker)
-            rotationSensitivity = tracker._sencetivity;
+            rotationSensitivity = tracker._sencetivity * Knockabout.Game.UI.PlayerSettings.OrbitSensitivity.Read(SettingsStore) / 100f;
     }
 
     private bool Working => cam is not null && cam.enabled;
@@ -121,8 +124,10 @@ public sealed class CameraController : Behaviour
     {
         if (!Working)
             return;
-        Input.Cursor.locked = lockCursor;
-        Input.Cursor.visible = !lockCursor;
+        // in couch mode the pointer belongs to the player at the mouse, the orbit to the one on the pad
+        var couch = _couch is { IsOn: true };
+        Input.Cursor.locked = lockCursor && !couch;
+        Input.Cursor.visible = !lockCursor || couch;
 
         var rotate = rotateAlways
                      || (rotateOnLeftButton && Input.GetMouseButton(0))
@@ -130,8 +135,12 @@ public sealed class CameraController : Behaviour
                      || (rotateOnMiddleButton && Input.GetMouseButton(2));
         if (rotate && _playerInput is not null)
         {
-            x += _playerInput.InputMouseX * rotationSensitivity;
-            y = ClampAngle(y - rotationSensitivity * _playerInput.InputMouseY, yMinLimit, yMaxLimit);
+            var invert = Knockabout.Game.UI.PlayerSettings.InvertYOrbit.IsOn(SettingsStore) ? -1f : 1f;
+            var pad = _playerInput.PadLook * Time.deltaTime;
+            var mouseX = couch ? 0f : _playerInput.InputMouseX * rotationSensitivity;
+            var mouseY = couch ? 0f : _playerInput.InputMouseY * rotationSensitivity;
+            x += mouseX + pad.X;
+            y = ClampAngle(y - invert * (mouseY + pad.Y), yMinLimit, yMaxLimit);
         }
 
         var scroll = Input.mouseScrollDelta;

@@ -25,7 +25,7 @@ public sealed class CharacterHotkeys : Behaviour
     /// <summary>What the demo throws at the worn-out ones (a brick).</summary>
     public CreatbleObject? _projectile;
 
-    private static readonly Key[] Keys = [Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4];
+    private static readonly string[] Actions = ["Spawn1", "Spawn2", "Spawn3", "Spawn4"];
 
     protected override void Start()
     {
@@ -38,8 +38,9 @@ public sealed class CharacterHotkeys : Behaviour
 
     protected override void Update()
     {
-        for (var i = 0; i < Keys.Length && i < _templates.Count; i++)
-            if (Input.GetKeyDown(Keys[i]))
+        var controls = Runtime.GetSystem<Knockabout.Game.Input.PlayerControls>();
+        for (var i = 0; i < Actions.Length && i < _templates.Count; i++)
+            if (controls.Action("Sandbox", Actions[i]).WasPressedThisFrame())
                 Spawn(_templates[i], AimPoint());
     }
 

@@ -5,6 +5,7 @@ using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Core;
+using Knockabout.Game.Input;
 using Knockabout.Game.Monsters;
 using Knockabout.Game.UI;
 
@@ -163,14 +164,34 @@ public sealed class ThirdPersonUserControl : Behaviour, IAnimationEventReceiver
         }
     }
 
-    // The desktop's own controls: Space jumps, a left click on the world (not on a widget) punches. They stand
-    // for the on-screen jump and punch buttons and step aside with them (while aiming a rifle).
+    private static readonly string LeftClick = InputControlCodes.Mouse(0);
+
+    private InputActionMap Controls => Runtime.GetSystem<PlayerControls>().Map("Character");
+
+    // The desktop's own controls (the player's bindings: Space or A jumps, C or B crouches, a left click on the
+    // world, not on a widget, or X punches, V or Y dances). They stand for the on-screen buttons and step
+    // aside with them (while aiming a rifle).
     protected override void Update()
     {
         if (!_isSelect || !Alive)
             return;
-        if (Input.GetKeyDown(Key.Space) && Shown(_jumpButton))
+        var map = Controls;
+        if (map.FindAction("Jump")!.WasPressedThisFrame() && Shown(_jumpButton))
             Jump();
+        if (map.FindAction("Dance")!.WasPressedThisFrame() && Shown(_danceButton))
+            Dance();
+        var punch = map.FindAction("Punch")!;
+        var clicks = false;
+        foreach (var b in punch.bindings)
+        {
+            if (b.effectivePath == LeftClick)
+                clicks = true;
+            else if (map.Allows(b.effectivePath) && Input.PressedThisFrame(b.effectivePath) && Shown(_attackButton))
+                AttackAnimateActive();
+        }
+        // a click punches only where it stayed put: a drag turns the camera
+        if (!clicks || !map.Allows(LeftClick))
+            return;
         if (Input.GetMouseButtonDown(0))
         {
             _pressPosition = Input.mousePosition;
@@ -190,10 +211,10 @@ public sealed class ThirdPersonUserControl : Behaviour, IAnimationEventReceiver
         var crouch = false;
         if (_isSelect && Alive && !_isFight)
         {
-            var keys = Shown(_joystick) ? KeyboardStick() : Vector2.Zero;
+            var keys = Shown(_joystick) ? Controls.FindAction("Move")!.ReadVector2() : Vector2.Zero;
             h = Math.Clamp((_joystick?.Horizontal ?? 0f) + keys.X, -1f, 1f);
             v = Math.Clamp((_joystick?.Vertical ?? 0f) + keys.Y, -1f, 1f);
-            crouch = Input.GetKey(Key.C);
+            crouch = Controls.FindAction("Crouch")!.IsPressed();
             if (m_Cam is not null)
             {
                 var f = m_Cam.forward;
@@ -206,7 +227,7 @@ public sealed class ThirdPersonUserControl : Behaviour, IAnimationEventReceiver
         {
             h = m_Direction.X;
             v = m_Direction.Z;
-            crouch = Input.GetKey(Key.C);
+            crouch = Controls.FindAction("Crouch")!.IsPressed();
             m_forward = Vector3.UnitZ;
             m_right = Vector3.UnitX;
         }
@@ -220,13 +241,6 @@ public sealed class ThirdPersonUserControl : Behaviour, IAnimationEventReceiver
 
     // a control that was never handed over does not hold the keys back
     private static bool Shown(Component? control) => control is null || CanvasGroup.Effective(control.gameObject).Interactable;
-
-    private Vector2 KeyboardStick()
-    {
-        var x = (Input.GetKey(Key.D) || Input.GetKey(Key.RightArrow) ? 1f : 0f) - (Input.GetKey(Key.A) || Input.GetKey(Key.LeftArrow) ? 1f : 0f);
-        var y = (Input.GetKey(Key.W) || Input.GetKey(Key.UpArrow) ? 1f : 0f) - (Input.GetKey(Key.S) || Input.GetKey(Key.DownArrow) ? 1f : 0f);
-        return new Vector2(x, y);
-    }
 
     private void StopDancing()
     {

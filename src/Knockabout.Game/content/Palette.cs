@@ -47,6 +47,8 @@ public static class Palette
     public static readonly Color Link = Color.FromHex("#8EC5FF");
     public static readonly Color SliderTrack = Color.FromHex("#43527A");
     public static readonly Color DropdownFace = Color.FromHex("#E9EEF7");
+    /// <summary>A control that does two things at once on the Controls page.</summary>
+    public static readonly Color Conflict = Color.FromHex("#FF6B5E");
     public static readonly Color SwitchOn = Color.FromHex("#35C28B");
     public static readonly Color SwitchOff = Color.FromHex("#56607A");
 

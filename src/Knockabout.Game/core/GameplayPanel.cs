@@ -40,6 +40,9 @@ public sealed class GameplayPanel : Behaviour
     /// <summary>Off where the menu keys hand Escape on, so a panel over the game takes it first.</summary>
     public bool _exitOnEscape = true;
 
+    /// <summary>While on, a character taken goes to the pad player and the sandbox stays live.</summary>
+    public CouchMode? _couch;
+
     // takeover state
     public ThirdPersonUserControl? _currentCharacterController;
     public Character? _currentCharacter;
@@ -68,7 +71,7 @@ public sealed class GameplayPanel : Behaviour
 
     protected override void Update()
     {
-        if (_exitOnEscape && Input.GetKeyDown(Key.Escape))
+        if (_exitOnEscape && Runtime.GetSystem<PlayerControls>().Action("Character", "Exit").WasPressedThisFrame())
             ExitToFreeCamera();
     }
 
@@ -80,6 +83,8 @@ public sealed class GameplayPanel : Behaviour
 
     public void OnSelected(ThirdPersonUserControl? playerController, VirtualCamera? camera, Character character)
     {
+        if (_couch is not null && _couch.Take(character, playerController, camera))
+            return;
         if (_thirdPersonCamera is not null)
             DisableCharacterMovement();
         _currentCharacter = character;

@@ -16,6 +16,9 @@ public sealed class PlayerInput : Behaviour
 {
     private const float _maxDoubleTapTrashold = 0.2f;
 
+    /// <summary>Degrees a second a pad's look stick turns a camera at full tilt (before the stick's sensitivity).</summary>
+    public const float PadTurnSpeed = 150f;
+
     // scene settings
     public Camera? _camera;
     public int _layerMask = 1000;
@@ -58,6 +61,9 @@ public sealed class PlayerInput : Behaviour
     public bool IsCraftPressed { get; set; }
     public bool DoubleTap { get; set; }
 
+    /// <summary>The pad's look stick this frame, in degrees a second of camera turn (y up).</summary>
+    public Vector2 PadLook { get; set; }
+
     /// <summary>The body under the last selecting touch.</summary>
     public GameObject? SelectObject => _selectObject;
 
@@ -65,7 +71,11 @@ public sealed class PlayerInput : Behaviour
 
     public PlayerNewInput? Actions => _playerInput;
 
-    protected override void Awake() => _playerInput = new PlayerNewInput(Input);
+    protected override void Awake()
+    {
+        _playerInput = new PlayerNewInput(Input);
+        Runtime.GetSystem<PlayerControls>().Register(_playerInput.asset);
+    }
 
     protected override void OnEnable() => _playerInput?.Enable();
 
@@ -101,7 +111,10 @@ public sealed class PlayerInput : Behaviour
     protected override void Update()
     {
         if (_gameMode is not null && _gameMode.StateGame == GameMode.State.MainScreen)
+        {
+            Input.Cursor.grabbed = false;
             return;
+        }
         var actions = _playerInput!.FreeCamera;
         var move = actions.Move.ReadVector2();
         InputH = move.X;
@@ -110,6 +123,8 @@ public sealed class PlayerInput : Behaviour
         PressCtrl = actions.Down.IsPressed();
         PressThrow = actions.Throw.IsPressed();
         PressLetGo = actions.LetGo.IsPressed();
+        var controlling = _gameMode is not null && _gameMode.StateGame == GameMode.State.CharacterMovement;
+        PadLook = Runtime.GetSystem<PlayerControls>().ReadPad(controlling ? "Character" : "Sandbox", "Look") * PadTurnSpeed;
 
         if (PressLetGo || PressThrow)
         {
@@ -120,6 +135,9 @@ public sealed class PlayerInput : Behaviour
         }
 
         ProcessTouches();
+        // a mouse drag that turns the view holds the pointer, so it turns on raw motion and never meets the screen's edge
+        Input.Cursor.grabbed = _isRotate && _moveTouchID == 0 && Input.MouseIsFingerZero && Input.GetMouseButton(0) &&
+                               Knockabout.Game.UI.PlayerSettings.RawMouse.IsOn(SettingsStore);
     }
 
     private void ProcessTouches()

@@ -21,6 +21,17 @@ public sealed class HelpPanel : Behaviour
 
     public bool IsOpen => gameObject.activeSelf;
 
+    // the lines name the player's own controls: rewritten when they change or a pad comes or goes
+    private int _version = -1;
+    private bool _pad;
+
+    protected override void Update()
+    {
+        var controls = Runtime.GetSystem<Knockabout.Game.Input.PlayerControls>();
+        if (controls.Version != _version || Input.Gamepad.connected != _pad)
+            Refresh();
+    }
+
     public void Toggle()
     {
         if (IsOpen)
@@ -55,9 +66,12 @@ public sealed class HelpPanel : Behaviour
             _title.names = Translations.Names(ids[0]);
             _title.OnSelectionLanguage(language, null);
         }
+        var controls = Runtime.GetSystem<Knockabout.Game.Input.PlayerControls>();
+        _version = controls.Version;
+        _pad = Input.Gamepad.connected;
         if (_lines is not null)
         {
-            _lines.names = Translations.Names(ids[1]);
+            _lines.names = controls.FormatAll(ids[1]);
             _lines.OnSelectionLanguage(language, null);
         }
     }

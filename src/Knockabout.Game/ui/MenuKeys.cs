@@ -1,5 +1,6 @@
 using Knockabout.Engine.Input;
 using Knockabout.Game.Core;
+using Knockabout.Game.Input;
 using Knockabout.Game.Services;
 
 namespace Knockabout.Game.UI;
@@ -24,30 +25,49 @@ public sealed class MenuKeys : Behaviour
     /// <summary>Its own Escape is off: it hears it from here, once no panel has taken it.</summary>
     public GameplayPanel? _gameplayPanel;
 
+    /// <summary>With a widget picked on the d-pad, the pad's A presses it instead of starting the game.</summary>
+    public PadCursor? _padCursor;
+
     // The screen the player saw when pressing: leaving direct control with Escape must not also open the menu.
     private GameMode.State _shownState = GameMode.State.MainScreen;
 
+    /// <summary>While it waits for a new control, every key goes to it.</summary>
+    public ControlsPanel? _controlsPanel;
+
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.F1))
+        if (_controlsPanel is { IsCapturing: true })
+            return;
+        var controls = Runtime.GetSystem<PlayerControls>();
+        if (controls.Action("Global", "Help").WasPressedThisFrame())
             _helpPanel?.Toggle();
-        var escape = Input.GetKeyDown(Key.Escape);
-        if (escape && CloseTopPanel())
+        var controlling = _gameMode?.StateGame == GameMode.State.CharacterMovement;
+        var back = controls.Action("Menu", "Back").WasPressedThisFrame();
+        if (back && CloseTopPanel())
             return;
         // the consent waits for an answer: nothing under it hears the keys
         if (_privacyPanel is { IsShown: true })
             return;
-        if (escape)
+        // in direct control the pad's back button crouches: the mode's own exit control leaves
+        if (controlling ? controls.Action("Character", "Exit").WasPressedThisFrame() : back)
             _gameplayPanel?.ExitToFreeCamera();
+        var escape = back && !controlling;
         if (_startMenu is null || _gameMode is null)
             return;
         var onMenu = _gameMode.StateGame == GameMode.State.MainScreen;
-        if (onMenu && (escape || Input.GetKeyDown(Key.Enter)))
+        // a press meant for an open panel (or a widget picked on the d-pad) does not start the game behind it
+        var accept = controls.Action("Menu", "Accept").WasPressedThisFrame() && _padCursor is not { HasFocus: true } && !AnyPanelOpen();
+        if (onMenu && (escape || accept))
             _startMenu.StartGame();
         else if (!onMenu && escape && _gameMode.StateGame != GameMode.State.CharacterMovement &&
                  _shownState != GameMode.State.CharacterMovement)
             _startMenu.ShowMenu();
     }
+
+    private bool AnyPanelOpen() =>
+        _helpPanel is { IsOpen: true } || _policyView is { IsOpen: true } ||
+        _controlsPanel is not null && _controlsPanel.gameObject.activeSelf ||
+        _settingsPanel is not null && _settingsPanel.gameObject.activeSelf;
 
     private bool CloseTopPanel()
     {
@@ -64,6 +84,11 @@ public sealed class MenuKeys : Behaviour
         if (_policyView is { IsOpen: true })
         {
             _policyView.Close();
+            return true;
+        }
+        if (_controlsPanel is not null && _controlsPanel.gameObject.activeSelf)
+        {
+            _controlsPanel.Close();
             return true;
         }
         if (_settingsPanel is not null && _settingsPanel.gameObject.activeSelf)

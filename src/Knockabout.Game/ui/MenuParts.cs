@@ -25,6 +25,12 @@ public sealed record MenuParts(
     VibraHands Vibration,
     IReadOnlyDictionary<string, Button> Buttons)
 {
+    public ControlsPanel? Controls { get; init; }
+
+    public Knockabout.Game.Input.PadCursor? PadCursor { get; init; }
+
+    public Knockabout.Game.Input.CouchMode? Couch { get; init; }
+
     /// <summary>The menus of the running scene, or null in a scene without them.</summary>
     public static MenuParts? Of(Runtime runtime) => runtime.FindObjectOfType<MenuPartsHolder>()?.Parts;
 

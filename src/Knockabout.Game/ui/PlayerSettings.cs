@@ -17,8 +17,22 @@ public static class PlayerSettings
     public static readonly PlayerSetting InvertY = new("desktop_invert_y", 0, 0, 1);
     public static readonly PlayerSetting InterfaceScale = new("desktop_interface_scale", 100, 70, 150);
 
+    /// <summary>Invert Y of the orbit camera of a controlled character (the one above is the free camera's).</summary>
+    public static readonly PlayerSetting InvertYOrbit = new("desktop_invert_y_orbit", 0, 0, 1);
+
+    /// <summary>The orbit camera's mouse turning, in percent of the free camera's look sensitivity.</summary>
+    public static readonly PlayerSetting OrbitSensitivity = new("desktop_orbit_sensitivity", 100, 25, 400);
+
+    /// <summary>Each pad stick's sensitivity in percent.</summary>
+    public static readonly PlayerSetting LeftStick = new("desktop_left_stick", 100, 50, 200);
+    public static readonly PlayerSetting RightStick = new("desktop_right_stick", 100, 25, 300);
+
+    /// <summary>While a mouse button turns the view the pointer is held and hidden, and its raw motion turns it.</summary>
+    public static readonly PlayerSetting RawMouse = new("desktop_raw_mouse", 1, 0, 1);
+
     public static IReadOnlyList<PlayerSetting> All { get; } =
-        [MasterVolume, EffectsVolume, MusicVolume, InterfaceVolume, Fullscreen, VSync, ShadowQuality, InvertY, InterfaceScale];
+        [MasterVolume, EffectsVolume, MusicVolume, InterfaceVolume, Fullscreen, VSync, ShadowQuality, InvertY, InterfaceScale,
+         InvertYOrbit, OrbitSensitivity, LeftStick, RightStick, RawMouse];
 
     /// <summary>Applies what the game itself owns: the volumes and the interface size.</summary>
     public static void ApplyToGame(Runtime runtime)
@@ -30,6 +44,8 @@ public static class PlayerSettings
         audio.SetGroupVolume(AudioGroup.Music, MusicVolume.Read(store) / 100f);
         audio.SetGroupVolume(AudioGroup.Interface, InterfaceVolume.Read(store) / 100f);
         runtime.GetSystem<UISystem>().InterfaceScale = InterfaceScale.Read(store) / 100f;
+        runtime.Input.Gamepad.LeftStickScale = LeftStick.Read(store) / 100f;
+        runtime.Input.Gamepad.RightStickScale = RightStick.Read(store) / 100f;
     }
 
     /// <summary>Logs stored values that are out of range once; they are read as the nearest allowed value.</summary>

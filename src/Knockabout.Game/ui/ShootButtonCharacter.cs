@@ -2,6 +2,7 @@ using Analytics;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Core;
+using Knockabout.Game.Input;
 
 namespace Knockabout.Game.UI;
 
@@ -15,7 +16,7 @@ public sealed class ShootButtonCharacter : Behaviour
     public CanvasGroup? _canvasGroup;
     public GameMode? _gameMode;
 
-    private bool _heldByMouse;
+    private bool _heldByControl;
 
     public event Action? OnDown;
 
@@ -36,16 +37,19 @@ public sealed class ShootButtonCharacter : Behaviour
 
     protected override void OnPointerUp(PointerEventData eventData) => Release();
 
+    // the player's shoot control (the right mouse button, a pad's right trigger) holds it too; a pad pulled
+    // out mid-shot lets go with it
     protected override void Update()
     {
-        if (Input.GetMouseButtonDown(1) && Shown && !_heldByMouse)
+        var shoot = Runtime.GetSystem<PlayerControls>().Action("Character", "Shoot");
+        if (shoot.WasPressedThisFrame() && Shown && !_heldByControl)
         {
-            _heldByMouse = true;
+            _heldByControl = true;
             Press();
         }
-        else if (_heldByMouse && !Input.GetMouseButton(1))
+        else if (_heldByControl && !shoot.IsPressed())
         {
-            _heldByMouse = false;
+            _heldByControl = false;
             Release();
         }
     }

@@ -19,7 +19,7 @@ namespace Knockabout.Game.Content.UI;
 /// The sandbox's menus: privacy consent, the two start menu pages with their camera, the settings
 /// panel, the gameplay screen's menu button, the F1 panel, the music, languages and rumble.
 /// </summary>
-public static class MenuScreens
+public static partial class MenuScreens
 {
     /// <summary>The hint clips shipped with the game, inside its data folder.</summary>
     public static readonly string FlyClip = Path.Combine("assets", "video", "hint-fly.mp4");
@@ -37,6 +37,7 @@ public static class MenuScreens
     public static MenuParts Build(Scene scene, Sandbox sandbox)
     {
         MenuTexts.Define();
+        ControlTexts.Define();
         // the sandbox opens on the start menu
         sandbox.Mode.StateGame = GameMode.State.MainScreen;
         var buttons = new Dictionary<string, Button>();
@@ -45,11 +46,12 @@ public static class MenuScreens
         var feedback = BuildFeedback(scene);
         var music = BuildMusic(scene, sandbox.Mode);
         scene.CreateObject("PlayerSettings").AddComponent<PlayerSettingsApplier>(a => a._mouseTracker = sandbox.Tracker);
+        var couch = BuildCouch(scene, sandbox);
         var menuCamera = BuildMenuCamera(scene, sandbox);
         var start = BuildStartMenu(scene, sandbox, menuCamera);
 
         var gameplayGroup = BuildGameplayScreen(scene, start, feedback, buttons);
-        var (menuCanvas, menuGroup, first, second) = BuildMainMenu(scene, start, feedback, buttons);
+        var (menuCanvas, menuGroup, first, second) = BuildMainMenu(scene, start, couch, feedback, buttons);
         start._defaultMenu = menuGroup;
         start._gameplayPanel = gameplayGroup;
         start._gameplayGroups.Add(FollowGameplay(sandbox.Screen, gameplayGroup));
@@ -61,14 +63,16 @@ public static class MenuScreens
         });
 
         var policyView = BuildPolicyView(scene, feedback, buttons);
-        var settings = BuildSettings(scene, sandbox, feedback, buttons, languages, policyView);
+        var controls = BuildControls(scene, feedback, buttons);
+        var settings = BuildSettings(scene, sandbox, feedback, buttons, languages, policyView, controls);
         start._settingsPanel = settings;
         var privacy = BuildConsent(scene, menuCanvas, feedback, buttons, policyView);
         var help = BuildHelp(scene, sandbox.Mode, feedback, buttons);
-        BuildMenuKeys(scene, sandbox, start, settings, help, privacy, policyView);
+        var pad = BuildPadCursor(scene, sandbox.Mode, couch);
+        BuildMenuKeys(scene, sandbox, start, settings, help, privacy, policyView, controls, pad);
 
         var menus = new MenuParts(start, switcher, privacy, settings, help, policyView, menuGroup, menuCanvas, first, second, gameplayGroup,
-            menuCamera, music, languages, vibration, buttons);
+            menuCamera, music, languages, vibration, buttons) { Controls = controls, PadCursor = pad, Couch = couch };
         start.gameObject.AddComponent<MenuPartsHolder>().Parts = menus;
         return menus;
     }
@@ -155,20 +159,20 @@ public static class MenuScreens
         var menuButton = TextButton(gameplay, "MenuButton", "game.menu", Palette.Secondary, new Vector2(0, 1), new Vector2(40, -36), new Vector2(250, 96), 44);
         feedback.Wire(menuButton, start.ShowMenu);
         buttons["game.menu"] = menuButton;
-        Label(gameplay, "HelpHint", "game.help", 30, Palette.Ink.WithAlpha(0.8f), new Vector2(0, 1), new Vector2(316, -36), new Vector2(260, 96), TextAnchor.MiddleLeft, pivot: new Vector2(0, 1));
+        Hint(Label(gameplay, "HelpHint", "game.help", 30, Palette.Ink.WithAlpha(0.8f), new Vector2(0, 1), new Vector2(316, -36), new Vector2(260, 96), TextAnchor.MiddleLeft, pivot: new Vector2(0, 1)), "game.help");
         return gameplayGroup;
     }
 
     // the menu itself, behind the consent until it is accepted
     private static (GameObject Canvas, CanvasGroup Group, GameObject First, GameObject Second) BuildMainMenu(Scene scene, StartMenu start,
-        UiFeedback feedback, Dictionary<string, Button> buttons)
+        CouchMode couch, UiFeedback feedback, Dictionary<string, Button> buttons)
     {
         var hasTutorials = scene.runtime.SceneManager.HasScene(StartMenu.TutorialMenuIndex);
         var menuCanvas = CanvasRoot(scene, "MainMenuCanvas", 10);
         var menuRoot = Full(menuCanvas, "Menu");
         var menuGroup = menuRoot.AddComponent<CanvasGroup>();
-        var first = BuildPage(menuRoot, "FirstMenu", start, feedback, buttons, hasTutorials, welcome: true);
-        var second = BuildPage(menuRoot, "DefaultMenu", start, feedback, buttons, hasTutorials, welcome: false);
+        var first = BuildPage(menuRoot, "FirstMenu", start, couch, feedback, buttons, hasTutorials, welcome: true);
+        var second = BuildPage(menuRoot, "DefaultMenu", start, couch, feedback, buttons, hasTutorials, welcome: false);
         HintCard(second, FlyClip);
         menuCanvas.SetActive(false);
         return (menuCanvas, menuGroup, first, second);
@@ -186,7 +190,7 @@ public static class MenuScreens
 
     // the gameplay panel hears Escape from the menu keys, after the panels over it
     private static void BuildMenuKeys(Scene scene, Sandbox sandbox, StartMenu start, Settings settings, HelpPanel help,
-        PrivacePolicePanel privacy, PrivacyPolicyView policyView)
+        PrivacePolicePanel privacy, PrivacyPolicyView policyView, ControlsPanel controls, PadCursor pad)
     {
         if (sandbox.GameplayPanel is { } gameplayPanel)
             gameplayPanel._exitOnEscape = false;
@@ -199,12 +203,14 @@ public static class MenuScreens
             k._helpPanel = help;
             k._privacyPanel = privacy;
             k._policyView = policyView;
+            k._controlsPanel = controls;
+            k._padCursor = pad;
         });
     }
 
     // ------------------------------------------------------------------ pages
 
-    private static GameObject BuildPage(GameObject root, string name, StartMenu start, UiFeedback feedback,
+    private static GameObject BuildPage(GameObject root, string name, StartMenu start, CouchMode couch, UiFeedback feedback,
         Dictionary<string, Button> buttons, bool hasTutorials, bool welcome)
     {
         var page = Full(root, name);
@@ -213,23 +219,32 @@ public static class MenuScreens
         Label(card, "Subtitle", "menu.subtitle", 32, Palette.Soft, new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(640, 50));
         if (welcome)
             Label(card, "Welcome", "menu.welcome", 27, Palette.Ink.WithAlpha(0.85f), new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(640, 50));
-        var y = -330f;
+        // five buttons: play, tutorial, settings, couch mode, quit
+        var y = -300f;
         Button Add(string id, Color color, Action action)
         {
-            var b = TextButton(card, id, id, color, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(600, 120), 54);
+            var b = TextButton(card, id, id, color, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(600, 96), 50);
             feedback.Wire(b, action);
             buttons.TryAdd(id, b);
-            y -= 145f;
+            y -= 112f;
             return b;
         }
         Add("menu.play", Palette.Primary, start.StartGame);
         var tutorial = Add("menu.tutorial", Palette.Secondary, start.OpenEducation);
         start._educationControls.Add(tutorial.gameObject);
         if (!hasTutorials)
-            y += 145f;
+            y += 112f;
         Add("menu.settings", Palette.Secondary, start.ShowSettings);
+        var couchButton = Add("couch.off", Palette.Secondary, couch.Toggle);
+        // both pages show the one switch
+        var couchLabel = couchButton.GetComponentInChildren<LanguageText>(includeInactive: true)!;
+        couchButton.gameObject.AddComponent<CouchLabel>(l =>
+        {
+            l._couch = couch;
+            l._label = couchLabel;
+        });
         Add("menu.quit", Palette.Quiet, start.QuitGame);
-        Label(card, "Keys", "menu.f1", 28, Palette.Soft, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(640, 50));
+        Hint(Label(card, "Keys", "menu.f1", 28, Palette.Soft, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(640, 50)), "menu.f1");
         return page;
     }
 
@@ -237,7 +252,7 @@ public static class MenuScreens
     {
         var card = Card(page, "HintCard", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(760, 540));
         VideoPanel(card, clip, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(680, 382));
-        Label(card, "Caption", "menu.hint", 32, Palette.Ink, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(680, 60));
+        Hint(Label(card, "Caption", "menu.hint", 32, Palette.Ink, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(680, 60)), "menu.hint");
     }
 
     private static void VideoPanel(GameObject parent, string clip, Vector2 anchor, Vector2 position, Vector2 size)
@@ -259,6 +274,13 @@ public static class MenuScreens
             v._videoPlayer = player;
         });
     }
+
+    private static void Hint(LanguageText label, string id) =>
+        label.gameObject.AddComponent<BindingHint>(h =>
+        {
+            h._label = label;
+            h._id = id;
+        });
 
     // ------------------------------------------------------------------ consent
 
@@ -322,7 +344,7 @@ public static class MenuScreens
     // ------------------------------------------------------------------ settings
 
     private static Settings BuildSettings(Scene scene, Sandbox sandbox, UiFeedback feedback,
-        Dictionary<string, Button> buttons, LanguageSystem languageSystem, PrivacyPolicyView policyView)
+        Dictionary<string, Button> buttons, LanguageSystem languageSystem, PrivacyPolicyView policyView, ControlsPanel controls)
     {
         var panel = DimmedPanel(scene, "SettingsCanvas", 20, "SettingsPanel");
         var card = Card(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1680, 980), Palette.SolidCard);
@@ -336,6 +358,10 @@ public static class MenuScreens
         policyLink.GetComponentInChildren<Text>(includeInactive: true)!.color = Palette.Link;
         PolicyLink(scene, policyLink, policyView, feedback);
         buttons["settings.policy"] = policyLink;
+        // beside the close button, on the other side from the policy link
+        var controlsButton = TextButton(card, "Controls", "settings.controls", Palette.Secondary, new Vector2(1, 0), new Vector2(-40, 50), new Vector2(460, 84), 34, pivot: new Vector2(1, 0));
+        feedback.Wire(controlsButton, controls.Open);
+        buttons["settings.controls"] = controlsButton;
         var settings = panel.AddComponent<Settings>(s =>
         {
             s._mouseTracker = sandbox.Tracker;

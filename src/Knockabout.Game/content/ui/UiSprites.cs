@@ -46,6 +46,13 @@ public static class UiSprites
     ];
 
     /// <summary>An on/off switch: a rounded track with its knob at the left (off) or right (on).</summary>
+    /// <summary>A thin ring: the pad's cursor and the frame round the widget it picked.</summary>
+    public static Texture2D Ring() => Paint((x, y) =>
+    {
+        var d = MathF.Sqrt((x - 0.5f) * (x - 0.5f) + (y - 0.5f) * (y - 0.5f));
+        return d is > 0.4f and < 0.5f || d < 0.06f;
+    });
+
     public static Texture2D Switch(bool on)
     {
         const int w = 132, h = 66;
