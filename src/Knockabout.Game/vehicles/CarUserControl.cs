@@ -1,13 +1,14 @@
 using Knockabout.Engine.Input;
 using Knockabout.Engine.UI;
 using Knockabout.Engine.Vehicles;
+using Knockabout.Game.Input;
 
 namespace Knockabout.Game.Vehicles;
 
 /// <summary>
 /// Turns the driving buttons and the keys into steering <c>h</c> and throttle <c>v</c>, and while the car
 /// is driven feeds them to its controller every physics step (the foot brake is the same <c>v</c>: its
-/// negative part brakes and reverses). Space holds the hand brake.
+/// negative part brakes and reverses). The hand brake is held with its own control (Space, a pad's A).
 /// </summary>
 public sealed class CarUserControl : Behaviour
 {
@@ -25,6 +26,7 @@ public sealed class CarUserControl : Behaviour
     public float _handbrake;
 
     private Action? _upDown, _upUp, _downDown, _downUp, _leftDown, _leftUp, _rightDown, _rightUp;
+    private bool _throttleHeld, _brakeHeld, _steerHeld;
 
     /// <summary>Whether the car is being driven (it has the joystick).</summary>
     public bool IsDriven => _joystick is not null;
@@ -114,33 +116,38 @@ public sealed class CarUserControl : Behaviour
 
     protected override void Update()
     {
-        // the keys move h and v on every car, driven or not; only a driven car passes them on
+        // the player's car controls (W/S, A/D or the arrows, Space; a pad's triggers, left stick and A, or what
+        // the player bound instead) move h and v on every car, driven or not; only a driven car passes them on.
+        // A key counts in full, a trigger or a stick as far as it is pushed.
+        var map = Runtime.GetSystem<PlayerControls>().Map("Car");
+        var throttle = Depth(map.FindAction("Throttle")!);
+        var brake = Depth(map.FindAction("Brake")!);
+        var steer = Math.Clamp(map.FindAction("Steer")!.ReadVector2().X, -1f, 1f);
         var step = Time.deltaTime * _speed;
-        if (Held(Key.W, Key.UpArrow) && v < 1f)
+        if (throttle > 0f && v < throttle)
             v += step;
-        if (Held(Key.S, Key.DownArrow) && v > -1f)
+        if (brake > 0f && v > -brake)
             v -= step;
-        if (Held(Key.D, Key.RightArrow) && h < 1f)
+        if (steer > 0f && h < steer)
             h += step;
-        if (Held(Key.A, Key.LeftArrow) && h > -1f)
+        if (steer < 0f && h > steer)
             h -= step;
-        if (Released(Key.W, Key.UpArrow) || Released(Key.S, Key.DownArrow))
+        if ((_throttleHeld && throttle <= 0f) || (_brakeHeld && brake <= 0f))
             v = 0f;
-        if (Released(Key.D, Key.RightArrow) || Released(Key.A, Key.LeftArrow))
+        if (_steerHeld && steer == 0f)
             h = 0f;
-        _handbrake = IsDriven && Input.GetKey(Key.Space) ? 1f : 0f;
-        ReadGamepad();
+        _throttleHeld = throttle > 0f;
+        _brakeHeld = brake > 0f;
+        _steerHeld = steer != 0f;
+        _handbrake = IsDriven && map.FindAction("HandBrake")!.IsPressed() ? 1f : 0f;
     }
 
-    // Gamepad seam: the engine's input state has no gamepad axes yet. When it does, the left stick's x sets h,
-    // the right trigger minus the left trigger sets v, and the south button the hand brake, here, while driven.
-    private void ReadGamepad()
+    // how far a pedal is pressed: nothing below half way for a key, the trigger's own travel for a pad
+    private static float Depth(InputAction action)
     {
+        var x = action.ReadVector2().X;
+        return x >= 0.05f ? Math.Min(1f, x) : 0f;
     }
-
-    private bool Held(Key a, Key b) => Input.GetKey(a) || Input.GetKey(b);
-
-    private bool Released(Key a, Key b) => Input.GetKeyUp(a) || Input.GetKeyUp(b);
 
     protected override void FixedUpdate()
     {

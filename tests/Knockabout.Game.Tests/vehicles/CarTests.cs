@@ -292,4 +292,32 @@ public sealed class CarTests : IDisposable
         _w.Host.RunSeconds(effects._markHold + effects._markFade);
         Assert.Equal(0, effects.ActiveMarks);
     }
+
+    [Fact]
+    public void A_pad_drives_the_car_as_far_as_its_trigger_and_stick_are_pushed_and_its_south_button_holds_the_hand_brake()
+    {
+        var car = SpawnCar();
+        var control = car._carController!;
+        _w.Host.PadConnect();
+        _w.Panel.OnSelectedCar(car);
+        _w.Host.PadTrigger(left: false, 0.5f);
+        _w.Host.PadStick(left: true, new Vector2(-0.8f, 0f));
+        _w.Host.RunSeconds(1f);
+        // half a trigger is half the throttle; a stick part way is that much steering (as far as the stick reads)
+        Assert.InRange(control.v, 0.45f, 0.56f);
+        var stick = _w.Host.Runtime.GetSystem<Knockabout.Game.Input.PlayerControls>().Action("Car", "Steer").ReadVector2().X;
+        Assert.InRange(stick, -0.95f, -0.3f);
+        Assert.InRange(control.h, stick - 0.06f, stick + 0.01f);
+        _w.Host.PadButton(GamepadButton.South, true);
+        _w.Host.RunFrame();
+        Assert.Equal(1f, control._handbrake);
+        _w.Host.PadButton(GamepadButton.South, false);
+        _w.Host.PadTrigger(left: false, 0f);
+        _w.Host.PadStick(left: true, Vector2.Zero);
+        _w.Host.RunFrame();
+        Assert.Equal((0f, 0f, 0f), (control.v, control.h, control._handbrake));
+        _w.Host.PadTrigger(left: true, 1f);
+        _w.Host.RunSeconds(1f);
+        Assert.True(control.v <= -0.99f);
+    }
 }
