@@ -46,7 +46,12 @@ internal static class InputControlPaths
         return d;
     }
 
-    private static (string Device, string Control) Split(string path)
+    // every action reads its paths every frame: cut each path once, not once a read
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string, string)> Splits = new();
+
+    private static (string Device, string Control) Split(string path) => Splits.GetOrAdd(path, static p => Cut(p));
+
+    private static (string Device, string Control) Cut(string path)
     {
         var close = path.IndexOf('>');
         if (!path.StartsWith('<') || close < 0)
@@ -78,8 +83,18 @@ internal static class InputControlPaths
         }
     }
 
-    // touchN/part, primaryTouch/part, press, position; index -1 = any finger, -2 = primary
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (bool, int, string)> Touches = new();
+
+    // touchN/part, primaryTouch/part, press, position; index -1 = any finger, -2 = primary (each control parsed once)
     private static bool TouchControl(string control, out int index, out string part)
+    {
+        var (ok, i, p) = Touches.GetOrAdd(control, static c => (ParseTouch(c, out var n, out var q), n, q));
+        index = i;
+        part = p;
+        return ok;
+    }
+
+    private static bool ParseTouch(string control, out int index, out string part)
     {
         index = -1;
         part = "";
