@@ -305,8 +305,9 @@ public sealed class CarController : Behaviour
             load = Math.Clamp(load, 0f, share * 9.81f * 8f);
             force += up * load;
             torque += Vector3.Cross(a - pos, up * load);
+            // what the wheel stands on carries it; a light thing only so much a step, or the wheel drives it through the floor
             if (ground is not null && !ground.isKinematic)
-                ground.AddForceAtPosition(-up * load, hit.point);
+                ground.AddForceAtPosition(-up * MathF.Min(load, ground.mass * 60f), hit.point);
 
             // the tyre's own frame on the ground
             var n = hit.normal;

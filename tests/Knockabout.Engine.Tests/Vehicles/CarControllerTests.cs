@@ -181,6 +181,25 @@ public class CarControllerTests
         Assert.InRange(w.Body.position.Y, 0.35f, 0.65f);
     }
 
+    // a wheel pressed its whole share of the car into whatever light thing it stood on, driving a ball through the floor
+    [Fact]
+    public void A_wheel_on_a_light_box_does_not_drive_it_into_the_floor()
+    {
+        using var w = new CarWorld(height: 0.9f);
+        w.Driver.Driving = false;
+        var box = w.Host.Runtime.CreateObject("Pebble");
+        box.transform.position = new Vector3(-0.8f, 0.15f, 1.3f);
+        box.AddComponent<BoxCollider>(c => c.size = new Vector3(0.3f, 0.3f, 0.3f));
+        box.AddComponent<Rigidbody>(r => r.mass = 0.5f);
+        var lowest = float.MaxValue;
+        for (var i = 0; i < 180; i++)
+        {
+            w.Host.RunFrame();
+            lowest = MathF.Min(lowest, box.transform.position.Y);
+        }
+        Assert.True(lowest > 0.05f, $"pressed down to {lowest}");
+    }
+
     [Fact]
     public void Inputs_out_of_range_or_not_numbers_are_clamped()
     {
