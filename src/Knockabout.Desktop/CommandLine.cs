@@ -15,7 +15,7 @@ public sealed record CommandLine
           --settings PATH    settings file to use instead of the user's
           --window WxH       window size in pixels (default 1280x720)
           --record PATH      play a scripted demo and record it as a video (needs ffmpeg)
-          --demo NAME        fly or look: the demo to record (default fly); characters: skip the
+          --demo NAME        fly, look or gelik: the demo to record (default fly); characters: skip the
                              menu and stage two characters of each faction
           --script NAME      scripted look at taking control: control, fight or dance
           --pad-feed PATH    play a gamepad from the lines written to a text file (to try pad play

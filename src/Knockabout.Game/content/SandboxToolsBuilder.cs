@@ -136,7 +136,7 @@ public static class SandboxToolsBuilder
         var shopGo = Widget(screen, "Shop", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -TopBar - 10f), new Vector2(ShopWidth, 860f));
         Paint(shopGo, Palette.SidePanel).cornerRadius = 26f;
         shopGo.AddComponent<ShopAnimation>();
-        var context = new CatalogueContext(scene, EntryPrefab(), kit, characters);
+        var context = new CatalogueContext(scene, EntryPrefab(), kit, characters) { RewardEntryPrefab = RewardScreen.Placeholder(EntryPrefab()) };
         var glyphs = UiSprites.Tabs();
         var headers = new List<TypeButton>();
         var pages = new List<TypePanel>();
@@ -145,6 +145,8 @@ public static class SandboxToolsBuilder
             headers.Add(TabHeader(shopGo, tab, glyphs[(int)tab]));
             pages.Add(TabPage(shopGo, tab, context, spawner, container));
         }
+        if (context.RewardedEntry is { } earned)
+            RewardScreen.Build(scene, earned, pages.First(p => p.Type == ShopTypes.Cars).Spawner!);
         var shopButton = BuildShopToggle(shopGo, out var toggleButton);
         var shop = shopGo.AddComponent<Shop>(s =>
         {

@@ -9,6 +9,7 @@ using Knockabout.Game.Content.Localization;
 using Knockabout.Game.Core;
 using Knockabout.Game.Input;
 using Knockabout.Game.UI;
+using Knockabout.Game.Vehicles;
 using static Knockabout.Game.Content.UI.UiKit;
 
 namespace Knockabout.Game.Content.UI;
@@ -26,7 +27,7 @@ public static class GameplayPanelBuilder
 
     // the direct-control panel's widgets, as the gameplay panel needs them
     private sealed record Controls(Joystick Joystick, Button Punch, Button Jump, ShootButtonCharacter Shoot, Button CharacterDance, Button Exit,
-        Button Up, Button Down, Button Left, Button Right);
+        CarMovementButton Up, CarMovementButton Down, CarMovementButton Left, CarMovementButton Right);
 
     public static Widgets Build(Scene scene, Canvas canvas, GameMode mode, ObjectContainer container, VirtualCamera rig, FreeCameraMouseTracker tracker)
     {
@@ -110,10 +111,10 @@ public static class GameplayPanelBuilder
         var characterDance = BuildCharacterDance(parent);
         var exit = BuildExit(parent, mode, face);
 
-        var up = CarButton(parent, "UpButton", new Vector2(1f, 0f), new Vector2(-200f, 300f), "\u25B2");
-        var down = CarButton(parent, "DownButton", new Vector2(1f, 0f), new Vector2(-200f, 130f), "\u25BC");
-        var left = CarButton(parent, "LeftButton", Vector2.Zero, new Vector2(150f, 150f), "\u25C0");
-        var right = CarButton(parent, "RightButton", Vector2.Zero, new Vector2(330f, 150f), "\u25B6");
+        var up = CarButton(parent, "UpButton", new Vector2(1f, 0f), new Vector2(-200f, 260f), UiSprites.ArrowUp());
+        var down = CarButton(parent, "DownButton", new Vector2(1f, 0f), new Vector2(-200f, 95f), UiSprites.ArrowDown());
+        var left = CarButton(parent, "LeftButton", Vector2.Zero, new Vector2(150f, 150f), UiSprites.ArrowLeft());
+        var right = CarButton(parent, "RightButton", Vector2.Zero, new Vector2(330f, 150f), UiSprites.ArrowRight());
         return new Controls(joystick, punch, jump, shoot, characterDance, exit, up, down, left, right);
     }
 
@@ -224,7 +225,7 @@ public static class GameplayPanelBuilder
     }
 
     // pedals and steering for the cars, hidden until a car is taken over
-    private static Button CarButton(GameObject parent, string name, Vector2 anchor, Vector2 position, string glyph)
+    private static CarMovementButton CarButton(GameObject parent, string name, Vector2 anchor, Vector2 position, Texture2D glyph)
     {
         var go = Widget(parent, name, anchor, anchor, new Vector2(0.5f, 0.5f), position, new Vector2(150f, 150f));
         var group = go.AddComponent<CanvasGroup>();
@@ -233,13 +234,8 @@ public static class GameplayPanelBuilder
             i.color = Palette.CarButton;
             i.cornerRadius = 28f;
         });
-        var button = go.AddComponent<Button>();
-        Full(go, "Glyph").AddComponent<Text>(t =>
-        {
-            t.text = glyph;
-            t.fontSize = 64f;
-            t.color = Color.white;
-        });
+        var button = go.AddComponent<CarMovementButton>();
+        Glyph(go, glyph, Vector2.Zero, new Vector2(-30, -30));
         Show(group, false);
         return button;
     }
