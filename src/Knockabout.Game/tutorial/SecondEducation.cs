@@ -27,6 +27,7 @@ public sealed class SecondEducation : Behaviour
     private Vector3 _startCharacterPosition;
     private bool _hasCharacter;
     private FightMover? _character;
+    private Transform? _characterBody;
     private Button? _boundEntry;
     private bool _targetJudged;
     private long _loggedDistance = long.MinValue;
@@ -54,15 +55,16 @@ public sealed class SecondEducation : Behaviour
             if (FindObjectOfType<FightMover>() is { } fighter)
             {
                 _character = fighter;
+                _characterBody = BodyOf(fighter);
                 _animator?.SetBool(HandHint.Need5Step, true);
-                _startCharacterPosition = fighter.transform.position;
+                _startCharacterPosition = _characterBody.position;
                 // out of the way of the throw
                 _shop?.Show();
             }
         }
         else if (!_character.IsDestroyed)
         {
-            var distance = Vector3.Distance(_character.transform.position, _startCharacterPosition);
+            var distance = Vector3.Distance(_characterBody!.position, _startCharacterPosition);
             var rounded = (long)Math.Round(distance, MidpointRounding.ToEven);
             if (rounded != _loggedDistance)
             {
@@ -81,6 +83,10 @@ public sealed class SecondEducation : Behaviour
             StartCoroutine(Result());
         }
     }
+
+    // the fighter's own object stays where it was made; the body is what flies
+    private static Transform BodyOf(FightMover fighter) =>
+        fighter.GetComponentInParent<Character>()?._ragdoll?.muscleBodies is { Count: > 0 } bodies && bodies[0] is { } hips ? hips.transform : fighter.transform;
 
     private float TargetDistance => _triggerWinObject is null ? 0f : Vector3.Distance(_triggerWinObject.position, _triggerWinObjectStartPosition);
 

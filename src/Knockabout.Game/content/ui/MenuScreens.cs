@@ -75,7 +75,7 @@ public static class MenuScreens
 
     // ------------------------------------------------------------------ services
 
-    private static LanguageSystem BuildLanguages(Scene scene)
+    internal static LanguageSystem BuildLanguages(Scene scene)
     {
         var languages = scene.CreateObject("LanguageSystem");
         languages.AddComponent<LanguageSystemSearchElement>();
@@ -87,7 +87,7 @@ public static class MenuScreens
     private static VibraHands BuildVibration(Scene scene) =>
         scene.CreateObject("VibraHands").AddComponent<VibraHands>(v => v.config = new VibraHandsConfig { store = scene.runtime.Settings });
 
-    private static UiFeedback BuildFeedback(Scene scene)
+    internal static UiFeedback BuildFeedback(Scene scene)
     {
         var feedbackGo = scene.CreateObject("UiFeedback");
         feedbackGo.AddComponent<AudioSource>(a =>
@@ -99,7 +99,7 @@ public static class MenuScreens
         return feedbackGo.AddComponent<UiFeedback>(f => f._sounds = new SoundBank(AudioCache.For(scene.runtime)));
     }
 
-    private static BackgroundSound BuildMusic(Scene scene, GameMode mode)
+    internal static BackgroundSound BuildMusic(Scene scene, GameMode mode)
     {
         var musicGo = scene.CreateObject("BackgroundMusic");
         musicGo.AddComponent<AudioSource>(a =>

@@ -1,0 +1,16 @@
+namespace Knockabout.Game.Content.Tutorial;
+
+/// <summary>The tutorial menu and the four lessons, by build index.</summary>
+public static class TutorialScenes
+{
+    public static IReadOnlyList<(int BuildIndex, Action<Runtime> Register)> All { get; } =
+    [
+        (FirstTutorialScene.BuildIndex, FirstTutorialScene.Register),
+    ];
+
+    public static void Register(Runtime runtime)
+    {
+        foreach (var (_, register) in All)
+            register(runtime);
+    }
+}

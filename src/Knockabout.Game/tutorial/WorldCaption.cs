@@ -1,0 +1,41 @@
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.UI;
+
+namespace Knockabout.Game.Tutorial;
+
+/// <summary>
+/// A line of text kept on screen just above a thing in the world while that thing is shown: a fixed
+/// marker, or else the first object hint that is showing.
+/// </summary>
+public sealed class WorldCaption : Behaviour
+{
+    public Transform? _target;
+    public RectTransform? _label;
+    public Camera? _camera;
+
+    /// <summary>Canvas units between the thing and the text.</summary>
+    public float _lift = 70f;
+
+    private EducationObjectArrow? _arrow;
+
+    protected override void LateUpdate()
+    {
+        if (_label is null)
+            return;
+        var target = _target ?? ShownHint();
+        var screen = target is { gameObject.activeInHierarchy: true } && _camera is not null ? _camera.WorldToScreenPoint(target.position) : default;
+        var visible = target is { gameObject.activeInHierarchy: true } && screen.Z > 0f;
+        _label.gameObject.SetActive(visible);
+        if (!visible)
+            return;
+        var scale = _label.canvas?.scaleFactor is > 0f and var s ? s : 1f;
+        _label.anchoredPosition = new Vector2(screen.X, screen.Y) / scale + new Vector2(0f, _lift);
+    }
+
+    private Transform? ShownHint()
+    {
+        if (_arrow is null || _arrow.IsDestroyed)
+            _arrow = FindObjectOfType<EducationObjectArrow>();
+        return _arrow is { IsShown: true } ? _arrow._canvas!.transform : null;
+    }
+}
