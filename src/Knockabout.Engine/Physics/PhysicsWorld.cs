@@ -711,4 +711,21 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
 
     internal ShapeOwner? OwnerOf(ulong shapeId) => _shapes.GetValueOrDefault(shapeId);
 
+    /// <summary>Every static collider now in the world (the navigation layer bakes from these).</summary>
+    internal void CollectStaticColliders(List<Collider> into)
+    {
+        into.Clear();
+        for (var i = 0; i < _statics.Count; i++)
+            into.Add(_statics[i].Collider);
+    }
+
+    /// <summary>Every solid collider that belongs to a body (what the navigation layer lays over its bake).</summary>
+    internal void CollectBodyColliders(List<Collider> into)
+    {
+        into.Clear();
+        foreach (var owner in _shapes.Values)
+            if (owner.Body is not null && !owner.IsTrigger)
+                into.Add(owner.Collider);
+    }
+
 }

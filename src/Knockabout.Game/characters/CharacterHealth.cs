@@ -3,7 +3,6 @@ using System.Collections;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Audio;
 using Knockabout.Engine.Ragdoll;
-using Knockabout.Engine.Rendering;
 using Knockabout.Game.Core;
 
 namespace Knockabout.Game.Characters;
@@ -58,16 +57,7 @@ public sealed class CharacterHealth : Behaviour
         DeathSequence();
     }
 
-    private void SpawnHitEffect()
-    {
-        if (_hitParticle is null || _particleSpawnPosition is null)
-            return;
-        var effect = ParticleSystem.Spawn(Runtime, _hitParticle, _particleSpawnPosition.position, Quaternion.Identity);
-        if (effect is null)
-            return;
-        effect.emissionRate = (_maxHealth - _currentHealth) * 5f;
-        effect.Play();
-    }
+    private void SpawnHitEffect() => HitEffect.Spawn(Runtime, _hitParticle, _particleSpawnPosition, _maxHealth - _currentHealth);
 
     protected override void Update()
     {

@@ -130,12 +130,22 @@ public sealed class ThirdPersonUserControl : Behaviour, IAnimationEventReceiver
     {
         if (_gameMode?.StateGameCharacters != GameMode.StateCharacters.Monster)
             return;
-        _monsterHealth ??= FindObjectOfType<MonsterHealth>();
+        // a remembered monster that died is gone for good: the next one that came is the one to hit
+        if (_monsterHealth is null || _monsterHealth.IsDestroyed || _monsterHealth.IsDead)
+            _monsterHealth = FindLivingMonster();
         if (_monsterHealth is null || _fightChecker is null)
             return;
         var n = this.Physics().OverlapSphereNonAlloc(_fightChecker.position, _attackDistance, _blowHits, _attackMask, QueryTriggerInteraction.Ignore);
         if (n > 0)
             _monsterHealth.TakeDamage(_fightMover?.Damage ?? 0f);
+    }
+
+    private MonsterHealth? FindLivingMonster()
+    {
+        foreach (var health in FindObjectsOfType<MonsterHealth>())
+            if (!health.IsDead)
+                return health;
+        return null;
     }
 
     public void OnAnimationEvent(Animator animator, AnimationEvent animationEvent)

@@ -13,7 +13,7 @@ public static class Catalogue
     private static readonly Dictionary<ShopTypes, Func<CatalogueContext, IEnumerable<ConfigureButton>>[]> Providers = new()
     {
         [ShopTypes.UseObject] = [PropEntries],
-        [ShopTypes.Characters] = [CharacterEntries],
+        [ShopTypes.Characters] = [CharacterEntries, Monsters.MonsterTemplate.Entries],
         [ShopTypes.Weapon] = [Weapons.HandWeaponTemplates.Entries, ExplosiveTemplates.Entries],
         [ShopTypes.Animals] = [],
         [ShopTypes.Cars] = [],

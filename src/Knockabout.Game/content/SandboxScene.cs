@@ -1,11 +1,13 @@
 using Analytics;
 using Knockabout.Engine.Audio.Synthesis;
+using Knockabout.Engine.Navigation;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Characters;
 using Knockabout.Game.Content.Audio;
 using Knockabout.Game.Content.Characters;
+using Knockabout.Game.Content.Monsters;
 using Knockabout.Game.Content.UI;
 using Knockabout.Game.Core;
 using Knockabout.Game.Input;
@@ -41,6 +43,7 @@ public static class SandboxScene
         BuildSun(scene);
         BuildGround(scene);
         BuildFence(scene);
+        BuildNavigation(scene);
         BuildScenery(scene);
         var border = BuildPlayVolume(scene);
         var (camera, rig) = BuildCameras(scene);
@@ -54,6 +57,7 @@ public static class SandboxScene
         var tools = SandboxToolsBuilder.Build(scene, mode, container, input, camera, border, canvas, playZone, characters);
         hotkeys._projectile = tools.Props.Creatable(Type.Brick);
         var gameplay = GameplayPanelBuilder.Build(scene, canvas, mode, container, rig, tracker);
+        MonsterSpawnBuilder.Build(scene, canvas, gameplay.Panel, PlaySide);
         MenuScreens.Build(scene, new MenuScreens.Sandbox(mode, rig, camera, movement, tracker, canvas, gameplay.Panel));
         return new Parts(mode, input, movement, tracker, rig, camera, border, canvas, tools);
     }
@@ -240,6 +244,19 @@ public static class SandboxScene
         Wall("WallSouth", new Vector3(0, h / 2, -half), new Vector3(PlaySide + t, h, t));
         Wall("WallEast", new Vector3(half, h / 2, 0), new Vector3(t, h, PlaySide - t));
         Wall("WallWest", new Vector3(-half, h / 2, 0), new Vector3(t, h, PlaySide - t));
+    }
+
+    // monsters and animals walk the fenced square; the bake takes the ground and the fence
+    private static void BuildNavigation(Scene scene)
+    {
+        var nav = scene.CreateObject("Navigation");
+        nav.AddComponent<NavMeshSurface>(s =>
+        {
+            s.size = new Vector2(PlaySide + 2f, PlaySide + 2f);
+            s.cellSize = 0.4f;
+            s.agentRadius = 0.6f;
+            s.agentHeight = 2.2f;
+        });
     }
 
     private static void BuildScenery(Scene scene)

@@ -1,17 +1,57 @@
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Physics;
 using Knockabout.Game.Characters;
+using Knockabout.Game.Core;
 
 namespace Knockabout.Game.Monsters;
 
 /// <summary>
-/// The monster as the registry and the gameplay panel see it: something that can be handed the
-/// controlled character as its target and have it taken away. Its body, attack and hunting come
-/// with the monster's own work and build on this class.
+/// The monster's root: takes the character it should hunt and hands it to its state machine, roars when it
+/// comes into the scene, and may be removed by the removal tool.
 /// </summary>
-public class Monster : Behaviour
+public sealed class Monster : Behaviour, IDestroyble
 {
-    public CharacterHealth? Target { get; private set; }
+    // template values
+    public EnemyStateMachine? _enemyStateMachine;
+    public AudioClip? _spawnClip;
+    public AudioSource? _audioSorce;
 
-    public virtual void SetTarget(CharacterHealth target) => Target = target;
+    public Transform? _target;
 
-    public virtual void DeleteTarget() => Target = null;
+    /// <summary>The hunted character's fight-mover object.</summary>
+    public Transform? Target => _target;
+
+    /// <summary>The hunted character's health, while it has one.</summary>
+    public CharacterHealth? TargetHealth { get; private set; }
+
+    protected override void OnEnable()
+    {
+        if (_spawnClip is not null)
+            _audioSorce?.PlayOneShot(_spawnClip);
+    }
+
+    public void SetTarget(CharacterHealth? target)
+    {
+        if (target is null)
+            throw new NullReferenceException("Передана пустая цель!");
+        // a bare health without a fighter is still something to go for
+        var mover = target.GetComponent<CharacterBootstrap>()?.FightMover;
+        _target = mover is not null ? mover.transform : target.transform;
+        TargetHealth = target;
+        _enemyStateMachine?.Init(_target);
+    }
+
+    public void DeleteTarget()
+    {
+        _target = null;
+        TargetHealth = null;
+        _enemyStateMachine?.FullReset();
+    }
+
+    // the idle state turns a falling monster into a walking one on its first contact, whichever state is current
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        foreach (var idle in GetComponents<IdleState>())
+            idle.OnContact();
+    }
 }

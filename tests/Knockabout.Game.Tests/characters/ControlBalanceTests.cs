@@ -124,6 +124,8 @@ public sealed class ControlBalanceTests
 
     private static Character Controlled(ControlWorld w)
     {
+        // the lawn alone: no monster comes after the controlled character to knock it over
+        w.Panel._monsterSpawner = null;
         var c = w.Spawn(Type.Gopnik, new Vector3(0f, 0f, -18f));
         w.Host.RunSeconds(1.2f);
         w.TakeOver(c);

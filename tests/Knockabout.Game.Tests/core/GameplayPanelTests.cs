@@ -32,7 +32,7 @@ public sealed class GameplayPanelTests : IDisposable
         Assert.Equal((1f, 0f), (_w.Panel._playerPanel!.alpha, _w.Panel._freeCameraPanel!.alpha));
         Assert.Equal((1, 0), (first._camera!.Priority, _w.Parts.Rig.Priority));
         Assert.True(first._userControl!._isSelect);
-        Assert.Same(first._health, monster.Target);
+        Assert.Same(first._health, monster.TargetHealth);
         Assert.Contains("choose_gopnik", _w.Host.AnalyticsEvents);
 
         var states = new List<(GameMode.State, GameMode.StateCharacters)>();
@@ -44,7 +44,7 @@ public sealed class GameplayPanelTests : IDisposable
         Assert.Equal(0, first._camera.Priority);
         Assert.Equal((GameMode.State.FreeCamera, GameMode.StateCharacters.Peace), states[1]);
         Assert.Same(second, _w.Panel._currentCharacter);
-        Assert.Same(second._health, monster.Target);
+        Assert.Same(second._health, monster.TargetHealth);
         Assert.Equal(0, first._userControl._jumpButton?.onClick.ListenerCount ?? 0);
         Assert.Equal(1, _w.Panel._playerJumpButton!.onClick.ListenerCount);
     }
@@ -97,6 +97,6 @@ public sealed class GameplayPanelTests : IDisposable
         _w.TakeOver(c);
 
         Assert.Null(spawner.Hunted);
-        Assert.Same(c._health, monster.Target);
+        Assert.Same(c._health, monster.TargetHealth);
     }
 }

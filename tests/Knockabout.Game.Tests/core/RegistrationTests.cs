@@ -59,9 +59,9 @@ public sealed class RegistrationTests : IDisposable
 
         var monster = Monster();
         Assert.True(_f.Container.InitMonststers(health));
-        Assert.Same(health, monster.GetComponent<Monster>()!.Target);
+        Assert.Same(health, monster.GetComponent<Monster>()!.TargetHealth);
         _f.Container.DiactiveMonsters();
-        Assert.Null(monster.GetComponent<Monster>()!.Target);
+        Assert.Null(monster.GetComponent<Monster>()!.TargetHealth);
 
         _f.Host.Runtime.Destroy(monster);
         _f.Host.RunFrame();

@@ -142,7 +142,7 @@ public sealed class RifleTests : IDisposable
         Aim(VectorMath.Forward);
         _rifle.Shoot();
         _w.Host.RunSeconds(0.5f);
-        Assert.Equal(100f - RifleTemplate.BulletDamage, health._health);
+        Assert.Equal(health._maxHealth - RifleTemplate.BulletDamage, health.CurrentHealth);
 
         var c = _w.Spawn(Type.Bum, new Vector3(3f, 0f, -14f));
         _w.StandUp(c);
@@ -151,7 +151,7 @@ public sealed class RifleTests : IDisposable
         _rifle.Shoot();
         _w.Host.RunSeconds(0.5f);
         Assert.Equal(full, c._health.CurrentHealth);
-        Assert.Equal(100f - RifleTemplate.BulletDamage, health._health);
+        Assert.Equal(health._maxHealth - RifleTemplate.BulletDamage, health.CurrentHealth);
     }
 
     [Fact]

@@ -27,11 +27,11 @@ public class SandboxPropsTests
 public class SandboxCharacterEntryTests
 {
     [Fact]
-    public void The_characters_tab_lists_the_four_factions_and_its_entry_spawns_a_counted_character()
+    public void The_characters_tab_lists_the_four_factions_and_the_monster_and_its_entry_spawns_a_counted_character()
     {
         using var f = new SandboxFixture();
         var page = f.Shop.GetPanel(Knockabout.Game.UI.ShopTypes.Characters)!.Spawner!;
-        Assert.Equal([Type.Gopnik, Type.Borodach, Type.Rabbit, Type.Bum], page.CreaterObjectButtons.Select(b => b.TypeObject));
+        Assert.Equal([Type.Gopnik, Type.Borodach, Type.Rabbit, Type.Bum, Type.Monster], page.CreaterObjectButtons.Select(b => b.TypeObject));
 
         var entry = f.Entry(Type.Gopnik);
         f.Shop.EnabledPanel(Knockabout.Game.UI.ShopTypes.Characters, f.Shop._buttons.Single(b => b.type == Knockabout.Game.UI.ShopTypes.Characters));

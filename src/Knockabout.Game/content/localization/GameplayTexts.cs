@@ -14,6 +14,7 @@ public static class GameplayTexts
             return;
         Translations.Define("shop.soon", "Coming soon", "Скоро появится", "Bald verfügbar", "Bientôt disponible", "Próximamente", "Em breve");
         Translations.Define("game.fight", "FIGHT", "ДРАКА", "KAMPF", "BAGARRE", "PELEA", "LUTA");
+        Translations.Define("monster.coming", "MONSTER COMING", "МОНСТР БЛИЗКО", "MONSTER NAHT", "MONSTRE EN APPROCHE", "LLEGA EL MONSTRUO", "MONSTRO CHEGANDO");
         Translations.Define("game.dance", "DANCE", "ТАНЕЦ", "TANZ", "DANSE", "BAILE", "DANÇA");
     }
 }
