@@ -32,12 +32,13 @@ public sealed class HandHint : Behaviour
 
     private readonly HashSet<string> _on = new(StringComparer.Ordinal);
     private float _clock;
-    private int _shownStep = -1;
+    private HandStep? _shownStep;
     private Vector2 _handSize;
 
     public int Step => _on.Contains(Need7Step) ? 3 : _on.Contains(Need5Step) ? 2 : _on.Contains(Need3Step) ? 1 : 0;
 
-    public HandStep? Current => Step < _steps.Count ? _steps[Step] : null;
+    /// <summary>What the hand shows now: the step's gesture, or the one that has to come first.</summary>
+    public HandStep? Current => Step < _steps.Count ? _steps[Step].Effective : null;
 
     public void SetBool(string name, bool value)
     {
@@ -52,13 +53,16 @@ public sealed class HandHint : Behaviour
     protected override void LateUpdate()
     {
         var step = Current;
-        if (Step != _shownStep)
+        if (!ReferenceEquals(step, _shownStep))
         {
             // a new step starts its gesture from the beginning
-            _shownStep = Step;
+            _shownStep = step;
             _clock = 0f;
-            for (var i = 0; i < _steps.Count; i++)
-                _steps[i].Caption?.SetActive(i == Step);
+            foreach (var s in _steps)
+            {
+                s.Caption?.SetActive(ReferenceEquals(s, step));
+                s.First?.Caption?.SetActive(ReferenceEquals(s.First, step));
+            }
         }
         _clock = (_clock + Time.unscaledDeltaTime) % Cycle;
         var from = step?.From();

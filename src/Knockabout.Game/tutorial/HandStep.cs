@@ -21,4 +21,12 @@ public sealed class HandStep
 
     /// <summary>The caption shown with this step (one per step, so each follows the language by itself).</summary>
     public GameObject? Caption;
+
+    /// <summary>A gesture that has to come first: shown instead of this one while <see cref="FirstWhile"/> holds.</summary>
+    public HandStep? First;
+
+    public Func<bool>? FirstWhile;
+
+    /// <summary>This step, or the one that has to come before it right now.</summary>
+    public HandStep Effective => First is not null && FirstWhile?.Invoke() == true ? First : this;
 }

@@ -87,6 +87,8 @@ public sealed class ThirdEducation : Behaviour
             }
             _targets?.SetActive(false);
             _hand?.SetActive(true);
+            // the hand now asks for the grenade
+            _hand?.GetComponent<HandHint>()?.SetBool(HandHint.Need3Step, true);
         }
         if (!_finalTwoStep && _container._currentGranata == 1)
         {

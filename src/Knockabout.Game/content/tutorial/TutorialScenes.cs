@@ -6,6 +6,8 @@ public static class TutorialScenes
     public static IReadOnlyList<(int BuildIndex, Action<Runtime> Register)> All { get; } =
     [
         (FirstTutorialScene.BuildIndex, FirstTutorialScene.Register),
+        (SecondTutorialScene.BuildIndex, SecondTutorialScene.Register),
+        (ThirdTutorialScene.BuildIndex, ThirdTutorialScene.Register),
     ];
 
     public static void Register(Runtime runtime)

@@ -244,13 +244,7 @@ public static class TutorialStage
         });
         var captions = Caption(root);
         foreach (var (step, textId) in steps)
-        {
-            var text = Label(captions, "Step", textId, 40, Palette.Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920, 96),
-                pivot: new Vector2(0.5f, 0.5f));
-            text.textMeshPro!.raycastTarget = false;
-            step.Caption = text.gameObject;
-            text.gameObject.SetActive(false);
-        }
+            step.Caption = CaptionText(captions, textId);
         return root.AddComponent<HandHint>(h =>
         {
             h._steps = steps.Select(s => s.Step).ToList();
@@ -260,6 +254,27 @@ public static class TutorialStage
             h._outline = rect;
             h._group = root.GetComponent<CanvasGroup>();
         });
+    }
+
+    private static GameObject CaptionText(GameObject captions, string textId)
+    {
+        var text = Label(captions, "Step", textId, 40, Palette.Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920, 96), pivot: new Vector2(0.5f, 0.5f));
+        text.textMeshPro!.raycastTarget = false;
+        text.gameObject.SetActive(false);
+        return text.gameObject;
+    }
+
+    /// <summary>Puts a press of the close-craft control before <paramref name="step"/> while that control is showing.</summary>
+    public static HandStep CloseCraftFirst(Stage stage, HandHint hand, HandStep step)
+    {
+        var close = stage.Tools.CloseCraft;
+        step.First = new HandStep
+        {
+            From = WidgetPoint(close), Outline = WidgetRect(close),
+            Caption = CaptionText(hand.transform.Find("Caption")!.gameObject, "tutor.1.step5"),
+        };
+        step.FirstWhile = () => close._closeGroup is { alpha: > 0.5f };
+        return step;
     }
 
     // the lesson's line of text sits under the title, clear of the catalogue and its toggle on the left and the buttons on the right
@@ -359,6 +374,28 @@ public static class TutorialStage
             r.material = material;
             r.castShadows = false;
         });
+    }
+
+    /// <summary>A crate from the sandbox's kit with a red and white bullseye on the face that looks at the camera.</summary>
+    public static Transform TargetCrate(Stage stage, Vector3 at, float mass, float yaw = 0f)
+    {
+        var crate = stage.Scene.runtime.Instantiate(stage.Tools.Props[Type.Box], at, Euler.ToQuaternion(0f, yaw, 0f));
+        crate.name = "Target";
+        crate.GetComponent<Rigidbody>()!.mass = mass;
+        Color[] rings = [Color.FromHex("#E4513A"), Color.white, Color.FromHex("#E4513A"), Color.white];
+        for (var i = 0; i < rings.Length; i++)
+        {
+            var ring = crate.CreateChild("Bullseye", new Vector3(0f, 0f, -0.5f - 0.01f * (i + 1)));
+            ring.transform.localRotation = Euler.ToQuaternion(90f, 0f, 0f);
+            ring.transform.localScale = new Vector3(0.85f - i * 0.2f, 0.01f, 0.85f - i * 0.2f);
+            var colour = rings[i];
+            ring.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = MeshFactory.UnitCylinder;
+                r.material = new Material(colour);
+            });
+        }
+        return crate.transform;
     }
 
     /// <summary>A static piece of scenery: a box, cylinder or sphere mesh with a collider, or none.</summary>

@@ -32,9 +32,9 @@ public static class TutorialTexts
             "Coloca a un luchador y lánzalo contra el blanco", "Coloque um lutador e arremesse-o no alvo");
         T("tutor.3.name", "3 · Barrels and a grenade", "3 · Бочки и граната", "3 · Fässer und eine Granate", "3 · Barils et grenade",
             "3 · Barriles y una granada", "3 · Barris e uma granada");
-        T("tutor.3.about", "Set out five barrels, then drop a grenade from the tower", "Расставь пять бочек и сбрось гранату с башни",
-            "Stell fünf Fässer auf und lass eine Granate vom Turm fallen", "Pose cinq barils, puis lâche une grenade depuis la tour",
-            "Coloca cinco barriles y suelta una granada desde la torre", "Coloque cinco barris e solte uma granada da torre");
+        T("tutor.3.about", "Set out five barrels, then drop a grenade from up high", "Расставь пять бочек и сбрось гранату с высоты",
+            "Stell fünf Fässer auf und lass eine Granate von oben fallen", "Pose cinq barils, puis lâche une grenade d'en haut",
+            "Coloca cinco barriles y suelta una granada desde lo alto", "Coloque cinco barris e solte uma granada do alto");
         T("tutor.4.name", "4 · Take control", "4 · Возьми управление", "4 · Steuerung übernehmen", "4 · Prendre le contrôle", "4 · Toma el control",
             "4 · Assuma o controle");
         T("tutor.4.about", "Control a fighter, take the bat and beat the monster", "Управляй бойцом, возьми биту и победи монстра",
@@ -77,9 +77,9 @@ public static class TutorialTexts
             "Pon 5 barriles sobre los aros", "Coloque 5 barris nos anéis");
         T("tutor.3.step3", "Now pick the grenade", "Теперь выбери гранату", "Jetzt wähle die Granate", "Maintenant, choisis la grenade",
             "Ahora elige la granada", "Agora escolha a granada");
-        T("tutor.3.top", "Tap the top of the tower to drop the grenade there", "Нажми на верх башни, чтобы положить туда гранату",
-            "Tippe oben auf den Turm, um die Granate dort abzulegen", "Touche le haut de la tour pour y poser la grenade",
-            "Toca lo alto de la torre para dejar allí la granada", "Toque no topo da torre para deixar a granada lá");
+        T("tutor.3.top", "Tap the high platform to put the grenade there", "Нажми на высокую площадку, чтобы положить туда гранату",
+            "Tippe auf die hohe Plattform, um die Granate dort abzulegen", "Touche la plateforme en hauteur pour y poser la grenade",
+            "Toca la plataforma alta para dejar allí la granada", "Toque na plataforma alta para deixar a granada lá");
 
         T("tutor.4.step0", "Pick a fighter in the catalogue", "Выбери бойца в каталоге", "Wähle einen Kämpfer im Katalog",
             "Choisis un combattant dans le catalogue", "Elige a un luchador en el catálogo", "Escolha um lutador no catálogo");
