@@ -8,8 +8,9 @@ using Knockabout.Game.UI;
 namespace Knockabout.Game.Tutorial;
 
 /// <summary>
-/// The fourth tutorial: create a character, take control of it, pick up a weapon and beat the monster.
-/// The monster gone while the character lives is a win; the character dead is a retry.
+/// The fourth tutorial: create a character, take control of it, pick up a weapon and beat the monster,
+/// which comes for the character once the player controls it. The monster gone while the character
+/// lives is a win; the character dead is a retry.
 /// </summary>
 public sealed class FourthEducation : Behaviour
 {
@@ -76,13 +77,16 @@ public sealed class FourthEducation : Behaviour
             _characterWeapon = FindObjectOfType<CharacterWeapon>();
             _characterHealth = FindObjectOfType<CharacterHealth>();
         }
-        if (_monster is { IsDestroyed: false } monster && monster.Target is null && FindObjectOfType<CharacterHealth>() is { } health)
+        if (_character is null && FindObjectOfType<CharacterHealth>() is { } health)
         {
             _character = health;
-            monster.SetTarget(health);
             // the created character is on the field: the catalogue choice ends
             _gameMode?.SetState(GameMode.State.FreeCamera);
         }
+        // a hunted character can no longer be taken over by a tap, so the monster waits for the player to take control
+        if (_monster is { IsDestroyed: false } monster && monster.Target is null && _character is { IsDestroyed: false, IsDead: false } hunted
+            && _gameMode is { StateGame: GameMode.State.CharacterMovement })
+            monster.SetTarget(hunted);
         if (_gameMode is { StateGame: GameMode.State.CharacterMovement })
         {
             _3edu?.SetActive(false);

@@ -1,6 +1,6 @@
 using Knockabout.Engine.Physics;
-using Knockabout.Game.Audio;
 using Knockabout.Engine.Rendering;
+using Knockabout.Game.Audio;
 using Knockabout.Game.Content.Props;
 using Knockabout.Game.Tutorial;
 using Knockabout.Game.UI;

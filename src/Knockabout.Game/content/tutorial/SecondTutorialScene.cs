@@ -49,7 +49,9 @@ public static class SecondTutorialScene
             (new HandStep { From = TutorialStage.WorldPoint(stage, () => Spot) }, "tutor.2.step3"),
             (new HandStep
             {
-                Gesture = HandGesture.Drag, From = fighterChest, To = TutorialStage.WorldPoint(stage, () => target.position + new Vector3(0f, 0.6f, 0f)),
+                Gesture = HandGesture.Drag,
+                From = fighterChest,
+                To = TutorialStage.WorldPoint(stage, () => target.position + new Vector3(0f, 0.6f, 0f)),
             }, "tutor.2.step5"));
         // the choice has to be closed before a touch on the fighter takes it instead of making another
         TutorialStage.CloseCraftFirst(stage, hand, hand._steps[2]);

@@ -8,6 +8,8 @@ public static class TutorialScenes
         (FirstTutorialScene.BuildIndex, FirstTutorialScene.Register),
         (SecondTutorialScene.BuildIndex, SecondTutorialScene.Register),
         (ThirdTutorialScene.BuildIndex, ThirdTutorialScene.Register),
+        (FourthTutorialScene.BuildIndex, FourthTutorialScene.Register),
+        (TutorialMenuScene.BuildIndex, TutorialMenuScene.Register),
     ];
 
     public static void Register(Runtime runtime)

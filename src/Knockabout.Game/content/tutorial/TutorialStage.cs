@@ -86,9 +86,21 @@ public static class TutorialStage
         var retry = EndPanel(scene, "RetryCanvas", "tutor.retry.title", "tutor.retry.body", Palette.Soft, TutorialSounds.Retry(), confetti: false);
         return new Stage
         {
-            Scene = scene, Mode = mode, Container = container, Input = input, Camera = camera, Rig = rig, Canvas = canvas, Tools = tools,
-            Gameplay = gameplay, Overlay = overlay, Feedback = feedback, Sounds = scene.runtime.GetSystem<GameSounds>(), Exit = exit,
-            WinPanel = win, RetryPanel = retry,
+            Scene = scene,
+            Mode = mode,
+            Container = container,
+            Input = input,
+            Camera = camera,
+            Rig = rig,
+            Canvas = canvas,
+            Tools = tools,
+            Gameplay = gameplay,
+            Overlay = overlay,
+            Feedback = feedback,
+            Sounds = scene.runtime.GetSystem<GameSounds>(),
+            Exit = exit,
+            WinPanel = win,
+            RetryPanel = retry,
         };
     }
 
@@ -270,7 +282,8 @@ public static class TutorialStage
         var close = stage.Tools.CloseCraft;
         step.First = new HandStep
         {
-            From = WidgetPoint(close), Outline = WidgetRect(close),
+            From = WidgetPoint(close),
+            Outline = WidgetRect(close),
             Caption = CaptionText(hand.transform.Find("Caption")!.gameObject, "tutor.1.step5"),
         };
         step.FirstWhile = () => close._closeGroup is { alpha: > 0.5f };
