@@ -14,7 +14,7 @@ public sealed class WorldCaption : Behaviour
     public Camera? _camera;
 
     /// <summary>Canvas units between the thing and the text.</summary>
-    public float _lift = 70f;
+    public float _lift = 150f;
 
     private EducationObjectArrow? _arrow;
 

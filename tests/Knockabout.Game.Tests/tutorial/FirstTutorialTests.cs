@@ -42,10 +42,13 @@ public sealed class FirstTutorialTests
         f.Host.RunFrames(4);
         f.Host.KeyUp(Key.E);
         Assert.False(hand.gameObject.activeSelf);
-        f.Host.RunUntil(() => script._winPanel!.activeSelf, 150);
+        f.Host.RunUntil(() => script._winPanel!.activeSelf, 300);
         Assert.True(script.IsWin);
         Assert.False(script._retryPanel!.activeSelf);
         f.Host.RunUntil(() => f.Host.Scene.buildIndex == 0, 60);
+        // the fanfare goes on over the start menu
+        Assert.True(f.Host.Runtime.FindObjectOfType<EndSound>() is null);
+        Assert.Contains(f.Host.Runtime.PersistentScene.GetRootGameObjects(), o => o.name == "EndSound");
     }
 
     [Fact]

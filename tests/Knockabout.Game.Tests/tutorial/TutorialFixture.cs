@@ -13,9 +13,9 @@ internal sealed class TutorialFixture : IDisposable
 {
     private static readonly SoundBank SharedBank = new();
 
-    public TutorialFixture(int buildIndex)
+    public TutorialFixture(int buildIndex, int width = 1920, int height = 1080)
     {
-        Host = new GameHost(registerScenes: r =>
+        Host = new GameHost(screenWidth: width, screenHeight: height, registerScenes: r =>
         {
             SandboxScene.Register(r);
             TutorialScenes.Register(r);

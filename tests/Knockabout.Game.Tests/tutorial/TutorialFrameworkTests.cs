@@ -83,12 +83,10 @@ public sealed class TutorialFrameworkTests
     [InlineData(10f, false)]
     public void A_tutorial_body_part_released_in_place_selects_its_character_and_one_dragged_ten_pixels_lets_it_go(float drag, bool selects)
     {
-        using var f = new TutorialFixture(SecondTutorialScene.BuildIndex);
-        var script = f.Host.Runtime.FindObjectOfType<SecondEducation>()!;
-        f.Press(script._spawnerButton!.CreaterObjectButtons[0]._button!);
-        f.Tap(script._animator!.Current!.From()!.Value);
-        f.Host.RunFrame();
-        f.Tap(script._animator.Current!.From()!.Value);
+        using var f = new TutorialFixture(FourthTutorialScene.BuildIndex);
+        var script = f.Host.Runtime.FindObjectOfType<FourthEducation>()!;
+        f.Press(script._buttonSpawner!.CreaterObjectButtons[0]._button!);
+        f.Tap(script._2edu!.GetComponent<HandHint>()!.Current!.From()!.Value);
         f.Host.RunFrames(90);
         var character = f.Host.Runtime.FindObjectOfType<Character>()!;
         Assert.All(character._partsDestroyble, p => Assert.IsType<CharacterPartEducation>(p));

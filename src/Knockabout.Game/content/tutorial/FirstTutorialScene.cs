@@ -39,7 +39,7 @@ public static class FirstTutorialScene
         var startCamera = startGo.AddComponent<VirtualCamera>(v => v.Priority = 2);
 
         var tools = stage.Tools;
-        var ground = TutorialStage.WorldPoint(stage, () => new Vector3(-1.5f, 0f, 1f));
+        var ground = TutorialStage.WorldPoint(stage, () => new Vector3(-1.2f, 0f, 2.2f));
         var hand = TutorialStage.Hand(stage, "Hand",
             (new HandStep { From = TutorialStage.EntryPoint(stage, 0), Outline = TutorialStage.EntryRect(stage, 0) }, "tutor.1.step0"),
             (new HandStep { From = ground }, "tutor.1.step3"),
@@ -90,7 +90,7 @@ public static class FirstTutorialScene
         {
             var can = scene.CreateObject("Can");
             can.transform.position = Shelf + new Vector3((i - 1) * 0.31f, 0.75f + 0.19f, 0f);
-            can.AddComponent<Rigidbody>(rb => rb.mass = 0.25f);
+            can.AddComponent<Rigidbody>(rb => rb.mass = 0.12f);
             can.AddComponent<BoxCollider>(c => c.size = new Vector3(0.3f, 0.38f, 0.3f));
             var label = labels[i];
             can.AddComponent<MeshRenderer>(r =>

@@ -29,7 +29,8 @@ public static class SecondTutorialScene
 
     public static SecondEducation BuildParts(Scene scene)
     {
-        var characters = new[] { CharacterTemplates.Build(Type.Gopnik, CharacterTemplates.Sounds.From(new SoundBank(AudioCache.For(scene.runtime))), education: true) };
+        // the sandbox's own fighter: a limb dragged goes limp and the body follows, which is the gesture this lesson teaches
+        var characters = new[] { CharacterTemplates.Build(Type.Gopnik, CharacterTemplates.Sounds.From(new SoundBank(AudioCache.For(scene.runtime)))) };
         var stage = TutorialStage.Build(scene, Look, "tutor.2.name", new Vector3(0f, 2.6f, -11f), 6f, 0f, context => Catalogue(context, characters), characters);
         Scenery(scene);
         var target = BuildTarget(scene, stage);

@@ -44,8 +44,15 @@ public static class TutorialMenuScene
         scene.CreateObject("PlayerSettings").AddComponent<PlayerSettingsApplier>();
 
         var root = Full(CanvasRoot(scene, "TutorialMenuCanvas", 10), "Menu");
+        var backing = Widget(root, "Backing", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1820, 1040));
+        backing.AddComponent<Image>(i =>
+        {
+            i.color = Palette.Dim;
+            i.cornerRadius = 48f;
+            i.raycastTarget = false;
+        });
         Label(root, "Title", "tutor.menu.title", 100, Palette.Ink, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(1200, 130));
-        Label(root, "Subtitle", "tutor.menu.subtitle", 38, Palette.Soft, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(1400, 60));
+        Label(root, "Subtitle", "tutor.menu.subtitle", 38, Palette.Ink, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(1400, 60));
         var starts = new List<StartEducationButton>();
         for (var i = 0; i < Lessons.Length; i++)
             starts.Add(LessonCard(root, i, feedback));
@@ -93,7 +100,7 @@ public static class TutorialMenuScene
             im.raycastTarget = false;
         });
         Label(card, "Name", id + ".name", 40, Palette.Ink, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(370, 110));
-        Label(card, "About", id + ".about", 30, Palette.Soft, new Vector2(0.5f, 1), new Vector2(0, -310), new Vector2(360, 110));
+        Label(card, "About", id + ".about", 32, Palette.Soft, new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(370, 110));
         var start = TextButton(card, "Start", "tutor.start", Palette.Primary, new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(320, 96), 46,
             pivot: new Vector2(0.5f, 0));
         start.onClick.AddListener(feedback.Press);

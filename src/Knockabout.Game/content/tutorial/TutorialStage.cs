@@ -201,13 +201,7 @@ public static class TutorialStage
         var card = Card(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940, 400), Palette.SolidCard);
         Label(card, "Title", titleId, 96, titleColour, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(860, 130));
         Label(card, "Body", bodyId, 40, Palette.Ink, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(860, 80));
-        panel.AddComponent<AudioSource>(a =>
-        {
-            a.clip = sound;
-            a.playOnAwake = true;
-            a.spatialBlend = 0f;
-            a.group = AudioGroup.Interface;
-        });
+        panel.AddComponent<EndSound>(e => e._clip = sound);
         panel.SetActive(false);
         return panel;
     }
@@ -368,12 +362,14 @@ public static class TutorialStage
     /// <summary>The hint's drawing: a yellow arrow pointing down with a dark rim so it reads on the sky.</summary>
     public static void ArrowLook(GameObject drawing)
     {
-        var yellow = new Material(Palette.Chosen) { emission = 0.55f };
-        var rim = new Material(Palette.DarkInk);
+        var yellow = new Material(Palette.Chosen) { unlit = true };
+        var rim = new Material(Palette.DarkInk) { unlit = true };
         var down = Euler.ToQuaternion(180f, 0f, 0f);
+        // the drawing faces the camera along its +Z: the dark rim sits just behind the yellow
         Part(drawing, "Head", MeshFactory.Cone(0.26f, 0.42f), yellow, new Vector3(0, 0.21f, 0), down);
-        Part(drawing, "HeadRim", MeshFactory.Cone(0.3f, 0.48f), rim, new Vector3(0, 0.25f, 0.02f), down);
+        Part(drawing, "HeadRim", MeshFactory.Cone(0.32f, 0.52f), rim, new Vector3(0, 0.24f, -0.12f), down);
         Part(drawing, "Shaft", MeshFactory.Cylinder(0.09f, 0.4f), yellow, new Vector3(0, 0.6f, 0), Quaternion.Identity);
+        Part(drawing, "ShaftRim", MeshFactory.Cylinder(0.13f, 0.46f), rim, new Vector3(0, 0.6f, -0.12f), Quaternion.Identity);
     }
 
     private static void Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 at, Quaternion rotation)

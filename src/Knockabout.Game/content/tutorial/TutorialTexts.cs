@@ -96,6 +96,28 @@ public static class TutorialTexts
             "Vence al monstruo: clic (o el puño) para golpear", "Vença o monstro: clique (ou o punho) para golpear");
     }
 
-    private static void T(string id, string en, string ru, string de, string fr, string es, string pt) =>
-        Translations.Define(id, en, ru, de, fr, es, pt);
+    // the lessons' lines and the cards' blurbs are long for one line: they break in two near the middle
+    private static void T(string id, string en, string ru, string de, string fr, string es, string pt)
+    {
+        if (Breaks(id))
+            Translations.Define(id, Two(en), Two(ru), Two(de), Two(fr), Two(es), Two(pt));
+        else
+            Translations.Define(id, en, ru, de, fr, es, pt);
+    }
+
+    private static bool Breaks(string id) => !id.StartsWith("tutor.menu", StringComparison.Ordinal) && !id.EndsWith(".name", StringComparison.Ordinal)
+        && !id.StartsWith("tutor.win", StringComparison.Ordinal) && !id.StartsWith("tutor.retry", StringComparison.Ordinal);
+
+    /// <summary>The text broken at the space nearest its middle, if it is longer than fits one line.</summary>
+    public static string Two(string text)
+    {
+        if (text.Length <= 34)
+            return text;
+        var middle = text.Length / 2;
+        var best = -1;
+        for (var i = 0; i < text.Length; i++)
+            if (text[i] == ' ' && (best < 0 || Math.Abs(i - middle) < Math.Abs(best - middle)))
+                best = i;
+        return best < 0 ? text : text[..best] + "\n" + text[(best + 1)..];
+    }
 }
