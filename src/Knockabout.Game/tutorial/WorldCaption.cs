@@ -16,6 +16,9 @@ public sealed class WorldCaption : Behaviour
     /// <summary>Canvas units between the thing and the text.</summary>
     public float _lift = 150f;
 
+    /// <summary>Canvas units at the top of the screen left to the title and the lesson's line.</summary>
+    public const float TopClear = 260f;
+
     private EducationObjectArrow? _arrow;
 
     protected override void LateUpdate()
@@ -29,7 +32,15 @@ public sealed class WorldCaption : Behaviour
         if (!visible)
             return;
         var scale = _label.canvas?.scaleFactor is > 0f and var s ? s : 1f;
-        _label.anchoredPosition = new Vector2(screen.X, screen.Y) / scale + new Vector2(0f, _lift);
+        var at = new Vector2(screen.X, screen.Y) / scale + new Vector2(0f, _lift);
+        // kept on screen and under the lesson's title and line of text
+        if (_label.canvas?.CanvasRect is { } area)
+        {
+            var half = _label.sizeDelta.X / 2f;
+            at.X = Math.Clamp(at.X, half, MathF.Max(half, area.width - half));
+            at.Y = Math.Clamp(at.Y, 0f, MathF.Max(0f, area.height - TopClear - _label.sizeDelta.Y));
+        }
+        _label.anchoredPosition = at;
     }
 
     private Transform? ShownHint()

@@ -49,7 +49,7 @@ public sealed class ThirdTutorialTests
         f.Press(entries[0]._button!);
         Assert.True(script._targetFinal!.activeSelf);
         Assert.False(script._hand.activeSelf);
-        var top = script._targetFinal.transform.position - new Vector3(0f, 0.85f, 0f);
+        var top = script._targetFinal.transform.position;
         f.Tap(OnScreen(f, top));
         f.Host.RunFrame();
         Assert.Equal(1, script._container._currentGranata);

@@ -10,9 +10,8 @@ using Knockabout.Game.UI;
 namespace Knockabout.Game.Content.Tutorial;
 
 /// <summary>
-/// Tutorial 2 (build index 2), an autumn park at sunset: the catalogue offers one fighter; a target
-/// crate with a bullseye stands on a post to the right, seen side on, so a drag across the screen
-/// flings the fighter straight at it.
+/// Tutorial 2 (build index 2), an autumn park at sunset: the catalogue offers one fighter; a big target
+/// ball stands to the right, seen side on, so a drag across the screen flings the fighter straight at it.
 /// </summary>
 public static class SecondTutorialScene
 {
@@ -22,8 +21,8 @@ public static class SecondTutorialScene
     public static readonly TutorialStage.Look Look = new(Color.FromHex("#B98F4E"), Color.FromHex("#E3C17C"), new Color(0.45f, 0.3f, 0.12f, 0.2f),
         Color.FromHex("#5F74C9"), Color.FromHex("#F7C99A"), Color.FromHex("#D9B287"));
 
-    /// <summary>Where the fighter is best put down, and where the target stands.</summary>
-    public static readonly Vector3 Spot = new(-2.5f, 0f, 0f), Target = new(4.5f, 0f, 0f);
+    /// <summary>Where the fighter is best put down, and where the target stands: a little nearer the camera, where a drag at the fighter's depth arrives.</summary>
+    public static readonly Vector3 Spot = new(-2.5f, 0f, 0f), Target = new(4.2f, 0f, -0.6f);
 
     public static void Register(Runtime runtime) => runtime.SceneManager.Register(BuildIndex, Name, s => BuildParts(s));
 
@@ -33,7 +32,7 @@ public static class SecondTutorialScene
         var characters = new[] { CharacterTemplates.Build(Type.Gopnik, CharacterTemplates.Sounds.From(new SoundBank(AudioCache.For(scene.runtime)))) };
         var stage = TutorialStage.Build(scene, Look, "tutor.2.name", new Vector3(0f, 2.6f, -11f), 6f, 0f, context => Catalogue(context, characters), characters);
         Scenery(scene);
-        var target = BuildTarget(scene, stage);
+        var target = BuildTarget(scene);
         var targetArrow = scene.CreateObject("TargetArrow");
         targetArrow.AddComponent<HintBillboard>(b =>
         {
@@ -72,11 +71,36 @@ public static class SecondTutorialScene
     private static IReadOnlyList<(ShopTypes, List<ConfigureButton>)> Catalogue(CatalogueContext context, IReadOnlyList<CreatbleObject> characters) =>
         [(ShopTypes.Characters, characters.Select(c => context.Entry(c.TypeObject, c.gameObject)).ToList())];
 
-    // the target crate stands on a post, light enough that a flying fighter sends it off
-    private static Transform BuildTarget(Scene scene, TutorialStage.Stage stage)
+    // a big light target ball with a bullseye band: a fighter flung into it sends it rolling away
+    private static Transform BuildTarget(Scene scene)
     {
-        TutorialStage.Solid(scene, "Post", MeshFactory.UnitCylinder, Color.FromHex("#6B4A2B"), Target + new Vector3(0f, 0.5f, 0f), new Vector3(0.3f, 1f, 0.3f));
-        return TutorialStage.TargetCrate(stage, Target + new Vector3(0f, 1.5f, 0f), 4f);
+        const float radius = 0.9f;
+        var ball = scene.CreateObject("Target");
+        ball.transform.position = Target + new Vector3(0f, radius, 0f);
+        ball.AddComponent<Rigidbody>(rb => rb.mass = 2f);
+        ball.AddComponent<SphereCollider>(c => c.radius = radius);
+        ball.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = MeshFactory.Sphere(radius, 16, 12);
+            r.material = new Material(Color.FromHex("#E4513A"));
+        });
+        // the rings sit on the side that faces the camera
+        Color[] rings = [Color.white, Color.FromHex("#E4513A"), Color.white];
+        for (var i = 0; i < rings.Length; i++)
+        {
+            var band = ball.CreateChild("Ring");
+            band.transform.localRotation = Euler.ToQuaternion(90f, 0f, 0f);
+            var r = radius * (0.62f - 0.2f * i);
+            band.transform.localScale = new Vector3(r * 2f, 0.02f, r * 2f);
+            band.transform.localPosition = new Vector3(0f, 0f, -MathF.Sqrt(radius * radius - r * r) - 0.01f * (i + 1));
+            var colour = rings[i];
+            band.AddComponent<MeshRenderer>(m =>
+            {
+                m.mesh = MeshFactory.UnitCylinder;
+                m.material = new Material(colour);
+            });
+        }
+        return ball.transform;
     }
 
     private static void Scenery(Scene scene)

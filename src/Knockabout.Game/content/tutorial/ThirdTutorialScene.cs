@@ -32,7 +32,7 @@ public static class ThirdTutorialScene
     public static ThirdEducation BuildParts(Scene scene)
     {
         ConfigureButton? grenadeEntry = null;
-        var stage = TutorialStage.Build(scene, Look, "tutor.3.name", new Vector3(0f, 6.2f, -9f), 26f, 0f, context =>
+        var stage = TutorialStage.Build(scene, Look, "tutor.3.name", new Vector3(0f, 8f, -8f), 32f, 0f, context =>
         {
             var sounds = context.Scene.runtime.GetSystem<GameSounds>();
             sounds.Prepare(ExplosiveTemplates.Sounds());
@@ -59,13 +59,13 @@ public static class ThirdTutorialScene
 
         var top = ScaffoldFoot + new Vector3(-ScaffoldHeight * 0.07f, ScaffoldHeight + 0.17f, 0f);
         var final = scene.CreateObject("GrenadeRing");
-        final.transform.position = top + new Vector3(0f, 0.9f, 0f);
+        final.transform.position = top;
         TutorialStage.Ring(scene, final.transform, top, 0.4f, Palette.Primary);
         var finalArrow = final.CreateChild("Arrow");
         finalArrow.AddComponent<HintBillboard>(b =>
         {
             b._anchor = final.transform;
-            b._height = 0.2f;
+            b._height = 0.35f;
         });
         TutorialStage.ArrowLook(finalArrow);
         final.SetActive(false);
