@@ -4,6 +4,7 @@ using Knockabout.Engine.Navigation;
 using Knockabout.Engine.Ragdoll;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.UI;
+using Knockabout.Game.Characters;
 using Knockabout.Game.Content.Audio;
 using Knockabout.Game.Content.Characters;
 using Knockabout.Game.Content.Monsters;
@@ -17,21 +18,30 @@ using static Knockabout.Game.Content.UI.UiKit;
 namespace Knockabout.Game.Content.Tutorial;
 
 /// <summary>
-/// Tutorial 4 (build index 4), a stone arena at dusk: the catalogue offers two fighters; a bat lies to
-/// the left, and a weakened monster waits at the far end for the fighter the player creates.
+/// Tutorial 4 (build index 4), a stone arena at dusk: the catalogue offers two fighters; a bat lies in front of
+/// the fighter's spot, and a weakened monster waits at the far end for the fighter the player creates.
 /// </summary>
 public static class FourthTutorialScene
 {
     public const int BuildIndex = 4;
     public const string Name = "Tutorial4";
 
-    /// <summary>The tutorial's monster is weaker than the sandbox's: four or five blows with the bat.</summary>
-    public const float MonsterHealth = 90f;
+    /// <summary>The tutorial's monster is weaker than the sandbox's: three or four blows with the bat.</summary>
+    public const float MonsterHealth = 60f;
+
+    /// <summary>The lesson fighters' limbs last far longer than the sandbox's.</summary>
+    public const float LimbStrength = 5000f;
+
+    /// <summary>How far the waiting monster strays each way from where it stands, in metres.</summary>
+    public const float MonsterPacing = 2f;
+
+    /// <summary>The tutorial monster's run (metres a second) and the blow it strikes.</summary>
+    public const float MonsterSpeed = 2.4f, MonsterStrike = 9f;
 
     public static readonly TutorialStage.Look Look = new(Color.FromHex("#56606E"), Color.FromHex("#8D98A8"), new Color(1f, 1f, 1f, 0.16f),
         Color.FromHex("#272C5A"), Color.FromHex("#D08593"), Color.FromHex("#6C5A72"));
 
-    public static readonly Vector3 Spot = new(-1f, 0f, -2f), BatAt = new(-4f, 0.3f, 1f), MonsterAt = new(2f, 0.2f, 9f);
+    public static readonly Vector3 Spot = new(-1f, 0f, -2f), BatAt = new(-1f, 0.3f, -5.5f), MonsterAt = new(3f, 0.2f, 14f);
 
     public static void Register(Runtime runtime) => runtime.SceneManager.Register(BuildIndex, Name, s => BuildParts(s));
 
@@ -51,16 +61,29 @@ public static class FourthTutorialScene
         });
         var monster = scene.runtime.Instantiate(MonsterTemplate.Build(stage.Sounds), MonsterAt, Euler.ToQuaternion(0f, 180f, 0f));
         monster.GetComponent<MonsterHealth>()!._maxHealth = MonsterHealth;
+        // it paces near its corner until it has someone to go for, clear of where the fighter is put down
+        foreach (var idle in monster.GetComponents<IdleState>())
+        {
+            idle._minDistance = -MonsterPacing;
+            idle._maxDistance = MonsterPacing;
+        }
+        // slower and softer than the sandbox's, so a new player has the time to take the bat and fight back
+        monster.GetComponent<NavMeshAgent>()!.speed = MonsterSpeed;
+        foreach (var attack in monster.GetComponents<AttackState>())
+            attack._damage = MonsterStrike;
+        if (monster.GetComponent<MonsterAttack>() is { } strike)
+            strike._damage = MonsterStrike;
 
         var bat = scene.runtime.Instantiate(HandWeaponTemplates.Build(stage.Sounds)[Type.Bat], BatAt, Euler.ToQuaternion(0f, 70f, 90f));
         var batArrow = scene.CreateObject("BatArrow");
         batArrow.AddComponent<HintBillboard>(b =>
         {
             b._anchor = bat.transform;
-            b._height = 0.9f;
+            b._height = 0.5f;
         });
         TutorialStage.ArrowLook(batArrow);
-        var batCaption = TutorialStage.FollowingCaption(stage, "BatCaption", "tutor.4.bat", batArrow.transform);
+        // the bat's line is for the controlled fighter: it shows with the control panel
+        var batCaption = TutorialStage.FollowingCaption(stage, "BatCaption", "tutor.4.bat", batArrow.transform, stage.Gameplay.PlayerPanel.gameObject);
 
         var pick = TutorialStage.Hand(stage, "PickHand",
             (new HandStep { From = TutorialStage.EntryPoint(stage, 0), Outline = TutorialStage.EntryRect(stage, 0) }, "tutor.4.step0"));
@@ -90,8 +113,11 @@ public static class FourthTutorialScene
     private static CreatbleObject Fighter(Type kind, CharacterTemplates.Sounds sounds)
     {
         var fighter = CharacterTemplates.Build(kind, sounds, education: true);
+        // shoved about by the monster a lesson fighter keeps its limbs: it falls by the blows it takes, as the lesson says
+        foreach (var part in fighter.GetComponentsInChildren<CharacterPart>(includeInactive: true))
+            part._strength = LimbStrength;
         var hips = fighter.GetComponentInChildren<RagdollController>(includeInactive: true)!.muscleBodies[(int)HumanoidBone.Hips].transform;
-        TutorialStage.AttachHint(fighter.gameObject, 1.5f, shown: true, anchor: hips);
+        TutorialStage.AttachHint(fighter.gameObject, 1.1f, shown: true, anchor: hips);
         return fighter;
     }
 

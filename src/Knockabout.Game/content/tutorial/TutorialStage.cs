@@ -298,9 +298,9 @@ public static class TutorialStage
     }
 
     /// <summary>A line of text that follows a thing in the world (or, with no thing, the hint that is showing).</summary>
-    public static GameObject FollowingCaption(Stage stage, string name, string textId, Transform? target)
+    public static GameObject FollowingCaption(Stage stage, string name, string textId, Transform? target, GameObject? parent = null)
     {
-        var holder = Full(stage.Overlay, name);
+        var holder = Full(parent ?? stage.Overlay, name);
         var label = Widget(holder, "Label", Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(620, 78));
         label.AddComponent<Image>(i =>
         {
