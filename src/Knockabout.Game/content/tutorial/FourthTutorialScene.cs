@@ -32,16 +32,18 @@ public static class FourthTutorialScene
     /// <summary>The lesson fighters' limbs last far longer than the sandbox's.</summary>
     public const float LimbStrength = 5000f;
 
+    public const float FighterHealth = 300f;
+
     /// <summary>How far the waiting monster strays each way from where it stands, in metres.</summary>
     public const float MonsterPacing = 2f;
 
     /// <summary>The tutorial monster's run (metres a second) and the blow it strikes.</summary>
-    public const float MonsterSpeed = 2.4f, MonsterStrike = 9f;
+    public const float MonsterSpeed = 2.4f, MonsterStrike = 9f, MonsterReach = 1.3f;
 
     public static readonly TutorialStage.Look Look = new(Color.FromHex("#56606E"), Color.FromHex("#8D98A8"), new Color(1f, 1f, 1f, 0.16f),
         Color.FromHex("#272C5A"), Color.FromHex("#D08593"), Color.FromHex("#6C5A72"));
 
-    public static readonly Vector3 Spot = new(-1f, 0f, -2f), BatAt = new(-1f, 0.3f, -5.5f), MonsterAt = new(3f, 0.2f, 14f);
+    public static readonly Vector3 Spot = new(-1f, 0f, -2f), BatAt = new(-1f, 0.9f, -5.5f), MonsterAt = new(3f, 0.2f, 14f);
 
     public static void Register(Runtime runtime) => runtime.SceneManager.Register(BuildIndex, Name, s => BuildParts(s));
 
@@ -73,8 +75,15 @@ public static class FourthTutorialScene
             attack._damage = MonsterStrike;
         if (monster.GetComponent<MonsterAttack>() is { } strike)
             strike._damage = MonsterStrike;
+        // it comes in close to strike, within reach of the fighter's own blows
+        foreach (var near in monster.GetComponents<MinDistanceTransition>())
+            near._distance = MonsterReach;
+        foreach (var far in monster.GetComponents<MaxDistanceTransition>())
+            far._distance = MonsterReach + 0.8f;
 
-        var bat = scene.runtime.Instantiate(HandWeaponTemplates.Build(stage.Sounds)[Type.Bat], BatAt, Euler.ToQuaternion(0f, 70f, 90f));
+        // on a stand at hand height, where a fighter walking into it takes it
+        TutorialStage.Solid(scene, "BatStand", MeshFactory.UnitCube, Color.FromHex("#7D8796"), BatAt with { Y = 0.4f }, new Vector3(0.5f, 0.8f, 0.5f));
+        var bat = scene.runtime.Instantiate(HandWeaponTemplates.Build(stage.Sounds)[Type.Bat], BatAt, Euler.ToQuaternion(0f, 90f, 0f));
         var batArrow = scene.CreateObject("BatArrow");
         batArrow.AddComponent<HintBillboard>(b =>
         {
@@ -113,9 +122,10 @@ public static class FourthTutorialScene
     private static CreatbleObject Fighter(Type kind, CharacterTemplates.Sounds sounds)
     {
         var fighter = CharacterTemplates.Build(kind, sounds, education: true);
-        // shoved about by the monster a lesson fighter keeps its limbs: it falls by the blows it takes, as the lesson says
+        // shoved about by the monster a lesson fighter keeps its limbs, and it takes a good many blows before it falls
         foreach (var part in fighter.GetComponentsInChildren<CharacterPart>(includeInactive: true))
             part._strength = LimbStrength;
+        fighter.GetComponent<CharacterHealth>()!._maxHealth = FighterHealth;
         var hips = fighter.GetComponentInChildren<RagdollController>(includeInactive: true)!.muscleBodies[(int)HumanoidBone.Hips].transform;
         TutorialStage.AttachHint(fighter.gameObject, 1.1f, shown: true, anchor: hips);
         return fighter;
