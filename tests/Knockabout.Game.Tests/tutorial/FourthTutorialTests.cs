@@ -43,7 +43,7 @@ public sealed class FourthTutorialTests
     }
 
     [Fact]
-    public void Taking_control_taking_the_bat_and_beating_the_monster_wins_and_sends_no_monster_spawner_after_the_fighter()
+    public void Taking_control_taking_the_bat_and_punching_the_monster_down_wins_and_sends_no_monster_spawner_after_the_fighter()
     {
         using var f = new TutorialFixture(4);
         var script = Script(f);
@@ -58,8 +58,22 @@ public sealed class FourthTutorialTests
         f.Host.RunFrame();
         Assert.All(script._canvassWeapon, c => Assert.False(c!.activeSelf));
 
+        // the monster comes for the fighter; a step back turns the fighter to it, and the blows bring it down
         var monster = script._monster!;
-        monster.GetComponent<MonsterHealth>()!.TakeDamage(1000f);
+        var health = monster.GetComponent<MonsterHealth>()!;
+        f.Host.RunUntil(() => Vector3.Distance(monster.transform.position, character._ragdoll!.muscleBodies[0].transform.position) < 2f, 900);
+        f.Host.KeyDown(Knockabout.Engine.Input.Key.S);
+        f.Host.RunSeconds(0.5f);
+        f.Host.KeyUp(Knockabout.Engine.Input.Key.S);
+        for (var i = 0; i < 40 && !health.IsDead; i++)
+        {
+            f.Host.MouseDown(1700f, 900f);
+            f.Host.RunFrames(3);
+            f.Host.MouseUp(1700f, 900f);
+            f.Host.RunFrames(12);
+        }
+        Assert.True(health.IsDead);
+        Assert.False(script.Character!.IsDead);
         f.Host.RunUntil(() => monster.IsDestroyed, 600);
         f.Host.RunFrame();
         Assert.True(script.IsFinal);
