@@ -32,13 +32,17 @@ public sealed class WorldCaption : Behaviour
         if (!visible)
             return;
         var scale = _label.canvas?.scaleFactor is > 0f and var s ? s : 1f;
-        var at = new Vector2(screen.X, screen.Y) / scale + new Vector2(0f, _lift);
-        // kept on screen and under the lesson's title and line of text
+        var point = new Vector2(screen.X, screen.Y) / scale;
+        var at = point + new Vector2(0f, _lift);
+        // kept on screen and under the lesson's title and line of text: with no room above the thing, it goes below it
         if (_label.canvas?.CanvasRect is { } area)
         {
             var half = _label.sizeDelta.X / 2f;
             at.X = Math.Clamp(at.X, half, MathF.Max(half, area.width - half));
-            at.Y = Math.Clamp(at.Y, 0f, MathF.Max(0f, area.height - TopClear - _label.sizeDelta.Y));
+            var top = area.height - TopClear - _label.sizeDelta.Y;
+            if (at.Y > top)
+                at.Y = point.Y - _lift * 0.5f - _label.sizeDelta.Y;
+            at.Y = Math.Clamp(at.Y, 0f, MathF.Max(0f, top));
         }
         _label.anchoredPosition = at;
     }
