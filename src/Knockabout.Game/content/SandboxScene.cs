@@ -77,7 +77,7 @@ public static class SandboxScene
     }
 
     // the analytics wrapper (kept across scenes), the game mode and the registry of what is in the field
-    private static (GameMode, ObjectContainer) BuildGameState(Scene scene)
+    internal static (GameMode, ObjectContainer) BuildGameState(Scene scene)
     {
         if (GameAnalytics.gameAnalytics is null)
             scene.CreateObject("GameAnalytics").AddComponent<GameAnalytics>();
@@ -89,7 +89,7 @@ public static class SandboxScene
         return (mode, container);
     }
 
-    private static void BuildSun(Scene scene)
+    internal static void BuildSun(Scene scene)
     {
         var sun = scene.CreateObject("Sun");
         sun.transform.rotation = Euler.ToQuaternion(52f, -35f, 0f);
@@ -114,7 +114,7 @@ public static class SandboxScene
     }
 
     // the one real camera follows whichever virtual camera is live; the free camera's rig starts live
-    private static (Camera, VirtualCamera) BuildCameras(Scene scene)
+    internal static (Camera, VirtualCamera) BuildCameras(Scene scene)
     {
         var camGo = scene.CreateObject("Main Camera");
         camGo.tag = "MainCamera";
@@ -131,7 +131,7 @@ public static class SandboxScene
         return (camera, rig);
     }
 
-    private static PlayerInput BuildPlayerInput(Scene scene, Camera camera, VirtualCamera rig, GameMode mode, RectTransform playZone)
+    internal static PlayerInput BuildPlayerInput(Scene scene, Camera camera, VirtualCamera rig, GameMode mode, RectTransform playZone)
     {
         var inputGo = scene.CreateObject("PlayerInput");
         inputGo.transform.position = rig.transform.position;
@@ -144,7 +144,7 @@ public static class SandboxScene
         });
     }
 
-    private static (FreeCameraMovement, FreeCameraMouseTracker) BuildFreeCamera(Scene scene, PlayerInput input, VirtualCamera rig, BoxBorder border,
+    internal static (FreeCameraMovement, FreeCameraMouseTracker) BuildFreeCamera(Scene scene, PlayerInput input, VirtualCamera rig, BoxBorder border,
         GameMode mode)
     {
         var freeCamGo = scene.CreateObject("FreeCamera");
@@ -311,7 +311,7 @@ public static class SandboxScene
         }
     }
 
-    private static Canvas BuildCanvas(Scene scene, out RectTransform playZone)
+    internal static Canvas BuildCanvas(Scene scene, out RectTransform playZone)
     {
         var canvasGo = scene.CreateObject("Canvas");
         canvasGo.AddComponent<RectTransform>();

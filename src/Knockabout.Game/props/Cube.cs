@@ -9,7 +9,7 @@ namespace Knockabout.Game.Props;
 /// A prop that breaks into its pieces when an impact is stronger than its threshold: the cube of
 /// coloured blocks, and the glass pane with its shards. The pieces are inactive children until then.
 /// </summary>
-public sealed class Cube : UseObject, ISelectableObject, IDestructibleObject, IThrowing, IDestroyble
+public class Cube : UseObject, ISelectableObject, IDestructibleObject, IThrowing, IDestroyble
 {
     public List<Rigidbody> _parts = new();
     public int _mask = PhysicsWorld.DefaultRaycastLayers;
@@ -25,7 +25,7 @@ public sealed class Cube : UseObject, ISelectableObject, IDestructibleObject, IT
 
     protected override int ProximityMask => _mask;
 
-    public void Select(bool isSelect)
+    public virtual void Select(bool isSelect)
     {
     }
 

@@ -79,7 +79,7 @@ public static partial class MenuScreens
 
     // ------------------------------------------------------------------ services
 
-    private static LanguageSystem BuildLanguages(Scene scene)
+    internal static LanguageSystem BuildLanguages(Scene scene)
     {
         var languages = scene.CreateObject("LanguageSystem");
         languages.AddComponent<LanguageSystemSearchElement>();
@@ -91,7 +91,7 @@ public static partial class MenuScreens
     private static VibraHands BuildVibration(Scene scene) =>
         scene.CreateObject("VibraHands").AddComponent<VibraHands>(v => v.config = new VibraHandsConfig { store = scene.runtime.Settings });
 
-    private static UiFeedback BuildFeedback(Scene scene)
+    internal static UiFeedback BuildFeedback(Scene scene)
     {
         var feedbackGo = scene.CreateObject("UiFeedback");
         feedbackGo.AddComponent<AudioSource>(a =>
@@ -103,7 +103,7 @@ public static partial class MenuScreens
         return feedbackGo.AddComponent<UiFeedback>(f => f._sounds = new SoundBank(AudioCache.For(scene.runtime)));
     }
 
-    private static BackgroundSound BuildMusic(Scene scene, GameMode mode)
+    internal static BackgroundSound BuildMusic(Scene scene, GameMode mode)
     {
         var musicGo = scene.CreateObject("BackgroundMusic");
         musicGo.AddComponent<AudioSource>(a =>
