@@ -17,7 +17,8 @@ public sealed record CommandLine
           --record PATH      play a scripted demo and record it as a video (needs ffmpeg)
           --demo NAME        fly or look: the demo to record (default fly); characters: skip the
                              menu and stage two characters of each faction
-          --script NAME      scripted look at taking control: control, fight or dance
+          --script NAME      scripted look at taking control: control, fight or dance; or a close
+                     look for screenshots: torn (a limb knocked off) or break (a cube)
           --help             show this text
         Keys: F1 controls, F9 record video, F11 fullscreen, F12 screenshot, F3 statistics.
         Exit codes: 0 done, 1 a screenshot or recording failed, 2 a wrong option, 3 no display,
