@@ -36,6 +36,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private int _frame;
     private FrameUniforms _uniforms;
     private bool _point;
+    private bool _filtered = false;
     private readonly ShadowMask _mask = new();
 
     public SceneRenderer()
@@ -102,6 +103,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _activeBatches.Clear();
         _opaque.Clear();
         _transparent.Clear();
+        _contactCount = 0;
         var tris = 0;
         foreach (var r in world.Renderers)
         {
@@ -124,6 +126,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 batch.Add(rm, radius, bounds, r.castShadows);
                 tris += mesh.triangleCount;
+                if (r.castShadows && !r.material.transparent && !r.material.unlit)
+                    AddContact(bounds, radius);
             }
             if (r.castShadows)
                 batch.AddCaster(rm, bounds, radius);
@@ -179,8 +183,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var pointLight = flash is null ? Vector4.Zero : new Vector4(flash.transform.position, 1f / MathF.Max(0.01f, flash.range));
         var pointColor = flash is null ? Vector3.Zero : V3(flash.color * flash.intensity);
         _uniforms = new FrameUniforms(sunDir, V3(sunColor), V3(settings.ambientSkyColor), V3(settings.ambientGroundColor),
-            V3(settings.fogColor), fogPlane, ToRaylib(lightVP), sun?.shadowStrength ?? 0.6f, 1f / Math.Max(1, _shadowSize), pointLight, pointColor);
-        var taps = shadows ? (ShadowQuality >= 2 ? 9 : 4) : 0;
+            V3(settings.fogColor), fogPlane, ToRaylib(lightVP), sun?.shadowStrength ?? 0.6f, 1f / Math.Max(1, _shadowSize), pointLight, pointColor, eye);
+        // filtered taps: one on "soft" (the cheap path a software rasteriser can afford), four on "softer"
+        var taps = !shadows ? 0 : _filtered ? (ShadowQuality >= 2 ? 4 : 1) : (ShadowQuality >= 2 ? 9 : 4);
         if (shadows)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
@@ -190,6 +195,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         foreach (var b in _opaque)
             DrawBatch(b, taps);
+        DrawContacts();
         DrawSky(settings, camera, proj, view);
         foreach (var b in _transparent)
             DrawBatch(b, taps);
@@ -219,11 +225,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return best;
     }
 
-    private LitProgram Program(int taps, bool grid)
+    private LitProgram Program(int taps, bool ground)
     {
-        var key = (taps, grid, _point);
+        var key = (taps, ground, _point);
         if (!_programs.TryGetValue(key, out var p))
-            _programs[key] = p = new LitProgram(taps, grid, _point);
+            _programs[key] = p = new LitProgram(taps, ground, _point, _filtered);
         if (p.Frame != _frame)
         {
             p.Frame = _frame;
@@ -250,7 +256,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (count == 0)
             return;
         var mat = b.material;
-        var p = Program(taps, mat.gridSpacing > 0f);
+        var p = Program(taps, mat.isGround);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(mat.color);
         p.SetMaterial(mat);
         fixed (Matrix4x4* m = transforms)
@@ -272,5 +278,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             p.Dispose();
         _programs.Clear();
         Raylib.UnloadShader(_depth);
+        DisposeContacts();
     }
 }

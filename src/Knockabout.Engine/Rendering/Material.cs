@@ -24,5 +24,17 @@ public sealed class Material
 
     public Color gridColor { get; set; } = new(0, 0, 0, 0.15f);
 
-    public Material Clone() => new(color) { unlit = unlit, emission = emission, gridSpacing = gridSpacing, gridColor = gridColor };
+    /// <summary>Mown stripes this many metres wide, alternately lighter and darker (0 = none): the lawn.</summary>
+    public float stripeWidth { get; set; }
+
+    /// <summary>How strongly the colour drifts in broad patches over the surface, 0..1 (grass is never one green).</summary>
+    public float colorVariation { get; set; }
+
+    /// <summary>Whether the surface is ground: drawn with its grid, stripes and patches, and without the rim light.</summary>
+    public bool isGround => gridSpacing > 0f || stripeWidth > 0f || colorVariation > 0f;
+
+    public Material Clone() => new(color)
+    {
+        unlit = unlit, emission = emission, gridSpacing = gridSpacing, gridColor = gridColor, stripeWidth = stripeWidth, colorVariation = colorVariation,
+    };
 }

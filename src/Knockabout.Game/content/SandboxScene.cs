@@ -70,6 +70,7 @@ public static class SandboxScene
         air.fogColor = Palette.Fog;
         air.fogStartDistance = 70f;
         air.fogEndDistance = 240f;
+        air.clouds = 20;
     }
 
     // the analytics wrapper (kept across scenes), the game mode and the registry of what is in the field
@@ -183,7 +184,7 @@ public static class SandboxScene
         ground.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = MeshFactory.UnitCube;
-            r.material = new Material(Palette.Grass) { gridSpacing = 0f };
+            r.material = new Material(Palette.Grass) { colorVariation = 0.09f };
             r.castShadows = false;
         });
 
@@ -194,7 +195,7 @@ public static class SandboxScene
         const int tiles = 8;
         const float side = PlaySide / tiles;
         var tileMesh = MeshFactory.Plane(side, side);
-        var lawnMaterial = new Material(Palette.Lawn) { gridSpacing = 2f, gridColor = Palette.LawnGrid };
+        var lawnMaterial = new Material(Palette.Lawn) { gridSpacing = 2f, gridColor = Palette.LawnGrid, stripeWidth = 4f, colorVariation = 0.07f };
         for (var x = 0; x < tiles; x++)
             for (var z = 0; z < tiles; z++)
             {
