@@ -19,6 +19,10 @@ internal sealed unsafe partial class SceneRenderer
             _shadowTarget = default;
         }
         _shadowQuality = ShadowQuality;
+        // the programs are compiled for filtered or plain taps: a new map may differ
+        foreach (var p in _programs.Values)
+            p.Dispose();
+        _programs.Clear();
         if (ShadowQuality <= 0)
             return;
         _shadowSize = ShadowQuality >= 2 ? 2048 : 1024;
@@ -30,6 +34,7 @@ internal sealed unsafe partial class SceneRenderer
         t.Depth.Height = _shadowSize;
         t.Depth.Format = (PixelFormat)19;
         t.Depth.Mipmaps = 1;
+        _filtered = DepthCompare.Enable(t.Depth.Id);
         Rlgl.EnableFramebuffer(t.Id);
         Rlgl.FramebufferAttach(t.Id, t.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         var complete = Rlgl.FramebufferComplete(t.Id);
@@ -50,9 +55,9 @@ internal sealed unsafe partial class SceneRenderer
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
         // a camera near the ground looks at shadows up close: a tighter map is sharper by the same factor. Steps of
-        // 5 m, so a rising or sinking camera does not make the edges crawl.
-        var wanted = Math.Clamp(MathF.Max(0f, eye.Y) * 2.5f + 8f, 12f, MathF.Max(12f, ShadowDistance));
-        var extent = MathF.Min(ShadowDistance, MathF.Ceiling(wanted / 5f) * 5f);
+        // 4 m, so a rising or sinking camera does not make the edges crawl.
+        var wanted = Math.Clamp(MathF.Max(0f, eye.Y) * 2.2f + 6f, 8f, MathF.Max(8f, ShadowDistance));
+        var extent = MathF.Min(ShadowDistance, MathF.Ceiling(wanted / 4f) * 4f);
         var centre = new Vector3(eye.X, 0, eye.Z) + flat * (extent * 0.55f);
         var lightRot = VectorMathLook(sunDir);
         // snap the centre to shadow-map texels so edges do not crawl while flying
@@ -73,7 +78,7 @@ internal sealed unsafe partial class SceneRenderer
             if (b.CasterCount == 0 || b.material.unlit)
                 b.ClearCasters();
             else
-                b.GatherCasters(centre, reach, _mask);
+                b.GatherCasters(centre, reach, texel, _mask);
             unchanged &= !b.CastersChanged();
         }
         // the map only changes when the light's frame or a caster does: sleeping props and a still camera cost nothing

@@ -36,7 +36,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private int _frame;
     private FrameUniforms _uniforms;
     private bool _point;
-    private bool _filtered = false;
+    private bool _filtered;
     private readonly ShadowMask _mask = new();
 
     public SceneRenderer()
@@ -49,7 +49,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _depthMaterial.Shader = _depth;
     }
 
-    /// <summary>0 no shadows, 1 soft (4 taps, 1024²), 2 softer (9 taps, 2048²).</summary>
+    /// <summary>0 no shadows, 1 soft (one filtered tap, 1024²), 2 softer (four filtered taps, 2048²); 4 and 9 plain taps where GL cannot filter.</summary>
     public int ShadowQuality { get; set; } = 1;
 
     /// <summary>Instanced draw calls in the last frame.</summary>
