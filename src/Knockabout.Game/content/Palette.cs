@@ -74,6 +74,7 @@ public static class Palette
 
     public static readonly Color Fight = Color.FromHex("#E4513A");
     public static readonly Color Dance = Color.FromHex("#9B5DE5");
+    public static readonly Color Watch = Color.FromHex("#2F80C8");
     public static readonly Color Jump = Color.FromHex("#22A699");
     public static readonly Color Punch = Color.FromHex("#F08A24");
     public static readonly Color Shoot = Color.FromHex("#C0392B");

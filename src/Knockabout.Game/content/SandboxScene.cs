@@ -122,7 +122,8 @@ public static class SandboxScene
             c.farClipPlane = 400f;
         });
         var rigGo = scene.CreateObject("FreeCameraRig");
-        rigGo.transform.SetPositionAndRotation(new Vector3(0f, 9f, -30f), Euler.ToQuaternion(16f, 0f, 0f));
+        // close to where the spawner and the demos put things: a few metres up, looking down at the ground ahead
+        rigGo.transform.SetPositionAndRotation(new Vector3(0f, 4.5f, -27f), Euler.ToQuaternion(15f, 0f, 0f));
         var rig = rigGo.AddComponent<VirtualCamera>(v => v.Priority = 10);
         camGo.transform.SetPositionAndRotation(rigGo.transform.position, rigGo.transform.rotation);
         return (camera, rig);
@@ -158,7 +159,8 @@ public static class SandboxScene
             t._camera = rig.transform;
             t._gameMode = mode;
             t._elastic = 12f;
-            t._sencetivity = 0.25f;
+            // calm: a flick of the mouse turns the view, it does not spin it
+            t._sencetivity = 0.16f;
         });
         return (movement, tracker);
     }

@@ -15,5 +15,6 @@ public static class GameplayTexts
         Translations.Define("shop.soon", "Coming soon", "Скоро появится", "Bald verfügbar", "Bientôt disponible", "Próximamente", "Em breve");
         Translations.Define("game.fight", "FIGHT", "ДРАКА", "KAMPF", "BAGARRE", "PELEA", "LUTA");
         Translations.Define("game.dance", "DANCE", "ТАНЕЦ", "TANZ", "DANSE", "BAILE", "DANÇA");
+        Translations.Define("game.watch", "WATCH", "ОБЗОР", "ZUSEHEN", "REGARDER", "MIRAR", "ASSISTIR");
     }
 }
