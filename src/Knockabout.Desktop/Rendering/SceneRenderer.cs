@@ -152,7 +152,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var view = CameraMath.ViewMatrix(eye, rot);
         var proj = CameraMath.Perspective(camera.fieldOfView, width / (float)Math.Max(1, height), camera.nearClipPlane, camera.farClipPlane);
         Raylib.ClearBackground(Rgba(settings.skyHorizonColor));
-        Collect(world, new Frustum(view * proj));
+        var frustum = new Frustum(view * proj);
+        Collect(world, frustum);
         DrawCalls = 0;
 
         var sun = world.Sun;
@@ -196,6 +197,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var b in _opaque)
             DrawBatch(b, taps);
         DrawContacts();
+        DrawSplats(world.Splats, world.Now, frustum);
         DrawSky(settings, camera, proj, view);
         foreach (var b in _transparent)
             DrawBatch(b, taps);

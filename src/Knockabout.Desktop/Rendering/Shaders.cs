@@ -191,10 +191,12 @@ internal static class Shaders
         #version 330
         in vec3 vBlob;
         uniform vec4 colDiffuse;
+        // 1 fades all the way from the middle (a contact shadow); higher keeps it solid to a crisp rim (a splat)
+        uniform float hardness;
         out vec4 finalColor;
         void main()
         {
-            float r = clamp(1.0 - dot(vBlob.xy, vBlob.xy), 0.0, 1.0);
+            float r = clamp((1.0 - dot(vBlob.xy, vBlob.xy)) * hardness, 0.0, 1.0);
             finalColor = vec4(colDiffuse.rgb, r * r * vBlob.z);
         }
         """;

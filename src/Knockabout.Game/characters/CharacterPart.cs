@@ -116,6 +116,8 @@ public sealed class CharacterPart : Behaviour, ISelectableObject, IDestructibleO
     {
         if (!float.IsFinite(impactForce))
             return;
+        var feel = impactForce >= ImpactFeel.HeavySpeed ? Runtime.GetSystem<ImpactFeel>() : null;
+        feel?.Blow(transform.position, impactForce, false);
         _strength -= impactForce;
         if (_strength > 0f)
             return;
@@ -127,6 +129,7 @@ public sealed class CharacterPart : Behaviour, ISelectableObject, IDestructibleO
             return;
         relay.ragdoll.DisconnectMuscleRecursive(relay.muscleIndex, MuscleDisconnectMode.Sever, false);
         _severed = true;
+        feel?.Blow(transform.position, impactForce, true);
     }
 
     public void Select(bool isSelect)

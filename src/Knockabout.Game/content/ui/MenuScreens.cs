@@ -325,7 +325,7 @@ public static class MenuScreens
         Dictionary<string, Button> buttons, LanguageSystem languageSystem, PrivacyPolicyView policyView)
     {
         var panel = DimmedPanel(scene, "SettingsCanvas", 20, "SettingsPanel");
-        var card = Card(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1680, 980), Palette.SolidCard);
+        var card = Card(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1680, 1060), Palette.SolidCard);
         Label(card, "Title", "settings.title", 62, Palette.Ink, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(900, 90));
         var (speed, look) = BuildCameraAndVolumeRows(card, feedback, buttons);
         BuildScreenRows(card, feedback, languageSystem);
@@ -366,7 +366,7 @@ public static class MenuScreens
         return (speed, look);
     }
 
-    // the right column: window, shadows, mouse, interface size, rumble and language
+    // the right column: window, shadows, mouse, interface size, rumble, camera shake and language
     private static void BuildScreenRows(GameObject card, UiFeedback feedback, LanguageSystem languageSystem)
     {
         // row 0 on the right is the language list; it is made last so its open list draws over the rows below
@@ -377,6 +377,7 @@ public static class MenuScreens
         // the size applies when the slider is let go: applied while dragging, it rescales the panel under the cursor
         StoredSlider(Row(card, RightColumn, 5, "settings.ui_scale"), PlayerSettings.InterfaceScale, applyOnRelease: true);
         RumbleSwitch(Row(card, RightColumn, 6, "settings.vibration"));
+        Toggle(Row(card, RightColumn, 7, "settings.shake"), PlayerSettings.CameraShake, feedback);
         LanguageList(Row(card, RightColumn, 0, "settings.language"), languageSystem);
     }
 
