@@ -20,13 +20,13 @@ internal sealed unsafe partial class SceneRenderer
         public int Frame = -1;
         private Shader _shader;
         private readonly int _sunDir, _sunColor, _ambSky, _ambGround, _fogColor, _fogPlane, _lightVP, _shadowMap, _shadowStrength, _shadowTexel;
-        private readonly int _groundLook, _gridColor, _pointLight, _pointColor, _eye;
+        private readonly int _groundLook, _gridColor, _pointLight, _pointColor, _eye, _dissolve;
         private Material? _last;
         private FrameUniforms _u;
 
-        public LitProgram(int taps, bool ground, bool point, bool filtered)
+        public LitProgram(int taps, bool ground, bool point, bool filtered, bool dissolving)
         {
-            var (vs, fs) = Shaders.Lit(taps, ground, point, filtered);
+            var (vs, fs) = Shaders.Lit(taps, ground, point, filtered, dissolving);
             _shader = Raylib.LoadShaderFromMemory(vs, fs);
             _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
             _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
@@ -45,6 +45,7 @@ internal sealed unsafe partial class SceneRenderer
             _groundLook = Loc("groundLook");
             _gridColor = Loc("gridColor");
             _eye = Loc("eye");
+            _dissolve = Loc("dissolve");
             _pointLight = Loc("pointLight");
             _pointColor = Loc("pointColor");
             Material = Raylib.LoadMaterialDefault();
@@ -89,6 +90,8 @@ internal sealed unsafe partial class SceneRenderer
                 Raylib.SetShaderValue(_shader, _groundLook, look, ShaderUniformDataType.Vec4);
                 Raylib.SetShaderValue(_shader, _gridColor, m.gridColor.ToVector4(), ShaderUniformDataType.Vec4);
             }
+            if (_dissolve >= 0)
+                Raylib.SetShaderValue(_shader, _dissolve, m.dissolve, ShaderUniformDataType.Float);
             // emission and unlit fold into the light colours, so the shader has no branch for them
             var e = new Vector3(m.emission);
             Set(_ambSky, m.unlit ? Vector3.One : _u.AmbientSky + e);

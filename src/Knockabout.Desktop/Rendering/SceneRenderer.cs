@@ -25,7 +25,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<Batch> _activeBatches = new();
     private readonly List<Batch> _opaque = new();
     private readonly List<Batch> _transparent = new();
-    private readonly Dictionary<(int, bool, bool), LitProgram> _programs = new();
+    private readonly Dictionary<(int, bool, bool, bool), LitProgram> _programs = new();
     private Shader _depth;
     private RMaterial _depthMaterial;
     private RenderTexture2D _shadowTarget;
@@ -114,7 +114,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var bounds = mesh.bounds.Transformed(m);
             var radius = bounds.extents.Length();
             var visible = frustum.Intersects(bounds.center, radius);
-            if (!visible && !r.castShadows)
+            // more than half dissolved, it no longer throws a shadow or darkens the ground under it
+            var casts = r.castShadows && r.material.dissolve < 0.5f;
+            if (!visible && !casts)
                 continue;
             var key = (mesh.Id, r.material);
             if (!_batches.TryGetValue(key, out var batch))
@@ -124,12 +126,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var rm = ToRaylib(m);
             if (visible)
             {
-                batch.Add(rm, radius, bounds, r.castShadows);
+                batch.Add(rm, radius, bounds, casts);
                 tris += mesh.triangleCount;
-                if (r.castShadows && !r.material.transparent && !r.material.unlit)
+                if (casts && !r.material.transparent && !r.material.unlit)
                     AddContact(bounds, radius);
             }
-            if (r.castShadows)
+            if (casts)
                 batch.AddCaster(rm, bounds, radius);
         }
         Triangles = tris;
@@ -227,11 +229,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return best;
     }
 
-    private LitProgram Program(int taps, bool ground)
+    private LitProgram Program(int taps, bool ground, bool dissolving)
     {
-        var key = (taps, ground, _point);
+        var key = (taps, ground, _point, dissolving);
         if (!_programs.TryGetValue(key, out var p))
-            _programs[key] = p = new LitProgram(taps, ground, _point, _filtered);
+            _programs[key] = p = new LitProgram(taps, ground, _point, _filtered, dissolving);
         if (p.Frame != _frame)
         {
             p.Frame = _frame;
@@ -258,7 +260,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (count == 0)
             return;
         var mat = b.material;
-        var p = Program(taps, mat.isGround);
+        var p = Program(taps, mat.isGround, mat.dissolve > 0f);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(mat.color);
         p.SetMaterial(mat);
         fixed (Matrix4x4* m = transforms)

@@ -12,10 +12,10 @@ internal static class Shaders
     /// 4 or 9 plain ones), the ground (grid, mown stripes, patches of colour) and one point light (a blast's flash)
     /// compiled in or out.
     /// </summary>
-    public static (string Vertex, string Fragment) Lit(int shadowTaps, bool ground, bool point = false, bool filtered = false)
+    public static (string Vertex, string Fragment) Lit(int shadowTaps, bool ground, bool point = false, bool filtered = false, bool dissolving = false)
     {
         var defines = $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n#define GRID {(ground ? 1 : 0)}\n#define POINT {(point ? 1 : 0)}\n" +
-            $"#define PCF {(filtered ? 1 : 0)}\n";
+            $"#define PCF {(filtered ? 1 : 0)}\n#define DISSOLVE {(dissolving ? 1 : 0)}\n";
         return (defines + LitVertexBody, defines + LitFragmentBody);
     }
 
@@ -106,8 +106,16 @@ internal static class Shaders
         uniform vec4 pointLight;
         uniform vec3 pointColor;
         #endif
+        #if DISSOLVE
+        uniform float dissolve;
+        #endif
         void main()
         {
+        #if DISSOLVE
+            // a fixed scatter of screen pixels drops out as the surface dissolves: no blending, no sorting
+            if (fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) < dissolve)
+                discard;
+        #endif
             vec3 base = colDiffuse.rgb;
         #if GRID
             vec2 w = vGrid;

@@ -33,6 +33,28 @@ public sealed class Material
     /// <summary>Whether the surface is ground: drawn with its grid, stripes and patches, and without the rim light.</summary>
     public bool isGround => gridSpacing > 0f || stripeWidth > 0f || colorVariation > 0f;
 
+    /// <summary>How much of the surface has dissolved away, 0..1: a corpse or a removed thing going, without see-through sorting.</summary>
+    public float dissolve { get; set; }
+
+    private Material?[]? _dissolved;
+
+    /// <summary>This material dissolved by <paramref name="amount"/>, in eight steps; the clones are kept, so renderers share them.</summary>
+    public Material Dissolved(float amount)
+    {
+        var step = (int)MathF.Round(Math.Clamp(amount, 0f, 1f) * 8f);
+        if (step == 0)
+            return this;
+        _dissolved ??= new Material?[9];
+        return _dissolved[step] ??= Clone(step / 8f);
+    }
+
+    private Material Clone(float dissolved)
+    {
+        var m = Clone();
+        m.dissolve = dissolved;
+        return m;
+    }
+
     public Material Clone() => new(color)
     {
         unlit = unlit, emission = emission, gridSpacing = gridSpacing, gridColor = gridColor, stripeWidth = stripeWidth, colorVariation = colorVariation,

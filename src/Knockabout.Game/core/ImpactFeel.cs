@@ -26,8 +26,7 @@ public sealed class ImpactFeel : RuntimeSystem
             return;
         if (speed < HeavySpeed && !severe)
             return;
-        _puff ??= PuffTemplate();
-        ParticleSystem.Spawn(Runtime, _puff, at, Quaternion.Identity);
+        Puff(at);
         if (!severe)
             return;
         Runtime.GetSystem<CameraBrain>().Shake(0.3f, 0.25f);
@@ -38,6 +37,15 @@ public sealed class ImpactFeel : RuntimeSystem
             _lastStop = now;
             _stopLeft = StopSeconds;
         }
+    }
+
+    /// <summary>A puff of dust where something was removed.</summary>
+    public void Puff(Vector3 at)
+    {
+        if (!float.IsFinite(at.X + at.Y + at.Z))
+            return;
+        _puff ??= PuffTemplate();
+        ParticleSystem.Spawn(Runtime, _puff, at, Quaternion.Identity);
     }
 
     /// <summary>The window's frame time, slowed while a hit-stop lasts.</summary>
