@@ -165,6 +165,8 @@ public static class MenuScreens
     {
         var hasTutorials = scene.runtime.SceneManager.HasScene(StartMenu.TutorialMenuIndex);
         var menuCanvas = CanvasRoot(scene, "MainMenuCanvas", 10);
+        // the menu card and the hint card side by side, whole on screen at every interface size
+        menuCanvas.GetComponent<Canvas>()!.fitWithin = new Vector2(90 + 720 + 160 + 760 + 90, 920 + 40);
         var menuRoot = Full(menuCanvas, "Menu");
         var menuGroup = menuRoot.AddComponent<CanvasGroup>();
         var first = BuildPage(menuRoot, "FirstMenu", start, feedback, buttons, hasTutorials, welcome: true);
@@ -326,6 +328,8 @@ public static class MenuScreens
     {
         var panel = DimmedPanel(scene, "SettingsCanvas", 20, "SettingsPanel");
         var card = Card(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1680, 1060), Palette.SolidCard);
+        // whole on screen at every interface size, with a margin round the card
+        panel.GetComponentInParent<Canvas>()!.fitWithin = new Vector2(1680 + 40, 1060 + 20);
         Label(card, "Title", "settings.title", 62, Palette.Ink, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(900, 90));
         var (speed, look) = BuildCameraAndVolumeRows(card, feedback, buttons);
         BuildScreenRows(card, feedback, languageSystem);
