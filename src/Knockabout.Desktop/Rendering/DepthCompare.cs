@@ -19,6 +19,21 @@ internal static unsafe class DepthCompare
     private static bool _looked;
     private static delegate* unmanaged<int, uint, void> _bind;
     private static delegate* unmanaged<int, int, int, void> _parameter;
+    private static delegate* unmanaged<int, byte*> _getString;
+
+    /// <summary>
+    /// Whether GL draws on the CPU (Mesa's llvmpipe or softpipe, or the Windows software fallback): there every
+    /// vertex of the shadow pass costs main-thread time, so the map is refreshed at half the frame rate.
+    /// </summary>
+    public static bool IsSoftware()
+    {
+        if (!Load() || _getString == null)
+            return false;
+        var name = _getString(0x1F01);
+        var renderer = name == null ? "" : Marshal.PtrToStringUTF8((nint)name) ?? "";
+        return renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase) || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
+    }
 
     /// <summary>Whether the texture now compares and filters; false leaves it as it was.</summary>
     public static bool Enable(uint texture)
@@ -47,6 +62,8 @@ internal static unsafe class DepthCompare
             {
                 _bind = (delegate* unmanaged<int, uint, void>)bind;
                 _parameter = (delegate* unmanaged<int, int, int, void>)parameter;
+                if (NativeLibrary.TryGetExport(lib, "glGetString", out var getString))
+                    _getString = (delegate* unmanaged<int, byte*>)getString;
                 return true;
             }
         }

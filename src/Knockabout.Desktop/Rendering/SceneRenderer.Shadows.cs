@@ -35,6 +35,7 @@ internal sealed unsafe partial class SceneRenderer
         t.Depth.Format = (PixelFormat)19;
         t.Depth.Mipmaps = 1;
         _filtered = DepthCompare.Enable(t.Depth.Id);
+        HalfRateShadows = DepthCompare.IsSoftware();
         Rlgl.EnableFramebuffer(t.Id);
         Rlgl.FramebufferAttach(t.Id, t.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         var complete = Rlgl.FramebufferComplete(t.Id);
@@ -51,6 +52,10 @@ internal sealed unsafe partial class SceneRenderer
 
     private Matrix4x4 ShadowPass(Vector3 eye, Quaternion rot, Vector3 sunDir)
     {
+        // the cheap path: on a software rasteriser a map that must be redrawn every frame (a fight) is redrawn every
+        // other frame; the kept one is sampled with the light frame it was drawn with, so it stays in place
+        if (HalfRateShadows && _shadowValid && (_frame & 1) == 1)
+            return _shadowVP;
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;

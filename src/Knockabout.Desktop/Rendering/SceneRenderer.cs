@@ -60,6 +60,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Whether the last frame re-rendered the shadow map (it is kept while its casters and the light stay put).</summary>
     public bool ShadowMapRendered { get; private set; }
 
+    /// <summary>Whether a shadow map that changes every frame is redrawn only every other frame (set on software GL).</summary>
+    public bool HalfRateShadows { get; set; }
+
     /// <summary>Meters around the view that get shadows.</summary>
     public float ShadowDistance { get; set; } = 45f;
 
@@ -247,6 +250,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (taps == 0)
         {
             Draw(b, b.Transforms, b.Count, 0);
+            return;
+        }
+        // a single filtered tap costs less than the draw call a split would add
+        if (taps == 1)
+        {
+            Draw(b, b.Transforms, b.Count, taps);
             return;
         }
         // shadow taps are the costliest part of a pixel: instances no other caster's shadow can reach go without
