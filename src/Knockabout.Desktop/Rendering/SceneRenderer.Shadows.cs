@@ -75,7 +75,8 @@ internal sealed unsafe partial class SceneRenderer
         var proj = CameraMath.Orthographic(extent, extent, 1f, 300f);
         var vp = view * proj;
 
-        var reach = extent * 1.5f;
+        // casters just outside the map still throw shadows into it; farther out they are only vertices to pay for
+        var reach = extent * 1.15f + 2f;
         var unchanged = _shadowValid && vp == _shadowVP;
         _mask.Begin(centre, reach, sunDir);
         foreach (var b in _batches.Values)
@@ -98,19 +99,48 @@ internal sealed unsafe partial class SceneRenderer
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(ToRaylib(proj));
         Rlgl.SetMatrixModelView(ToRaylib(view));
+        // depth has no colour: every caster of one mesh goes in one draw, whatever its material
+        foreach (var g in _depthGroups.Values)
+            g.Count = 0;
         foreach (var b in _batches.Values)
         {
             var n = b.ScratchCount;
             b.KeepCasters();
             if (n == 0)
                 continue;
-            fixed (Matrix4x4* p = b.CasterScratch)
-                Raylib.DrawMeshInstanced(Gpu(b.mesh), _depthMaterial, p, n);
+            if (!_depthGroups.TryGetValue(b.mesh.Id, out var group))
+                _depthGroups[b.mesh.Id] = group = new DepthGroup(b.mesh);
+            group.Add(b.CasterScratch, n);
+        }
+        foreach (var g in _depthGroups.Values)
+        {
+            if (g.Count == 0)
+                continue;
+            fixed (Matrix4x4* p = g.Transforms)
+                Raylib.DrawMeshInstanced(Gpu(g.Mesh), _depthMaterial, p, g.Count);
             DrawCalls++;
         }
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         return vp;
+    }
+
+    private readonly Dictionary<int, DepthGroup> _depthGroups = new();
+
+    /// <summary>The shadow casters of one mesh across all its materials.</summary>
+    private sealed class DepthGroup(Knockabout.Engine.Rendering.Mesh mesh)
+    {
+        public readonly Knockabout.Engine.Rendering.Mesh Mesh = mesh;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+
+        public void Add(Matrix4x4[] from, int n)
+        {
+            if (Count + n > Transforms.Length)
+                Array.Resize(ref Transforms, Math.Max(Transforms.Length * 2, Count + n));
+            Array.Copy(from, 0, Transforms, Count, n);
+            Count += n;
+        }
     }
 
     private static Quaternion VectorMathLook(Vector3 dir) => Knockabout.Engine.Core.VectorMath.LookRotation(dir,
