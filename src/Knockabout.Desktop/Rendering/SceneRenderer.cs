@@ -252,8 +252,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Draw(b, b.Transforms, b.Count, 0);
             return;
         }
-        // a single filtered tap costs less than the draw call a split would add
-        if (taps == 1)
+        // a single filtered tap costs less than the draw call a split would add, except on the ground's tiles, where
+        // most of the screen's pixels are and most are far from any shadow
+        if (taps == 1 && !b.material.isGround)
         {
             Draw(b, b.Transforms, b.Count, taps);
             return;
