@@ -99,7 +99,8 @@ internal sealed unsafe partial class SceneRenderer
             var (sin, cos) = MathF.SinCos(s.spin);
             var u = t * cos + b * sin;
             var v = Vector3.Cross(normal, u);
-            var lift = p + normal * 0.006f;
+            // clear of the lawn, which lies 5 mm over the ground it covers, and of the contact shadows
+            var lift = p + normal * 0.02f;
             _splats[n++] = Square(lift, u, v, normal, s.radius * 1.15f, s.radius * 0.85f, strength);
             _splats[n++] = Square(lift + u * s.radius * 1.35f + v * s.radius * 0.3f, u, v, normal, s.radius * 0.32f, s.radius * 0.28f, strength);
             _splats[n++] = Square(lift - u * s.radius * 0.5f - v * s.radius * 1.25f, u, v, normal, s.radius * 0.22f, s.radius * 0.22f, strength);

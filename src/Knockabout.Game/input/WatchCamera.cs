@@ -73,8 +73,8 @@ public sealed class WatchCamera : Behaviour
         var yaw = _camera.eulerAngles.Y + _orbitSpeed * Time.deltaTime;
         var rotation = Euler.ToQuaternion(_pitch, yaw, 0f);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        // far enough back that the group fills about two thirds of the height of the view
-        var distance = (radius + 1.5f) / MathF.Tan(24f * Mathf.Deg2Rad);
+        // far enough back that the group fills most of the height of the view
+        var distance = (radius + 1.2f) * 1.6f;
         var target = centre + new Vector3(0f, 0.8f, 0f) - forward * distance;
         if (_border is not null)
             target = new Vector3(Math.Clamp(target.X, _border.LeftBorder, _border.RightBorder),
@@ -87,7 +87,7 @@ public sealed class WatchCamera : Behaviour
         _tracker?.SetMouseRotation(e.Y, e.X > 180f ? e.X - 360f : e.X);
     }
 
-    // the middle of the living characters and how far the farthest of them stands from it
+    // the middle of the living characters and how far round it they stand
     private bool Framing(out Vector3 centre, out float radius)
     {
         centre = Vector3.Zero;
@@ -105,10 +105,17 @@ public sealed class WatchCamera : Behaviour
         if (n == 0)
             return false;
         centre /= n;
+        // the crowd, not its stragglers: half again the mean distance from the middle, no more than the farthest
+        var farthest = 0f;
+        var sum = 0f;
         for (var i = 0; i < players.Count; i++)
             if (Where(players[i]) is { } p)
-                radius = MathF.Max(radius, Vector3.Distance(p, centre));
-        radius = Math.Clamp(radius, 1.5f, 25f);
+            {
+                var d = Vector3.Distance(p, centre);
+                farthest = MathF.Max(farthest, d);
+                sum += d;
+            }
+        radius = Math.Clamp(MathF.Min(farthest, 1.5f * sum / n), 1.5f, 25f);
         return true;
     }
 
