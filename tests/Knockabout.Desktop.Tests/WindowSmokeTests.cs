@@ -112,7 +112,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
     [InlineData("--scene 42", "there is no scene 42")]
     [InlineData("--demo nope", "--demo expects one of fly, look, gelik, characters, not 'nope'")]
     // an unknown script name used to open the window anyway and exit 0
-    [InlineData("--script nope", "--script expects one of control, fight, dance, monster, not 'nope'")]
+    [InlineData("--script nope", "--script expects one of control, fight, dance, monster, torn, break, not 'nope'")]
     public void A_wrong_flag_says_what_is_wrong_shows_the_usage_and_exits_with_2(string args, string message)
     {
         var (code, text) = Run("dotnet", [Executable, .. args.Split(' ')]);

@@ -118,6 +118,8 @@ public class CharacterPart : Behaviour, ISelectableObject, IDestructibleObject, 
     {
         if (!float.IsFinite(impactForce))
             return;
+        var feel = impactForce >= ImpactFeel.HeavySpeed ? Runtime.GetSystem<ImpactFeel>() : null;
+        feel?.Blow(transform.position, impactForce, false);
         _strength -= impactForce;
         if (_strength > 0f)
             return;
@@ -129,6 +131,7 @@ public class CharacterPart : Behaviour, ISelectableObject, IDestructibleObject, 
             return;
         relay.ragdoll.DisconnectMuscleRecursive(relay.muscleIndex, MuscleDisconnectMode.Sever, false);
         _severed = true;
+        feel?.Blow(transform.position, impactForce, true);
     }
 
     public virtual void Select(bool isSelect)

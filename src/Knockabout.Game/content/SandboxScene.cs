@@ -74,6 +74,7 @@ public static class SandboxScene
         air.fogColor = Palette.Fog;
         air.fogStartDistance = 70f;
         air.fogEndDistance = 240f;
+        air.clouds = 20;
     }
 
     // the analytics wrapper (kept across scenes), the game mode and the registry of what is in the field
@@ -125,7 +126,8 @@ public static class SandboxScene
             c.farClipPlane = 400f;
         });
         var rigGo = scene.CreateObject("FreeCameraRig");
-        rigGo.transform.SetPositionAndRotation(new Vector3(0f, 9f, -30f), Euler.ToQuaternion(16f, 0f, 0f));
+        // close to where the spawner and the demos put things: a few metres up, looking down at the ground ahead
+        rigGo.transform.SetPositionAndRotation(new Vector3(0f, 4.5f, -27f), Euler.ToQuaternion(15f, 0f, 0f));
         var rig = rigGo.AddComponent<VirtualCamera>(v => v.Priority = 10);
         camGo.transform.SetPositionAndRotation(rigGo.transform.position, rigGo.transform.rotation);
         return (camera, rig);
@@ -161,7 +163,8 @@ public static class SandboxScene
             t._camera = rig.transform;
             t._gameMode = mode;
             t._elastic = 12f;
-            t._sencetivity = 0.25f;
+            // calm: a flick of the mouse turns the view, it does not spin it
+            t._sencetivity = 0.16f;
         });
         return (movement, tracker);
     }
@@ -187,7 +190,7 @@ public static class SandboxScene
         ground.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = MeshFactory.UnitCube;
-            r.material = new Material(Palette.Grass) { gridSpacing = 0f };
+            r.material = new Material(Palette.Grass) { colorVariation = 0.09f };
             r.castShadows = false;
         });
 
@@ -198,7 +201,7 @@ public static class SandboxScene
         const int tiles = 8;
         const float side = PlaySide / tiles;
         var tileMesh = MeshFactory.Plane(side, side);
-        var lawnMaterial = new Material(Palette.Lawn) { gridSpacing = 2f, gridColor = Palette.LawnGrid };
+        var lawnMaterial = new Material(Palette.Lawn) { gridSpacing = 2f, gridColor = Palette.LawnGrid, stripeWidth = 4f, colorVariation = 0.07f };
         for (var x = 0; x < tiles; x++)
             for (var z = 0; z < tiles; z++)
             {

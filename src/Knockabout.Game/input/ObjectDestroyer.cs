@@ -49,6 +49,7 @@ public sealed class ObjectDestroyer : Behaviour
         if (Vector3.Distance(transform.position, go.transform.position) < _rayLenght)
         {
             Destroy(go);
+            Runtime.GetSystem<ImpactFeel>().Puff(go.transform.position);
             PlayDestroySound();
             _playerInput.IsRemove = false;
         }

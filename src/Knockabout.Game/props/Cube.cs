@@ -43,11 +43,11 @@ public class Cube : UseObject, ISelectableObject, IDestructibleObject, IThrowing
             part.gameObject.SetActive(true);
             part.isKinematic = false;
             part.transform.SetParent(null, true);
-            // inherit the cube's motion, then burst outwards from its centre
+            // inherit the cube's motion, then the push: the difference of the two positions each made unit on its
+            // own, not the unit vector of their difference (that one threw every break into the same even ring)
             if (_rigidbody is not null)
                 part.velocity = _rigidbody.velocity;
-            var away = part.transform.position - centre;
-            var direction = away.NormalizedOrZero();
+            var direction = part.transform.position.NormalizedOrZero() - centre.NormalizedOrZero();
             part.AddForce(direction * _explosionForce * impsctForce, ForceMode.Impulse);
         }
         VibraHands.Instance?.Play(VibraHandsType.HIGHT);

@@ -20,5 +20,6 @@ public static class GameplayTexts
         Translations.Define("reward.title", "Watch to the end to unlock the Gelik", "Досмотрите до конца, чтобы открыть Гелик",
             "Bis zum Ende ansehen, um den Gelik freizuschalten", "Regardez jusqu'au bout pour débloquer le Gelik",
             "Mira hasta el final para desbloquear el Gelik", "Assista até o fim para desbloquear o Gelik");
+        Translations.Define("game.watch", "WATCH", "ОБЗОР", "ZUSEHEN", "REGARDER", "MIRAR", "ASSISTIR");
     }
 }

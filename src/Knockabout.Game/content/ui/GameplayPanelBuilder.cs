@@ -35,6 +35,7 @@ public static class GameplayPanelBuilder
         var face = ControlIcons.Face();
         var freePanel = Panel(canvas, "FreeCameraPanel", true);
         var (fight, dance) = BuildFightAndDance(freePanel, mode, container, face);
+        BuildWatch(scene, freePanel, mode, container, rig, tracker, face);
         var playerPanel = Panel(canvas, "PlayerPanel", false);
         var controls = BuildControls(playerPanel, mode, face);
         var panel = BuildPanel(scene, freePanel, playerPanel, controls, mode, container, rig, tracker);
@@ -79,6 +80,25 @@ public static class GameplayPanelBuilder
         VisibilityGroup.Hide(fight._button);
         VisibilityGroup.Hide(dance._button);
         return (fight, dance);
+    }
+
+    // "watch": beside the dance button while a fight or a dance runs, the camera frames the action by itself
+    private static void BuildWatch(Scene scene, CanvasGroup freePanel, GameMode mode, ObjectContainer container, VirtualCamera rig,
+        FreeCameraMouseTracker tracker, Texture2D face)
+    {
+        var watchGo = RoundButton(freePanel.gameObject, "WatchButton", new Vector2(1f, 0f), new Vector2(-310f, 170f), 130f,
+            Palette.Watch, face, ControlIcons.Watch(), "game.watch", out _);
+        var watch = scene.CreateObject("WatchCamera").AddComponent<WatchCamera>(w =>
+        {
+            w._container = container;
+            w._gameMode = mode;
+            w._playerInput = tracker._playerInput;
+            w._tracker = tracker;
+            w._camera = rig.transform;
+            w._border = scene.runtime.FindObjectOfType<Knockabout.Game.Props.BoxBorder>();
+            w._button = watchGo.GetComponent<CanvasGroup>();
+        });
+        watchGo.GetComponent<Button>()!.onClick.AddListener(watch.Toggle);
     }
 
     // the direct-control panel: stick and buttons for the character (or car) taken over

@@ -169,6 +169,8 @@ public static partial class MenuScreens
     {
         var hasTutorials = scene.runtime.SceneManager.HasScene(StartMenu.TutorialMenuIndex);
         var menuCanvas = CanvasRoot(scene, "MainMenuCanvas", 10);
+        // the menu card and the hint card side by side, whole on screen at every interface size
+        menuCanvas.GetComponent<Canvas>()!.fitWithin = new Vector2(90 + 720 + 160 + 760 + 90, 920 + 40);
         var menuRoot = Full(menuCanvas, "Menu");
         var menuGroup = menuRoot.AddComponent<CanvasGroup>();
         var first = BuildPage(menuRoot, "FirstMenu", start, couch, feedback, buttons, hasTutorials, welcome: true);
@@ -347,8 +349,10 @@ public static partial class MenuScreens
         Dictionary<string, Button> buttons, LanguageSystem languageSystem, PrivacyPolicyView policyView, ControlsPanel controls)
     {
         var panel = DimmedPanel(scene, "SettingsCanvas", 20, "SettingsPanel");
-        // one row taller than the seven rows of each column need: the crowd switch sits under the rumble one
-        var card = Card(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1680, 980 + RowStep), Palette.SolidCard);
+        // two rows taller than the seven rows of each column need: crowd mode and camera shake sit under the rumble switch
+        var card = Card(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1680, 980 + 2 * RowStep), Palette.SolidCard);
+        // whole on screen at every interface size, with a margin round the card
+        panel.GetComponentInParent<Canvas>()!.fitWithin = new Vector2(1680 + 40, 980 + 2 * RowStep + 20);
         Label(card, "Title", "settings.title", 62, Palette.Ink, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(900, 90));
         var (speed, look) = BuildCameraAndVolumeRows(card, feedback, buttons);
         BuildScreenRows(card, feedback, languageSystem);
@@ -393,7 +397,7 @@ public static partial class MenuScreens
         return (speed, look);
     }
 
-    // the right column: window, shadows, mouse, interface size, rumble, crowd mode and language
+    // the right column: window, shadows, mouse, interface size, rumble, crowd mode, camera shake and language
     private static void BuildScreenRows(GameObject card, UiFeedback feedback, LanguageSystem languageSystem)
     {
         // row 0 on the right is the language list; it is made last so its open list draws over the rows below
@@ -406,6 +410,7 @@ public static partial class MenuScreens
         RumbleSwitch(Row(card, RightColumn, 6, "settings.vibration"));
         var crowd = Toggle(Row(card, RightColumn, 7, "settings.crowd_mode"), PlayerSettings.CrowdMode, feedback);
         crowd._changed = on => card.runtime?.FindObjectOfType<ObjectContainer>()?.SetCrowdMode(on);
+        Toggle(Row(card, RightColumn, 8, "settings.shake"), PlayerSettings.CameraShake, feedback);
         LanguageList(Row(card, RightColumn, 0, "settings.language"), languageSystem);
     }
 
