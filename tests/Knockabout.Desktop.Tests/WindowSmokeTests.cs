@@ -80,6 +80,12 @@ public class WindowSmokeTests(ITestOutputHelper output)
                 at += list[at] is "-s" or "-n" or "-e" or "-f" or "-p" ? 2 : 1;
             list.InsertRange(at, ["sh", "-c", "\"$@\"; echo \"" + ExitMarker + "$?\"", "sh"]);
         }
+        if (underXvfb && list.Contains("-a") && !list.Contains("-n"))
+        {
+            // -a looks upwards from the first number for a free display and takes it without a lock; starting
+            // each run at a number of its own keeps it off the displays other runs on this machine are taking
+            list.InsertRange(0, ["-n", Random.Shared.Next(200, 6000).ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        }
         foreach (var a in list)
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
