@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
     private ShapeOwner? _qSkip;
     private Func<Collider, bool>? _qAccept;
     private int _qIgnoreGroup;
+    private bool _qStaticOnly;
     private Vector3 _qOrigin;
     private Vector3 _qDirection;
     private RaycastHit[] _hitBuffer = new RaycastHit[64];
@@ -68,6 +69,30 @@ public sealed partial class PhysicsWorld
             return false;
         hitInfo = MakeHit(proxy!, origin + direction * lambda, normal.V(), lambda);
         return true;
+    }
+
+    /// <summary>
+    /// The nearest collider along the ray that has no body (the ground, walls, fixed scenery), triggers ignored.
+    /// Bodies are passed over before their shapes are tested, so a ray through a pile of moving things costs no more
+    /// than one through empty air.
+    /// </summary>
+    public bool RaycastStatic(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance, int layerMask = DefaultRaycastLayers)
+    {
+        hitInfo = default;
+        if (!BeginRay(origin, ref direction, maxDistance, layerMask, QueryTriggerInteraction.Ignore))
+            return false;
+        _qStaticOnly = true;
+        try
+        {
+            if (!World.DynamicTree.RayCast(origin.J(), direction.J(), Limit(maxDistance), _rayPre, _rayPostFirst, out var proxy, out var normal, out var lambda))
+                return false;
+            hitInfo = MakeHit(proxy!, origin + direction * lambda, normal.V(), lambda);
+            return true;
+        }
+        finally
+        {
+            _qStaticOnly = false;
+        }
     }
 
     /// <summary>
@@ -162,6 +187,7 @@ public sealed partial class PhysicsWorld
             return false;
         var o = s.Owner;
         return (_qMask & (1 << o.Layer)) != 0 && (_qTriggers || !o.IsTrigger) && o != _qSkip && (_qIgnoreGroup == 0 || o.Group != _qIgnoreGroup)
+            && (!_qStaticOnly || o.Body is null)
             && (_qAccept is null || _qAccept(o.Collider));
     }
 
