@@ -52,6 +52,13 @@ public sealed partial class PhysicsWorld
         hitInfo = default;
         if (!BeginRay(origin, ref direction, maxDistance, layerMask, queryTriggers))
             return false;
+        return NearestHit(origin, direction, maxDistance, out hitInfo);
+    }
+
+    // the nearest hit of a ray whose query state BeginRay and the caller have set
+    private bool NearestHit(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hitInfo)
+    {
+        hitInfo = default;
         if (!World.DynamicTree.RayCast(origin.J(), direction.J(), Limit(maxDistance), _rayPre, _rayPostFirst, out var proxy, out var normal, out var lambda))
             return false;
         hitInfo = MakeHit(proxy!, origin + direction * lambda, normal.V(), lambda);
@@ -65,10 +72,7 @@ public sealed partial class PhysicsWorld
         if (!BeginRay(origin, ref direction, maxDistance, layerMask, QueryTriggerInteraction.Ignore))
             return false;
         _qSkip = skip;
-        if (!World.DynamicTree.RayCast(origin.J(), direction.J(), Limit(maxDistance), _rayPre, _rayPostFirst, out var proxy, out var normal, out var lambda))
-            return false;
-        hitInfo = MakeHit(proxy!, origin + direction * lambda, normal.V(), lambda);
-        return true;
+        return NearestHit(origin, direction, maxDistance, out hitInfo);
     }
 
     /// <summary>
@@ -84,10 +88,7 @@ public sealed partial class PhysicsWorld
         _qStaticOnly = true;
         try
         {
-            if (!World.DynamicTree.RayCast(origin.J(), direction.J(), Limit(maxDistance), _rayPre, _rayPostFirst, out var proxy, out var normal, out var lambda))
-                return false;
-            hitInfo = MakeHit(proxy!, origin + direction * lambda, normal.V(), lambda);
-            return true;
+            return NearestHit(origin, direction, maxDistance, out hitInfo);
         }
         finally
         {
@@ -107,10 +108,7 @@ public sealed partial class PhysicsWorld
         _qIgnoreGroup = ignoreGroup;
         try
         {
-            if (!World.DynamicTree.RayCast(origin.J(), direction.J(), Limit(maxDistance), _rayPre, _rayPostFirst, out var proxy, out var normal, out var lambda))
-                return false;
-            hitInfo = MakeHit(proxy!, origin + direction * lambda, normal.V(), lambda);
-            return true;
+            return NearestHit(origin, direction, maxDistance, out hitInfo);
         }
         finally
         {
