@@ -100,6 +100,9 @@ public static class CarsBench
             // the crowd stays a crowd: whoever the cars killed and the game removed is replaced between blocks
             respawned += TopUp(driving);
             respawned += TopUp(parked);
+            // a newcomer's first frame builds its body, joints and routines: spawning, not a steady frame
+            driving.RunFrame();
+            parked.RunFrame();
             drivingBytes.Add(TimeBlock(driving, drivingTimes));
             parkedBytes.Add(TimeBlock(parked, parkedTimes));
         }
