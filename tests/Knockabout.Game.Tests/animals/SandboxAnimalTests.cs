@@ -146,6 +146,26 @@ public class SandboxAnimalTests
         return top - ground;
     }
 
+    // on a slow frame the second click of a double click went down before the frame saw the first come up: the first
+    // tap never ended and the animal was not taken
+    [Fact]
+    public void A_double_click_whose_second_press_comes_before_the_frame_sees_the_first_release_takes_the_animal()
+    {
+        using var f = new SandboxFixture();
+        f.Host.FrameDelta = 0.05f;
+        var pig = Spawn(f, Type.Pig, new Vector3(0f, 0.6f, -14f)).GetComponent<Animal>()!;
+        f.Host.RunSeconds(1.5f);
+        var at = f.Parts.Camera.WorldToScreenPoint(pig.transform.position + new Vector3(0f, 0.3f, 0f));
+        f.Host.MouseDown(at.X, at.Y);
+        f.Host.RunFrame();
+        f.Host.MouseUp(at.X, at.Y);
+        f.Host.MouseDown(at.X, at.Y);
+        f.Host.RunFrame();
+        f.Host.MouseUp(at.X, at.Y);
+        f.Host.RunFrames(2);
+        Assert.Same(pig, f.Host.Runtime.FindObjectOfType<GameplayPanel>()!._currentAnimal);
+    }
+
     // the controlled animal read W/A/S/D and Space itself: a rebound jump did nothing and a pad could not drive it
     [Fact]
     public void The_controlled_animal_jumps_on_the_rebound_key_only_and_the_help_names_that_key()
