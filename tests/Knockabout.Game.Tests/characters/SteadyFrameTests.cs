@@ -54,8 +54,10 @@ public class SteadyFrameTests
     }
 
     // outings starting and ending, paths planned and re-planned, props laid over the grid: none of it may make garbage
-    [Fact]
-    public async Task Monsters_and_animals_walking_about_the_sandbox_allocate_nothing_per_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Monsters_and_animals_walking_about_the_sandbox_allocate_nothing_per_frame(bool brawl)
     {
         using var f = new SandboxFixture(1280, 720);
         var runtime = f.Host.Runtime;
@@ -85,6 +87,19 @@ public class SteadyFrameTests
                 idle._maxPauseTime = 1f;
             }
             monsters.Add(go.GetComponent<Knockabout.Engine.Navigation.NavMeshAgent>()!);
+        }
+        if (brawl)
+        {
+            // immortal fighters among them: the brawl stays the same brawl
+            var templates = f.Host.Runtime.FindObjectOfType<CharacterHotkeys>()!._templates;
+            for (var i = 0; i < 8; i++)
+            {
+                var go = f.Host.Runtime.Instantiate(templates[i % templates.Count].gameObject, new Vector3(i % 4 * 0.9f, 0.02f, i / 4 * 0.9f - 12f), Quaternion.Identity);
+                f.Container.Add(go.GetComponent<CreatbleObject>()!);
+                go.GetComponent<CharacterHealth>()!._maxHealth = 1e9f;
+            }
+            f.Host.RunFrames(60);
+            f.Parts.GameMode.SetState(Chars.Fight);
         }
         f.Host.RunSeconds(20f);
         Assert.True(movers.Count(m => m.IsWalking) >= 2, "the animals do not walk");
