@@ -4,8 +4,11 @@ using Knockabout.Engine.Core;
 using Knockabout.Engine.Hosting;
 using Knockabout.Engine.Physics;
 using Knockabout.Game.Audio;
+using Knockabout.Game.Animals;
 using Knockabout.Game.Characters;
 using Knockabout.Game.Content;
+using Knockabout.Game.Content.Animals;
+using Knockabout.Game.Content.Monsters;
 using Knockabout.Game.Content.Props;
 using Knockabout.Game.Content.Weapons;
 using Knockabout.Game.Core;
@@ -15,8 +18,8 @@ using Type = Knockabout.Game.Type;
 namespace Knockabout.Bench;
 
 /// <summary>
-/// The headless sandbox with every kind that exists filled to its registry limit (characters, props, hand weapons
-/// and explosives), a fight running for 30 simulated seconds on one thread: the real-time factor, the 99th-percentile
+/// The headless sandbox with every kind that exists filled to its registry limit (characters, props, hand weapons,
+/// explosives, monsters and animals), a fight running for 30 simulated seconds on one thread: the real-time factor, the 99th-percentile
 /// frame over the median, the bytes allocated per frame and the gen-2 collections in those seconds; then the same
 /// scene dancing, for its bytes per frame. <c>--mark</c> marks the start of the measured frames in an allocation trace;
 /// <c>--bisect</c> switches each behaviour type off in turn and shows the bytes that go with it.
@@ -97,7 +100,11 @@ public static class FullSceneBench
         var explosives = ExplosiveTemplates.Build(sounds);
         list.Add((Type.Granata, explosives.Grenade));
         list.Add((Type.RedBarrel, explosives.Barrel));
-        // monsters, animals and cars join here as their templates arrive: (Type.Monster, …), (Type.Dog, …), (Type.Taxi, …)
+        list.Add((Type.Monster, MonsterTemplate.Build(sounds)));
+        var animals = AnimalTemplates.Build(sounds);
+        foreach (var kind in AnimalTemplates.Kinds)
+            list.Add((kind, animals[kind]));
+        // cars join here as their templates arrive: (Type.Taxi, …)
         return list;
     }
 
@@ -105,7 +112,7 @@ public static class FullSceneBench
     private static Dictionary<Type, int> Fill(GameHost host, ObjectContainer container, List<(Type Kind, GameObject Template)> templates)
     {
         var filled = new Dictionary<Type, int>();
-        int characters = 0, props = 0, loose = 0;
+        int characters = 0, props = 0, loose = 0, creatures = 0;
         foreach (var (kind, template) in templates)
         {
             var creatable = template.GetComponent<CreatbleObject>()!;
@@ -122,6 +129,12 @@ public static class FullSceneBench
                     const int side = 19;
                     at = new Vector3((props % side - side / 2) * 2.4f, 1.2f + props % 3 * 0.6f, (props / side - side / 2) * 2.4f + 30f);
                     props++;
+                }
+                else if (kind == Type.Monster || template.GetComponent<Animal>() is not null)
+                {
+                    // monsters and animals on the lawn beyond the characters, away from the props, each with room to wander
+                    at = new Vector3((creatures % 8 - 3.5f) * 5f, 0.6f, -16f - creatures / 8 * 5f);
+                    creatures++;
                 }
                 else
                 {

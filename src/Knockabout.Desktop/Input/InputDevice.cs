@@ -84,11 +84,15 @@ internal sealed class InputDevice : IDisposable
         {
             var down = Raylib.IsMouseButtonDown(Buttons[b]);
             // a click shorter than a frame: raylib saw the button up both times, X heard it go down and up
-            if (_missedClicks.Check(b, down, Heard(b)))
+            var heard = Heard(b);
+            if (_missedClicks.Check(b, down, heard))
             {
                 input.SetMouseButton(b, true);
                 input.SetMouseButton(b, false);
             }
+            // down at both looks, but let go and pressed again between them: the game sees the release too
+            if (_missedClicks.LostRelease(b, down, heard))
+                input.SetMouseButton(b, false);
             input.SetMouseButton(b, down);
         }
         var wheel = Raylib.GetMouseWheelMove();

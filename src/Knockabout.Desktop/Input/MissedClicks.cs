@@ -9,11 +9,37 @@ internal sealed class MissedClicks
 {
     private readonly bool[] _pressHeard;
     private readonly bool[] _pressSeen;
+    private readonly bool[] _lookedDown;
 
     public MissedClicks(int buttons = 3)
     {
         _pressHeard = new bool[buttons];
         _pressSeen = new bool[buttons];
+        _lookedDown = new bool[buttons];
+    }
+
+    /// <summary>
+    /// One frame of one button, looked at every frame: true when the look found it down this time and the last,
+    /// but it was let go and pressed again in between (a quick second click on a slow frame), which the look
+    /// alone takes for one long press.
+    /// </summary>
+    public bool LostRelease(int button, bool lookedDown, ReadOnlySpan<bool> heard)
+    {
+        if (button < 0 || button >= _lookedDown.Length)
+            return false;
+        var wasDown = _lookedDown[button];
+        _lookedDown[button] = lookedDown;
+        if (!wasDown || !lookedDown)
+            return false;
+        var released = false;
+        foreach (var pressed in heard)
+        {
+            if (!pressed)
+                released = true;
+            else if (released)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>

@@ -21,6 +21,7 @@ public sealed class InputState
 
     private readonly bool[] _rawMouse = new bool[MouseButtons];
     private readonly bool[] _rawMousePressed = new bool[MouseButtons];
+    private readonly bool[] _rawMouseReleased = new bool[MouseButtons];
     private readonly bool[] _mouse = new bool[MouseButtons];
     private readonly bool[] _mouseDown = new bool[MouseButtons];
     private readonly bool[] _mouseUp = new bool[MouseButtons];
@@ -129,6 +130,8 @@ public sealed class InputState
             return;
         if (down && !_rawMouse[button])
             _rawMousePressed[button] = true;
+        if (!down && _rawMouse[button])
+            _rawMouseReleased[button] = true;
         _rawMouse[button] = down;
         if (button == 0 && MouseIsFingerZero)
             SetFinger(0, _rawMousePosition, down);
@@ -206,11 +209,21 @@ public sealed class InputState
         for (var b = 0; b < MouseButtons; b++)
         {
             var was = _mouse[b];
+            if (was && _rawMouseReleased[b] && _rawMousePressed[b])
+            {
+                // let go and pressed again between two frames: up now, and the new press goes down next frame
+                _mouseDown[b] = false;
+                _mouseUp[b] = true;
+                _mouse[b] = false;
+                _rawMouseReleased[b] = false;
+                continue;
+            }
             var now = _rawMouse[b] || _rawMousePressed[b];
             _mouseDown[b] = now && !was;
             _mouseUp[b] = was && !now;
             _mouse[b] = now;
             _rawMousePressed[b] = false;
+            _rawMouseReleased[b] = false;
         }
         mousePosition = _rawMousePosition;
         mouseDelta = mousePosition - _lastMousePosition;
@@ -231,8 +244,12 @@ public sealed class InputState
         {
             var f = _rawFingers[i];
             TouchPhase phase;
+            // a reported finger pressed again was lifted first: that touch ends now and the new one begins next frame
+            var again = !f.Canceled && f.Reported && f.PressedSinceLatch;
             if (f.Canceled)
                 phase = TouchPhase.Canceled;
+            else if (again)
+                phase = TouchPhase.Ended;
             else if (f.PressedSinceLatch || !f.Reported)
                 phase = TouchPhase.Began;
             else if (!f.Down)
@@ -243,9 +260,9 @@ public sealed class InputState
             var delta = phase == TouchPhase.Began ? Vector2.Zero : f.Position - f.Last;
             _touches.Add(new Touch(f.Id, f.Position, delta, phase));
             f.Last = f.Position;
-            f.Reported = true;
+            f.Reported = !again;
             // a finger pressed and lifted between two frames begins now and ends next frame
-            f.PressedSinceLatch = false;
+            f.PressedSinceLatch = again;
             f.ReleasedSinceLatch = false;
             _rawFingers[i] = f;
         }
@@ -254,7 +271,7 @@ public sealed class InputState
         {
             var f = _rawFingers[i];
             var reportedPhase = _touches[i].phase;
-            if (reportedPhase is TouchPhase.Ended or TouchPhase.Canceled)
+            if (reportedPhase is TouchPhase.Ended or TouchPhase.Canceled && f.Reported)
                 _rawFingers.RemoveAt(i);
         }
     }

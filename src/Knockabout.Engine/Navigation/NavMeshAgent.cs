@@ -39,6 +39,8 @@ public sealed class NavMeshAgent : Behaviour
 
     private readonly List<Vector3> _corners = new(64);
     private readonly Collider[] _near = new Collider[16];
+    private Func<Collider, bool>? _stepsRound;
+    private int[] _nearAgents = new int[16];
     private NavMeshSurface? _surface;
     private Rigidbody? _body;
     private Vector3 _destination;
@@ -140,6 +142,8 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     private Vector3 Position => _body is not null ? _body.position : transform.position;
+
+    internal Vector3 CurrentPosition => Position;
 
     private bool Plan(Vector3 pos)
     {
@@ -279,9 +283,12 @@ public sealed class NavMeshAgent : Behaviour
         if (_surface is not null)
         {
             var agents = _surface.Agents;
-            for (var i = 0; i < agents.Count; i++)
+            // only those the buckets say may be near; the same test on each, in the list's order
+            var step = Time.inFixedTimeStep ? Runtime.FixedStepCount : -(long)Time.frameCount - 1;
+            var count = _surface.Buckets.Near(agents, _surface.AgentsVersion, step, pos, radius + AgentBuckets.AvoidRange, ref _nearAgents);
+            for (var c = 0; c < count; c++)
             {
-                var other = agents[i];
+                var other = agents[_nearAgents[c]];
                 if (ReferenceEquals(other, this))
                     continue;
                 var d = Flat(other.Position - pos);
@@ -307,7 +314,8 @@ public sealed class NavMeshAgent : Behaviour
             }
         }
         var probe = pos + dir * (radius + 0.6f) + new Vector3(0f, Math.Min(0.5f, height * 0.4f), 0f);
-        var n = this.Physics().OverlapSphereNonAlloc(probe, radius, _near, avoidanceMask, QueryTriggerInteraction.Ignore);
+        _stepsRound ??= StepsRound;
+        var n = this.Physics().OverlapSphereNonAlloc(probe, radius, _near, avoidanceMask, QueryTriggerInteraction.Ignore, _stepsRound);
         for (var i = 0; i < n; i++)
         {
             var rb = _near[i].attachedRigidbody;
@@ -326,6 +334,9 @@ public sealed class NavMeshAgent : Behaviour
             turned = VectorMath.ProjectOnPlane(turned, dir).NormalizedOrZero();
         return turned * wantSpeed;
     }
+
+    // asked before the exact shape test: the ground, walls and walkers (its own body too) are never stepped round
+    private bool StepsRound(Collider c) => c.attachedRigidbody is { isKinematic: false } rb && !ReferenceEquals(rb, _body);
 
     private float Remaining(Vector3 pos)
     {

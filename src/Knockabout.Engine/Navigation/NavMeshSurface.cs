@@ -53,6 +53,11 @@ public sealed class NavMeshSurface : Behaviour
 
     internal IReadOnlyList<NavMeshAgent> Agents => _agents;
 
+    /// <summary>Goes up whenever an agent joins or leaves.</summary>
+    internal int AgentsVersion { get; private set; }
+
+    internal AgentBuckets Buckets { get; } = new();
+
     internal NavGrid? Grid => _grid;
 
     /// <summary>The surface that covers a point of the context's scene (the first one when none covers it).</summary>
@@ -342,11 +347,17 @@ public sealed class NavMeshSurface : Behaviour
 
     internal void Register(NavMeshAgent agent)
     {
-        if (!_agents.Contains(agent))
-            _agents.Add(agent);
+        if (_agents.Contains(agent))
+            return;
+        _agents.Add(agent);
+        AgentsVersion++;
     }
 
-    internal void Unregister(NavMeshAgent agent) => _agents.Remove(agent);
+    internal void Unregister(NavMeshAgent agent)
+    {
+        if (_agents.Remove(agent))
+            AgentsVersion++;
+    }
 
     /// <summary>A collider's extent in the world as an oriented box (exact for boxes, the bounds otherwise).</summary>
     private readonly struct WorldBox

@@ -572,6 +572,12 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
 
     // ------------------------------------------------------------ the step
 
+    /// <summary>
+    /// Bytes the solver's own step has allocated so far. Its arbiter and island pools grow to a new high now and
+    /// then (the contacts' order varies from run to run), which is the library's, not a frame's garbage of ours.
+    /// </summary>
+    public long SolverAllocatedBytes { get; private set; }
+
     protected internal override void FixedStep(float dt)
     {
         Sync();
@@ -581,7 +587,9 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
             PullStatic(_statics[i]);
 
         Filter.TriggerHits.Clear();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         World.Step(dt, Filter.MultiThreaded);
+        SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         QueueStepContacts();
 
         PushPoses();

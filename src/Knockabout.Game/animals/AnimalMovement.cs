@@ -2,13 +2,15 @@ using Knockabout.Engine.Animation;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.UI;
+using Knockabout.Game.Input;
 
 namespace Knockabout.Game.Animals;
 
 /// <summary>
 /// The animal under the player's control: its own camera goes live and its body is held kinematic, and the
-/// joystick (or W/A/S/D) walks it relative to that camera, turning it to face where it goes; the jump button
-/// (or Space) hops it while it stands on something, and gravity brings it down.
+/// joystick (or the player's Animal move binding: W/A/S/D, arrows, the pad's left stick) walks it relative to
+/// that camera, turning it to face where it goes; the jump button (or the Animal jump binding) hops it while it
+/// stands on something, and gravity brings it down.
 /// </summary>
 public sealed class AnimalMovement : Behaviour
 {
@@ -114,24 +116,20 @@ public sealed class AnimalMovement : Behaviour
         controller.Move(move * (speed * dt));
         _animator?.SetBool(RunParameter, move.LengthSquared() > 0.01f);
 
-        if (Input.GetKeyDown(Key.Space) && Shown(_jumpButton))
+        if (Controls.FindAction("Jump")!.WasPressedThisFrame() && Shown(_jumpButton))
             Jump();
         velocity.Y += gravity * dt;
         controller.Move(velocity * dt);
     }
 
+    // the player's own bindings for animals, rebindable on the Controls page
+    private InputActionMap Controls => Runtime.GetSystem<PlayerControls>().Map("Animal");
+
     private Vector2 Stick()
     {
-        var keys = Shown(_joystick) ? Keys() : Vector2.Zero;
+        var keys = Shown(_joystick) ? Controls.FindAction("Move")!.ReadVector2() : Vector2.Zero;
         var s = new Vector2((_joystick?.Horizontal ?? 0f) + keys.X, (_joystick?.Vertical ?? 0f) + keys.Y);
         return s.LengthSquared() > 1f ? Vector2.Normalize(s) : s;
-    }
-
-    private Vector2 Keys()
-    {
-        var x = (Input.GetKey(Key.D) || Input.GetKey(Key.RightArrow) ? 1f : 0f) - (Input.GetKey(Key.A) || Input.GetKey(Key.LeftArrow) ? 1f : 0f);
-        var y = (Input.GetKey(Key.W) || Input.GetKey(Key.UpArrow) ? 1f : 0f) - (Input.GetKey(Key.S) || Input.GetKey(Key.DownArrow) ? 1f : 0f);
-        return new Vector2(x, y);
     }
 
     private void Face(Vector3 direction, float dt)

@@ -71,9 +71,13 @@ public sealed class GameplayPanel : Behaviour
 
     protected override void Update()
     {
-        if (_exitOnEscape && Runtime.GetSystem<PlayerControls>().Action("Character", "Exit").WasPressedThisFrame())
+        if (_exitOnEscape && ExitPressed(Runtime.GetSystem<PlayerControls>()))
             ExitToFreeCamera();
     }
+
+    /// <summary>The leave control of what is under control went down: an animal has its own binding.</summary>
+    public bool ExitPressed(PlayerControls controls) =>
+        controls.Action(_currentAnimal is not null ? "Animal" : "Character", "Exit").WasPressedThisFrame();
 
     public void Subscribe(Character character) => character.Selected += OnSelected;
 
@@ -191,7 +195,7 @@ public sealed class GameplayPanel : Behaviour
         _thirdPersonCamera = animal.VirtualCamera;
         if (_thirdPersonCamera is not null)
             _thirdPersonCamera.Priority = 1;
-        Show(_attackButton, false);
+        ShowAnimalControls(true);
     }
 
     public void DisableAnimalMovement()
@@ -201,6 +205,7 @@ public sealed class GameplayPanel : Behaviour
         _gameMode?.SetState(GameMode.State.FreeCamera);
         Show(_playerPanel, false);
         ShowCharacterControls(true);
+        ShowAnimalControls(false);
         _thirdPersonCamera = null;
     }
 
@@ -241,6 +246,15 @@ public sealed class GameplayPanel : Behaviour
         // the shoot button waits for the rifle: it stays hidden until a weapon user shows it, and keeps its own
         // touch blocking (it ignores touches while hidden)
         if (!shown)
+            _shootButton?.Deactivate();
+    }
+
+    // an animal runs and jumps: the punch, dance and shoot buttons would be there doing nothing
+    private void ShowAnimalControls(bool animal)
+    {
+        Show(_attackButton, !animal);
+        Show(_danceButton, !animal);
+        if (animal)
             _shootButton?.Deactivate();
     }
 

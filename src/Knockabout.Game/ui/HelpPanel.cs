@@ -18,6 +18,10 @@ public sealed class HelpPanel : Behaviour
     public string[] _menuIds = ["help.menu.title", "help.menu.lines"];
     public string[] _sandboxIds = ["help.sandbox.title", "help.sandbox.lines"];
     public string[] _controlIds = ["help.control.title", "help.control.lines"];
+    public string[] _animalIds = ["help.animal.title", "help.animal.lines"];
+
+    /// <summary>Tells an animal under control from a character: both are direct control to the game mode.</summary>
+    public GameplayPanel? _gameplayPanel;
 
     public bool IsOpen => gameObject.activeSelf;
 
@@ -57,6 +61,7 @@ public sealed class HelpPanel : Behaviour
         var ids = _gameMode?.StateGame switch
         {
             GameMode.State.MainScreen => _menuIds,
+            GameMode.State.CharacterMovement when _gameplayPanel is { _currentAnimal: not null } => _animalIds,
             GameMode.State.CharacterMovement => _controlIds,
             _ => _sandboxIds,
         };

@@ -49,7 +49,7 @@ public sealed class MenuKeys : Behaviour
         if (_privacyPanel is { IsShown: true })
             return;
         // in direct control the pad's back button crouches: the mode's own exit control leaves
-        if (controlling ? controls.Action("Character", "Exit").WasPressedThisFrame() : back)
+        if (controlling ? _gameplayPanel?.ExitPressed(controls) ?? controls.Action("Character", "Exit").WasPressedThisFrame() : back)
             _gameplayPanel?.ExitToFreeCamera();
         var escape = back && !controlling;
         if (_startMenu is null || _gameMode is null)

@@ -238,4 +238,42 @@ public class NavigationTests
         Assert.True(a.transform.position.X < -5f, $"stuck at {a.transform.position}");
         Assert.True(Vector3.Distance(crate.transform.position, new Vector3(0, 0.5f, 0.2f)) < 0.3f, $"the crate was pushed to {crate.transform.position}");
     }
+
+    // each agent's avoidance looks only at the agents the buckets hand back: one left out would be walked into
+    [Theory]
+    [InlineData(40, 6f)]
+    [InlineData(60, 80f)]
+    [InlineData(300, 40f)]
+    [InlineData(30, 5000f)]
+    public void The_agent_buckets_hand_back_every_agent_within_avoiding_reach_in_the_lists_order(int count, float spread)
+    {
+        using var f = new PhysicsFixture();
+        var random = new System.Random(7);
+        var agents = new List<NavMeshAgent>();
+        for (var i = 0; i < count; i++)
+        {
+            var go = f.Host.Runtime.CreateObject("Walker");
+            // a few in a tight knot, the rest spread out
+            var r = i % 5 == 0 ? 1f : spread;
+            go.transform.position = new Vector3((float)(random.NextDouble() - 0.5) * r, 0f, (float)(random.NextDouble() - 0.5) * r);
+            var radius = 0.3f + (float)random.NextDouble() * 1.2f;
+            agents.Add(go.AddComponent<NavMeshAgent>(a => a.radius = radius));
+        }
+        var buckets = new AgentBuckets();
+        var into = new int[4];
+        for (var i = 0; i < count; i++)
+        {
+            var me = agents[i];
+            var at = me.transform.position;
+            var n = buckets.Near(agents, 1, 1, at, me.radius + AgentBuckets.AvoidRange, ref into);
+            var handed = into.AsSpan(0, n).ToArray();
+            Assert.Equal(handed.Order(), handed);
+            for (var j = 0; j < count; j++)
+            {
+                var d = agents[j].transform.position - at;
+                if (new Vector2(d.X, d.Z).Length() <= me.radius + agents[j].radius + AgentBuckets.AvoidRange)
+                    Assert.Contains(j, handed);
+            }
+        }
+    }
 }

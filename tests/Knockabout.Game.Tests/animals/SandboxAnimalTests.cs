@@ -3,6 +3,7 @@ using Knockabout.Engine.Physics;
 using Knockabout.Game.Animals;
 using Knockabout.Game.Content.Animals;
 using Knockabout.Game.Core;
+using Knockabout.Game.Input;
 using Knockabout.Game.UI;
 
 namespace Knockabout.Game.Tests.Animals;
@@ -120,6 +121,104 @@ public class SandboxAnimalTests
         Assert.False(animal._rigidbody.isKinematic);
     }
 
+    /// <summary>The dog spawned and handed to the player, standing still under its own camera.</summary>
+    private static Animal TakeDog(SandboxFixture f)
+    {
+        var dog = Spawn(f, Type.Dog, new Vector3(0f, 0.6f, -14f)).GetComponent<Animal>()!;
+        f.Host.RunSeconds(1.5f);
+        dog.DoubleTapHandler();
+        f.Host.RunSeconds(0.8f);
+        Assert.True(dog.IsControlled);
+        return dog;
+    }
+
+    /// <summary>How high the animal rises over the second after a press.</summary>
+    private static float Hop(SandboxFixture f, Animal animal, Action press)
+    {
+        var ground = animal.transform.position.Y;
+        var top = ground;
+        press();
+        for (var i = 0; i < 60; i++)
+        {
+            f.Host.RunFrame();
+            top = MathF.Max(top, animal.transform.position.Y);
+        }
+        return top - ground;
+    }
+
+    // on a slow frame the second click of a double click went down before the frame saw the first come up: the first
+    // tap never ended and the animal was not taken
+    [Fact]
+    public void A_double_click_whose_second_press_comes_before_the_frame_sees_the_first_release_takes_the_animal()
+    {
+        using var f = new SandboxFixture();
+        f.Host.FrameDelta = 0.05f;
+        var pig = Spawn(f, Type.Pig, new Vector3(0f, 0.6f, -14f)).GetComponent<Animal>()!;
+        f.Host.RunSeconds(1.5f);
+        var at = f.Parts.Camera.WorldToScreenPoint(pig.transform.position + new Vector3(0f, 0.3f, 0f));
+        f.Host.MouseDown(at.X, at.Y);
+        f.Host.RunFrame();
+        f.Host.MouseUp(at.X, at.Y);
+        f.Host.MouseDown(at.X, at.Y);
+        f.Host.RunFrame();
+        f.Host.MouseUp(at.X, at.Y);
+        f.Host.RunFrames(2);
+        Assert.Same(pig, f.Host.Runtime.FindObjectOfType<GameplayPanel>()!._currentAnimal);
+    }
+
+    // the controlled animal read W/A/S/D and Space itself: a rebound jump did nothing and a pad could not drive it
+    [Fact]
+    public void The_controlled_animal_jumps_on_the_rebound_key_only_and_the_help_names_that_key()
+    {
+        using var f = new SandboxFixture();
+        var controls = f.Host.Runtime.GetSystem<PlayerControls>();
+        var jump = controls.Rows.Single(r => r.Map == "Animal" && r.Action == "Jump").Key!;
+        Assert.True(controls.Assign(jump, Knockabout.Engine.Input.InputControlCodes.Keyboard(Key.J)));
+        var dog = TakeDog(f);
+
+        Assert.True(Hop(f, dog, () => f.Host.PressKey(Key.Space)) < 0.1f, "Space still jumps");
+        var hop = Hop(f, dog, () => f.Host.PressKey(Key.J));
+        Assert.True(hop > 0.5f, $"J jumped {hop:F2} m");
+
+        var help = MenuParts.Of(f.Host.Runtime)!.Help;
+        help.Open();
+        f.Host.RunFrame();
+        Assert.Equal(Brindleworks.Translations.Names("help.animal.title")[0], help._title!.textMeshPro!.text);
+        Assert.Contains("J — jump", help._lines!.textMeshPro!.text);
+        Assert.Contains("W A S D", help._lines.textMeshPro.text);
+        Assert.DoesNotContain("{", help._lines.textMeshPro.text);
+        help.Close();
+        f.Host.RunFrame();
+
+        // its leave control is the animal's own binding too
+        var exit = controls.Rows.Single(r => r.Map == "Animal" && r.Action == "Exit").Key!;
+        Assert.True(controls.Assign(exit, Knockabout.Engine.Input.InputControlCodes.Keyboard(Key.K)));
+        f.Host.PressKey(Key.K);
+        Assert.False(dog.IsControlled);
+        Assert.Equal(GameMode.State.FreeCamera, f.Parts.GameMode.StateGame);
+    }
+
+    [Fact]
+    public void The_pads_left_stick_runs_the_controlled_animal_away_from_its_camera_and_A_jumps_it()
+    {
+        using var f = new SandboxFixture();
+        f.Host.PadConnect();
+        var dog = TakeDog(f);
+        var view = Vector3.Normalize(dog.VirtualCamera!.transform.forward with { Y = 0f });
+        var start = dog.transform.position;
+        f.Host.PadStick(left: true, new Vector2(0f, 1f));
+        f.Host.RunSeconds(1f);
+        f.Host.PadStick(left: true, Vector2.Zero);
+        var run = Vector3.Dot(dog.transform.position - start, view);
+        Assert.True(run > 3f, $"the stick ran it {run:F2} m");
+        f.Host.RunSeconds(0.3f);
+        var rest = dog.transform.position;
+        f.Host.RunSeconds(0.5f);
+        Assert.True(Vector3.Distance(rest with { Y = 0f }, dog.transform.position with { Y = 0f }) < 0.01f, "it runs on with the stick let go");
+        var hop = Hop(f, dog, () => f.Host.PressPad(Knockabout.Engine.Input.GamepadButton.South));
+        Assert.True(hop > 0.5f, $"A jumped {hop:F2} m");
+    }
+
     [Fact]
     public void A_free_animal_sets_off_a_while_after_it_lands_walks_the_lawn_and_stands_as_a_body_again_when_there()
     {
@@ -165,15 +264,22 @@ public class SandboxAnimalTests
         Assert.True(worst > 60f, $"it only tilted {worst:F0}° under the crate");
     }
 
+    /// <summary>An animal and a character standing side by side in the control world, neither taken yet.</summary>
+    private static (Animal, Knockabout.Game.Characters.Character) AnimalAndCharacter(ControlWorld w, Type kind)
+    {
+        var template = AnimalTemplates.Build(w.Host.Runtime.GetSystem<Knockabout.Game.Audio.GameSounds>())[kind];
+        var animal = w.Host.Runtime.Instantiate(template, new Vector3(3f, 0.6f, -18f), Quaternion.Identity).GetComponent<Animal>()!;
+        w.Container.Add(animal.GetComponent<CreatbleObject>()!);
+        var character = w.Spawn(Type.Gopnik, new Vector3(-2f, 0f, -18f));
+        w.Host.RunSeconds(1.2f);
+        return (animal, character);
+    }
+
     [Fact]
     public void Leaving_an_animal_then_taking_over_a_character_releases_no_character_first()
     {
         using var w = new ControlWorld();
-        var template = AnimalTemplates.Build(w.Host.Runtime.GetSystem<Knockabout.Game.Audio.GameSounds>())[Type.Pig];
-        var pig = w.Host.Runtime.Instantiate(template, new Vector3(3f, 0.6f, -18f), Quaternion.Identity).GetComponent<Animal>()!;
-        w.Container.Add(pig.GetComponent<CreatbleObject>()!);
-        var character = w.Spawn(Type.Gopnik, new Vector3(-2f, 0f, -18f));
-        w.Host.RunSeconds(1.2f);
+        var (pig, character) = AnimalAndCharacter(w, Type.Pig);
 
         pig.DoubleTapHandler();
         Assert.Same(pig, w.Panel._currentAnimal);
@@ -188,6 +294,27 @@ public class SandboxAnimalTests
         w.Mode.ChangeState += () => states.Add((w.Mode.StateGame, w.Mode.StateGameCharacters));
         w.TakeOver(character);
         Assert.Equal([(GameMode.State.CharacterMovement, GameMode.StateCharacters.Peace)], states);
+    }
+
+    // the character's dance button stayed up over a controlled animal and did nothing
+    [Fact]
+    public void An_animal_under_control_shows_only_the_stick_jump_and_exit_and_a_character_taken_after_gets_its_buttons_back()
+    {
+        using var w = new ControlWorld();
+        var (dog, character) = AnimalAndCharacter(w, Type.Dog);
+        bool Shown(Component? c) => Knockabout.Engine.UI.CanvasGroup.Effective(c!.gameObject) is { Interactable: true, Alpha: > 0.5f };
+
+        dog.DoubleTapHandler();
+        w.Host.RunFrame();
+        Assert.True(Shown(w.Panel._playerJoystic) && Shown(w.Panel._playerJumpButton), "the stick or jump is hidden");
+        Assert.False(Shown(w.Panel._danceButton), "the dance button is up over an animal");
+        Assert.False(Shown(w.Panel._attackButton), "the punch button is up over an animal");
+        Assert.False(Shown(w.Panel._shootButton), "the shoot button is up over an animal");
+
+        w.Panel.ExitToFreeCamera();
+        w.TakeOver(character);
+        w.Host.RunFrame();
+        Assert.True(Shown(w.Panel._danceButton) && Shown(w.Panel._attackButton) && Shown(w.Panel._playerJumpButton), "the character's buttons stay hidden");
     }
 
     // an outing that fell due while the animal was held set off the moment it was let go, freezing it in mid-air

@@ -93,6 +93,14 @@ public static class MenuTexts
             "Joystick ou {Character.Move} — se déplacer\n{Character.Jump} — sauter    {Character.Crouch} — s'accroupir\n{Character.Punch} — frapper    Molette — zoom\nGlisser — tourner la caméra\nVoiture : {Car.Throttle} / {Car.Brake} — avancer / freiner    {Car.Steer} — tourner    {Car.HandBrake} — frein à main\n{Character.Exit} ou bouton de sortie — caméra libre\n{Character.Dance} — danser    {Character.Shoot} — viser et tirer",
             "Joystick o {Character.Move} — moverse\n{Character.Jump} — saltar    {Character.Crouch} — agacharse\n{Character.Punch} — golpear    Rueda — zoom\nArrastrar — girar la cámara\nCoche: {Car.Throttle} / {Car.Brake} — acelerar / frenar    {Car.Steer} — girar    {Car.HandBrake} — freno de mano\n{Character.Exit} o botón de salida — cámara libre\n{Character.Dance} — bailar    {Character.Shoot} — apuntar y disparar",
             "Joystick ou {Character.Move} — mover\n{Character.Jump} — saltar    {Character.Crouch} — agachar\n{Character.Punch} — socar    Roda — zoom\nArrastar — rodar a câmara\nCarro: {Car.Throttle} / {Car.Brake} — acelerar / travar    {Car.Steer} — virar    {Car.HandBrake} — travão de mão\n{Character.Exit} ou botão de saída — câmara livre\n{Character.Dance} — dançar    {Character.Shoot} — apontar e disparar");
+        Translations.Define("help.animal.title", "Controls — animal", "Управление — животное", "Steuerung — Tier", "Commandes — animal", "Controles — animal", "Controlos — animal");
+        Translations.Define("help.animal.lines",
+            "Joystick or {Animal.Move} — run\n{Animal.Jump} — jump    Wheel — zoom\nDrag — turn the camera\n{Animal.Exit} or the exit button — free camera",
+            "Джойстик или {Animal.Move} — бег\n{Animal.Jump} — прыжок    Колесо — приближение\nТянуть мышью — повернуть камеру\n{Animal.Exit} или кнопка выхода — свободная камера",
+            "Joystick oder {Animal.Move} — laufen\n{Animal.Jump} — springen    Mausrad — Zoom\nZiehen — Kamera drehen\n{Animal.Exit} oder Ausgangsknopf — freie Kamera",
+            "Joystick ou {Animal.Move} — courir\n{Animal.Jump} — sauter    Molette — zoom\nGlisser — tourner la caméra\n{Animal.Exit} ou bouton de sortie — caméra libre",
+            "Joystick o {Animal.Move} — correr\n{Animal.Jump} — saltar    Rueda — zoom\nArrastrar — girar la cámara\n{Animal.Exit} o botón de salida — cámara libre",
+            "Joystick ou {Animal.Move} — correr\n{Animal.Jump} — saltar    Roda — zoom\nArrastar — rodar a câmara\n{Animal.Exit} ou botão de saída — câmara livre");
         Translations.Define("help.hint", "Flying and looking around", "Полёт и обзор", "Fliegen und umsehen", "Voler et regarder", "Volar y mirar", "Voar e olhar");
         Translations.Define("help.close", "Close (Esc)", "Закрыть (Esc)", "Schließen (Esc)", "Fermer (Échap)", "Cerrar (Esc)", "Fechar (Esc)");
     }

@@ -67,7 +67,7 @@ public static partial class MenuScreens
         var settings = BuildSettings(scene, sandbox, feedback, buttons, languages, policyView, controls);
         start._settingsPanel = settings;
         var privacy = BuildConsent(scene, menuCanvas, feedback, buttons, policyView);
-        var help = BuildHelp(scene, sandbox.Mode, feedback, buttons);
+        var help = BuildHelp(scene, sandbox.Mode, sandbox.GameplayPanel, feedback, buttons);
         var pad = BuildPadCursor(scene, sandbox.Mode, couch);
         BuildMenuKeys(scene, sandbox, start, settings, help, privacy, policyView, controls, pad);
 
@@ -513,7 +513,7 @@ public static partial class MenuScreens
 
     // ------------------------------------------------------------------ F1
 
-    private static HelpPanel BuildHelp(Scene scene, GameMode mode, UiFeedback feedback, Dictionary<string, Button> buttons)
+    private static HelpPanel BuildHelp(Scene scene, GameMode mode, GameplayPanel? gameplay, UiFeedback feedback, Dictionary<string, Button> buttons)
     {
         var panel = DimmedPanel(scene, "HelpCanvas", 40, "HelpPanel");
         var card = Card(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1520, 780), Palette.SolidCard);
@@ -528,6 +528,7 @@ public static partial class MenuScreens
         var help = panel.AddComponent<HelpPanel>(h =>
         {
             h._gameMode = mode;
+            h._gameplayPanel = gameplay;
             h._title = title;
             h._lines = lines;
             h._clip = clip;
