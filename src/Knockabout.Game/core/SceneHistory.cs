@@ -178,7 +178,7 @@ public sealed class SceneHistory : Behaviour
         foreach (var c in Runtime.FindObjectsOfType<CreatbleObject>())
         {
             var go = c.gameObject;
-            if (go.template is not null && go.IsAlive && go.transform.parent is null)
+            if (SceneSnapshot.IsPlaced(go))
                 items.Add((ThingOf(go), PoseOf(go)));
         }
         if (items.Count == 0)
@@ -187,6 +187,14 @@ public sealed class SceneHistory : Behaviour
         Vanish(step);
         Record(step);
         return true;
+    }
+
+    /// <summary>Objects that came in together (a loaded scene) as one step that undo takes away.</summary>
+    public void RecordAppeared(IReadOnlyList<GameObject> objects)
+    {
+        var items = objects.Where(go => go.template is not null && go.IsAlive).Select(go => (ThingOf(go), PoseOf(go))).ToList();
+        if (items.Count > 0)
+            Record(new Step(Kind.Appear, items));
     }
 
     // swaps the object's pose with the kept one, so redo finds the pose undo left

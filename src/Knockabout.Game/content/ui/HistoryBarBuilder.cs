@@ -1,3 +1,4 @@
+using Knockabout.Engine.Services;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Characters;
 using Knockabout.Game.Content.Localization;
@@ -48,12 +49,40 @@ public static class HistoryBarBuilder
         clear.onClick.AddListener(buttons.AskToClear);
         confirm.Yes.onClick.AddListener(buttons.ConfirmClear);
         confirm.No.onClick.AddListener(buttons.Cancel);
+        BuildFiles(scene, screen, mode, container, tools, history);
         scene.CreateObject("HideHistoryWhileControlling").AddComponent<HideWhileControlling>(h =>
         {
             h._gameMode = mode;
             h._groups = [Group(bar)];
         });
         return history;
+    }
+
+    // Ctrl+S and Ctrl+O, with the note that says what happened under the bar
+    private static void BuildFiles(Scene scene, Canvas screen, GameMode mode, ObjectContainer container, SandboxToolsBuilder.Parts tools,
+        SceneHistory history)
+    {
+        var top = new Vector2(0.5f, 1f);
+        var pill = Widget(screen.gameObject, "SceneNote", top, top, top, new Vector2(0f, -150f), new Vector2(1100f, 70f));
+        pill.AddComponent<Image>(i =>
+        {
+            i.color = Palette.Card;
+            i.cornerRadius = 35f;
+            i.raycastTarget = false;
+        });
+        var center = new Vector2(0.5f, 0.5f);
+        var note = Label(pill, "Text", "scene.saved", 34f, Palette.Ink, center, Vector2.Zero, new Vector2(1060f, 70f), pivot: center);
+        pill.SetActive(false);
+        scene.CreateObject("SceneFiles").AddComponent<SceneFiles>(f =>
+        {
+            f._folder = Path.Combine(UserPaths.DataDirectory, "scenes");
+            f._container = container;
+            f._history = history;
+            f._gameMode = mode;
+            f._note = note;
+            f._templates = tools.Shop._panels.Where(p => p.Spawner is not null)
+                .SelectMany(p => p.Spawner!._buttonConfigs).SelectMany(c => c.CreatableObjects).ToList();
+        });
     }
 
     private static Button GlyphButton(GameObject bar, string name, float x, float size, string glyph)
