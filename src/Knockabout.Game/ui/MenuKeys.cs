@@ -67,6 +67,12 @@ public sealed class MenuKeys : Behaviour
 
     private bool CloseTopPanel()
     {
+        // the clear-scene question sits over the sandbox only: looked up on a press, which is rare
+        if (Runtime.FindObjectOfType<HistoryButtons>() is { IsAsking: true } history)
+        {
+            history.Cancel();
+            return true;
+        }
         if (_helpPanel is { IsOpen: true })
         {
             _helpPanel.Close();

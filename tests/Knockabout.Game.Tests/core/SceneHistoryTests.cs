@@ -173,7 +173,7 @@ public class SceneHistoryTests
     }
 
     [Fact]
-    public void The_clear_button_asks_first_and_cancel_keeps_everything()
+    public void The_clear_button_asks_first_and_cancel_or_escape_keeps_everything()
     {
         using var p = new Play();
         p.Spawn(Type.Box, new Vector2(900, 420));
@@ -181,6 +181,16 @@ public class SceneHistoryTests
         p.F.Tap(SandboxFixture.Centre(p.Button("ClearNo")));
         Assert.Equal(1, p.Boxes);
         Assert.Equal(1, p.History.UndoCount);
+
+        // Escape answers no as well, and does not also go to the menu behind the question
+        p.F.Tap(SandboxFixture.Centre(p.Button("ClearButton")));
+        p.F.Host.KeyDown(Key.Escape);
+        p.F.Host.RunFrame();
+        p.F.Host.KeyUp(Key.Escape);
+        p.F.Host.RunFrames(2);
+        Assert.False(p.F.Host.Runtime.FindObjectOfType<HistoryButtons>()!.IsAsking);
+        Assert.NotEqual(GameMode.State.MainScreen, p.F.Parts.GameMode.StateGame);
+        Assert.Equal(1, p.Boxes);
     }
 
     [Fact]
