@@ -53,6 +53,8 @@ public static class ExplosionsBench
         var clock = new PropsBench.StepClock();
         runtime.AddSystem(new PropsBench.StepBegin(clock));
         runtime.AddSystem(new PropsBench.StepEnd(clock));
+        var phases = new PhaseMarks();
+        runtime.AddSystem(phases);
         var lost = 0;
         host.Log.Written += e =>
         {
@@ -92,6 +94,15 @@ public static class ExplosionsBench
         Console.WriteLine($"scene: {characters.Count} characters, {placed} props, {physics.BodyCount} bodies");
 
         host.RunFrames(Settle);
+        // the settle runs far faster than the game's 60 frames a second, and the runtime holds back recompiling hot
+        // code while new code keeps arriving: give its background compiler the pause a player's first seconds would,
+        // or the blasts run the physics' inner loops half-compiled (and pay for their recompiling too)
+        for (var i = 0; i < 3; i++)
+        {
+            Thread.Sleep(250);
+            host.RunFrames(60);
+        }
+        Thread.Sleep(250);
         var anchors = characters.Select(RagdollBench.ParentAnchors).ToArray();
         var quiet = new List<double>(Quiet);
         for (var i = 0; i < Quiet; i++)
@@ -134,15 +145,22 @@ public static class ExplosionsBench
             var gc2 = GC.CollectionCount(2);
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var frameAt = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+            phases.Begin = Stopwatch.GetTimestamp();
             blasts.Add(TimeFrame(host));
+            var frameEnd = Stopwatch.GetTimestamp();
             var gcs = $"gc {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(1) - gc1}/{GC.CollectionCount(2) - gc2}, {(GC.GetAllocatedBytesForCurrentThread() - bytes) / 1024} KB";
             blastFrames++;
             if (trace)
-                Console.WriteLine($"  frame {blastFrames} at {frameAt:F6}: {blasts[^1]:F2} ms (physics step {clock.Sum:F2}), grenades left {grenades.Count(g => g.gameObject.IsAlive)}, bodies {physics.BodyCount}, awake {runtime.FindObjectsOfType<Rigidbody>().Count(rb => !rb.IsSleeping())}, {steps} steps, {gcs}, jitter: {string.Join(" ", Enumerable.Range(0, stages.Length).Where(i => stages[i] >= 0.2).Select(i => $"{(Jitter2.World.Timings)i} {stages[i]:F1}"))}");
+                Console.WriteLine($"  frame {blastFrames} at {frameAt:F6}: {blasts[^1]:F2} ms (physics step {clock.Sum:F2}; {phases.Describe(frameEnd)}), grenades left {grenades.Count(g => g.gameObject.IsAlive)}, bodies {physics.BodyCount}, awake {runtime.FindObjectsOfType<Rigidbody>().Count(rb => !rb.IsSleeping())}, {steps} steps, {gcs}, jitter: {string.Join(" ", Enumerable.Range(0, stages.Length).Where(i => stages[i] >= 0.2).Select(i => $"{(Jitter2.World.Timings)i} {stages[i]:F1}"))}; {ContactKinds(physics)}");
         }
         // a second after the last blast
         for (var i = 0; i < 60; i++)
+        {
+            clock.Sum = 0;
             blasts.Add(TimeFrame(host));
+            if (trace && i % 10 == 9)
+                Console.WriteLine($"  after {i + 1}: {blasts[^1]:F2} ms (physics step {clock.Sum:F2}), awake {string.Join(" ", runtime.FindObjectsOfType<Rigidbody>().Where(rb => rb.JBody is { IsActive: true }).GroupBy(rb => Kind(rb.JBody!)).Select(g => $"{g.Key} {g.Count()} (slow {g.Count(rb => rb.velocity.Length() < 0.1f && rb.angularVelocity.Length() < 0.1f)})"))}; {ContactKinds(physics)}");
+        }
         if (trace)
             Console.WriteLine(FormattableString.Invariant($"blast window: {windowStart / (double)Stopwatch.Frequency:F6},{Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency:F6}"));
 
@@ -175,6 +193,78 @@ public static class ExplosionsBench
         Console.WriteLine(FormattableString.Invariant($"RESULT explosions_drift_cm {drift * 100f:F2}"));
         return 0;
     }
+
+    // where a frame's time went: fixed steps, starts and updates with the routines, animation and late updates,
+    // cameras and drawing, and the end of the frame (removals)
+    private sealed class PhaseMarks : RuntimeSystem
+    {
+        public long Begin;
+        private long _pointer, _animation, _camera, _render;
+
+        public override int Order => int.MinValue;
+
+        protected internal override void PointerPhase() => _pointer = Stopwatch.GetTimestamp();
+
+        protected internal override void AnimationPhase(float dt) => _animation = Stopwatch.GetTimestamp();
+
+        protected internal override void CameraPhase(float dt) => _camera = Stopwatch.GetTimestamp();
+
+        protected internal override void RenderPhase() => _render = Stopwatch.GetTimestamp();
+
+        private static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
+
+        public string Describe(long end) => FormattableString.Invariant(
+            $"fixed {Ms(Begin, _pointer):F2}, update {Ms(_pointer, _animation):F2}, late {Ms(_animation, _camera):F2}, draw {Ms(_camera, _render):F2}, end {Ms(_render, end):F2}");
+    }
+
+    // the touching pairs by what touches what, and the broad phase's candidate pairs (for --trace)
+    private static string ContactKinds(PhysicsWorld physics)
+    {
+        var kinds = new Dictionary<string, int>();
+        foreach (var body in physics.World.RigidBodies)
+            foreach (var a in body.Contacts)
+            {
+                if (a.Body1 != body)
+                    continue;
+                var k1 = Kind(a.Body1);
+                var k2 = Kind(a.Body2);
+                var key = string.CompareOrdinal(k1, k2) < 0 ? $"{k1}-{k2}" : $"{k2}-{k1}";
+                kinds[key] = kinds.GetValueOrDefault(key) + 1;
+            }
+        var (slots, entries) = physics.World.DynamicTree.HashSetInfo;
+        var tree = physics.World.DynamicTree;
+        // the broad phase's candidate pairs by kind, read from Jitter's own set (left out if its insides change)
+        var set = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)?.GetValue(tree);
+        var arr = set?.GetType().GetField("Slots")?.GetValue(set) as Array ?? Array.Empty<object>();
+        var et = arr.GetType().GetElementType()!;
+        var f1 = et.GetField("ID1");
+        var f2 = et.GetField("ID2");
+        var pk = new Dictionary<string, int>();
+        foreach (var o in f1 is null || f2 is null ? Array.Empty<object>() : arr)
+        {
+            var i1 = (int)f1!.GetValue(o)!;
+            var i2 = (int)f2!.GetValue(o)!;
+            if (i1 == 0 && i2 == 0)
+                continue;
+            var pa = tree.Nodes[i1].Proxy as Jitter2.Collision.Shapes.RigidBodyShape;
+            var pb = tree.Nodes[i2].Proxy as Jitter2.Collision.Shapes.RigidBodyShape;
+            if (pa is null || pb is null)
+                continue;
+            var k1 = Kind(pa.RigidBody);
+            var k2 = Kind(pb.RigidBody);
+            var key = string.CompareOrdinal(k1, k2) < 0 ? $"{k1}-{k2}" : $"{k2}-{k1}";
+            pk[key] = pk.GetValueOrDefault(key) + 1;
+        }
+        return $"pairs {entries} (" + string.Join(" ", pk.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}")) + "), contacts " + string.Join(" ", kinds.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}"));
+    }
+
+    private static string Kind(Jitter2.Dynamics.RigidBody b) => b.Tag switch
+    {
+        Rigidbody rb when rb.GetComponent<CubePart>() is not null => "piece",
+        Rigidbody rb when rb.GetComponent<CharacterPart>() is not null || rb.GetComponentInParent<Character>() is not null => "limb",
+        Rigidbody => "prop",
+        _ => "static",
+    };
 
     private static GameObject Spawn(GameHost host, ObjectContainer container, GameObject template, Vector3 at, Quaternion? rotation = null)
     {

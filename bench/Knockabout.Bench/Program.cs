@@ -21,6 +21,7 @@ public static class Program
         ["agents"] = AgentsBench.Run,
         ["fullscene"] = FullSceneBench.Run,
         ["crowd"] = CrowdBench.Run,
+        ["cars"] = CarsBench.Run,
     };
 
     public static int Main(string[] args)

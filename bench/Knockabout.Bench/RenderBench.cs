@@ -66,23 +66,97 @@ public static class RenderBench
             Console.WriteLine($"props with soft shadows, one moving: renderer {mv.A * 1000:0.00} ms, bare raylib {mv.B * 1000:0.00} ms");
             bare.Dispose();
         }
+        static void Clear() { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); Raylib.EndDrawing(); }
+        var fullOverSandbox = new double[3];
+        var fullOverClear = new double[3];
         using (var host = new GameHost(seed: 1, screenWidth: Width, screenHeight: Height, registerScenes: SandboxScene.Register))
+        using (var full = new GameHost(seed: 1, screenWidth: Width, screenHeight: Height, registerScenes: SandboxScene.Register))
         {
-            host.LoadScene(SandboxScene.BuildIndex);
-            var desktop = new DesktopRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
-            host.Runtime.AddSystem(desktop);
-            void Sandbox() => host.Runtime.Frame(1f / 60f);
-            static void Clear() { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); Raylib.EndDrawing(); }
-            var r = Compare(blocks, framesPerBlock, Sandbox, Clear);
+            var desktop = Sandbox(host);
+            void Empty() => host.Runtime.Frame(1f / 60f);
+            var r = Compare(blocks, framesPerBlock, Empty, Clear);
             sandboxRatio = r.Ratio;
             Console.WriteLine($"sandbox: frame {r.A * 1000:0.00} ms, clear-only {r.B * 1000:0.00} ms, {host.Runtime.GetSystem<RenderWorld>().Renderers.Count} renderers, {desktop.DrawCalls} draw calls");
+
+            // every limit of the registry full and a fight running: the window's worst ordinary frame
+            var fullDesktop = Sandbox(full);
+            var spawned = FillEveryLimit(full);
+            full.Runtime.FindObjectOfType<Knockabout.Game.UI.FightButton>()?.FightPlay();
+            for (var i = 0; i < 120; i++)
+                full.Runtime.Frame(1f / 60f);
+            void Full() => full.Runtime.Frame(1f / 60f);
+            for (var q = 2; q >= 0; q--)
+            {
+                desktop.ShadowQuality = q;
+                fullDesktop.ShadowQuality = q;
+                var f = Compare(blocks, framesPerBlock, Full, Empty);
+                var c = Compare(blocks, framesPerBlock, Full, Clear);
+                fullOverSandbox[q] = f.Ratio;
+                fullOverClear[q] = c.Ratio;
+                Console.WriteLine($"full scene, shadows {q}: frame {f.A * 1000:0.00} ms (p99 {f.P99A * 1000:0.00}), empty sandbox {f.B * 1000:0.00} ms, clear-only {c.B * 1000:0.00} ms, " +
+                    $"{spawned} spawned, {full.Runtime.GetSystem<RenderWorld>().Renderers.Count} renderers, {fullDesktop.DrawCalls} draw calls, {fullDesktop.Triangles} triangles");
+            }
         }
         Raylib.CloseWindow();
         Result.Print("render_props_ratio", propsRatio, "0.000");
         Result.Print("render_props_shadows_ratio", propsShadowRatio, "0.000");
         Result.Print("render_props_shadows_moving_ratio", propsMovingRatio, "0.000");
         Result.Print("render_sandbox_ratio", sandboxRatio, "0.000");
+        // the shipped default is the soft shadows
+        Result.Print("render_fullscene_ratio", fullOverSandbox[1], "0.000");
+        Result.Print("render_fullscene_clear_ratio", fullOverClear[1], "0.000");
+        for (var q = 0; q < 3; q++)
+            Result.Print($"render_fullscene_shadows_{q}_ratio", fullOverSandbox[q], "0.000");
         return 0;
+    }
+
+    // the sandbox in play with the window's renderer, as a player sees it after the menu
+    private static DesktopRenderer Sandbox(GameHost host)
+    {
+        host.LoadScene(SandboxScene.BuildIndex);
+        var desktop = new DesktopRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
+        host.Runtime.AddSystem(desktop);
+        Knockabout.Game.UI.MenuParts.Of(host.Runtime)?.SkipToPlay();
+        host.Runtime.Frame(1f / 60f);
+        return desktop;
+    }
+
+    // Every kind the catalogue offers, up to its limit, laid out in rows in front of the free camera's start:
+    // the characters in the middle, the props around them.
+    private static int FillEveryLimit(GameHost host)
+    {
+        var runtime = host.Runtime;
+        var container = runtime.FindObjectOfType<Knockabout.Game.Core.ObjectContainer>()!;
+        var kinds = new Dictionary<Knockabout.Game.Type, Knockabout.Game.Core.CreatbleObject>();
+        foreach (var button in runtime.FindObjectsOfType<Knockabout.Game.UI.CreaterObjectButton>())
+            foreach (var t in button._creatableObjects)
+                kinds.TryAdd(t.TypeObject, t);
+        var n = 0;
+        var characters = 0;
+        foreach (var (kind, template) in kinds)
+        {
+            var isCharacter = template.GetComponent<Knockabout.Game.Characters.Character>() is not null;
+            for (var i = 0; i < container.Limit(kind) && container.CheckCountObjects(template); i++)
+            {
+                Vector3 at;
+                if (isCharacter)
+                    at = new Vector3(characters % 10 * 1.6f - 7.2f, 0.1f, -12f + characters++ / 10 * 2.5f);
+                else
+                {
+                    // a ring of rows round the fight, a metre and a half apart, stacked two high
+                    var k = n++;
+                    var row = k / 60;
+                    var col = k % 60;
+                    var angle = col / 60f * MathF.Tau;
+                    var radius = 12f + row % 3 * 1.6f;
+                    at = new Vector3(MathF.Cos(angle) * radius, 0.6f + row / 3 * 1.2f, -8f + MathF.Sin(angle) * radius);
+                }
+                var go = runtime.Instantiate(template.gameObject, at, Quaternion.Identity);
+                container.Add(go.GetComponent<Knockabout.Game.Core.CreatbleObject>()!);
+            }
+        }
+        runtime.Frame(1f / 60f);
+        return n + characters;
     }
 
     private static (RenderWorld, Camera, Matrix4x4[], Matrix4x4[], Transform) BuildProps(GameHost host)

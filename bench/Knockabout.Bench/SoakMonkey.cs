@@ -448,17 +448,30 @@ public sealed class SoakMonkey : IDisposable
     private void TakeOver()
     {
         var characters = Runtime.FindObjectsOfType<Character>().Where(c => c.gameObject.IsAlive && !c.IsDead).ToArray();
-        if (characters.Length == 0)
+        var cars = Runtime.FindObjectsOfType<Knockabout.Game.Vehicles.CarObject>().Where(c => c.gameObject.IsAlive).ToArray();
+        if (characters.Length == 0 && cars.Length == 0)
         {
             Step(10);
             return;
         }
-        var c = characters[_rng.Next(characters.Length)];
-        var chest = c._ragdoll?.muscles.Count > 1 ? c._ragdoll.muscles[1].rigidbody : null;
-        if (chest is not null && !chest.IsDestroyed && OnScreen(chest.position, out var at))
-            Tap(at);
+        // a car as often as a character when both are about
+        if (cars.Length > 0 && (characters.Length == 0 || _rng.NextDouble() < 0.5))
+        {
+            var car = cars[_rng.Next(cars.Length)];
+            if (OnScreen(car.transform.position, out var spot))
+                Tap(spot);
+            else
+                Runtime.FindObjectOfType<GameplayPanel>()?.OnSelectedCar(car);
+        }
         else
-            c.Select(true);
+        {
+            var c = characters[_rng.Next(characters.Length)];
+            var chest = c._ragdoll?.muscles.Count > 1 ? c._ragdoll.muscles[1].rigidbody : null;
+            if (chest is not null && !chest.IsDestroyed && OnScreen(chest.position, out var at))
+                Tap(at);
+            else
+                c.Select(true);
+        }
         Step(100);
         // at the controls for a while: the stick, the keys and the panel's buttons
         for (var spell = _rng.Next(2, 12); spell > 0 && _mode?.StateGame == GameMode.State.CharacterMovement; spell--)

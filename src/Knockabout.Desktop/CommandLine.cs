@@ -15,9 +15,11 @@ public sealed record CommandLine
           --settings PATH    settings file to use instead of the user's
           --window WxH       window size in pixels (default 1280x720)
           --record PATH      play a scripted demo and record it as a video (needs ffmpeg)
-          --demo NAME        fly or look: the demo to record (default fly); characters: skip the
+          --demo NAME        fly, look or gelik: the demo to record (default fly); characters: skip the
                              menu and stage two characters of each faction
-          --script NAME      scripted look at taking control: control, fight or dance
+          --script NAME      scripted look at taking control: control, fight or dance; a monster fought
+                             behind a wall of crates: monster; or a close look for screenshots: torn
+                             (a limb knocked off) or break (a cube)
           --pad-feed PATH    play a gamepad from the lines written to a text file (to try pad play
                              without a pad): connect, press A..., stick left X Y, trigger right V
           --help             show this text

@@ -1,17 +1,18 @@
 using System.Numerics;
 using Knockabout.Engine.Core;
 using Knockabout.Engine.Input;
+using Knockabout.Game.Demos;
 using Knockabout.Game.UI;
 
 namespace Knockabout.Desktop;
 
 /// <summary>
-/// The scripted demos that made the shipped hint clips (<c>--record PATH --demo fly|look</c>): the
+/// The scripted demos that made the shipped hint clips (<c>--record PATH --demo fly|look|gelik</c>): the
 /// sandbox is entered at once and the script plays the keys and drags a player would.
 /// </summary>
 internal static class DemoScript
 {
-    public static readonly string[] Names = ["fly", "look", Characters];
+    public static readonly string[] Names = ["fly", "look", "gelik", Characters];
 
     /// <summary>Not a recording: the sandbox with two characters of each faction, some already hurt.</summary>
     public const string Characters = "characters";
@@ -30,6 +31,14 @@ internal static class DemoScript
         var h = input.ScreenHeight;
         switch (demo)
         {
+            case "gelik":
+                // the rewarded video's clip: the Gelik drives through a stack of crates, slides round and comes back
+                if (frame == 3)
+                    CarDemo.Stage(runtime);
+                input.SetKey(Key.W, frame is > 15 and < 200);
+                input.SetKey(Key.D, frame is > 95 and < 170);
+                input.SetKey(Key.Space, frame is > 110 and < 135);
+                break;
             case "fly":
                 input.SetKey(Key.W, frame is > 10 and < 80);
                 input.SetKey(Key.D, frame is > 50 and < 95);

@@ -207,6 +207,9 @@ public static class Program
                 Directory.CreateDirectory(options.ScreenshotDirectory!);
                 renderer.CapturePath = Path.Combine(options.ScreenshotDirectory!, $"frame-{frame:D5}.png");
             }
+            // a heavy blow's hit-stop slows the window's clock for a few frames
+            if (runtime.FindSystem<Knockabout.Game.Core.ImpactFeel>() is { } feel)
+                dt = feel.Stretch(dt);
             runtime.Frame(dt);
             if (!renderer.ShowOverlay)
                 physicsClock.EndFrame();

@@ -80,6 +80,12 @@ public class WindowSmokeTests(ITestOutputHelper output)
                 at += list[at] is "-s" or "-n" or "-e" or "-f" or "-p" ? 2 : 1;
             list.InsertRange(at, ["sh", "-c", "\"$@\"; echo \"" + ExitMarker + "$?\"", "sh"]);
         }
+        if (underXvfb && list.Contains("-a") && !list.Contains("-n"))
+        {
+            // -a looks upwards from the first number for a free display and takes it without a lock; starting
+            // each run at a number of its own keeps it off the displays other runs on this machine are taking
+            list.InsertRange(0, ["-n", Random.Shared.Next(200, 6000).ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        }
         foreach (var a in list)
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -110,9 +116,9 @@ public class WindowSmokeTests(ITestOutputHelper output)
     [InlineData("--window 2147483647x2147483647", "--window expects WIDTHxHEIGHT from 160x120 to 16384x16384")]
     [InlineData("--window 1280x16385", "--window expects WIDTHxHEIGHT from 160x120 to 16384x16384")]
     [InlineData("--scene 42", "there is no scene 42")]
-    [InlineData("--demo nope", "--demo expects one of fly, look, characters, not 'nope'")]
+    [InlineData("--demo nope", "--demo expects one of fly, look, gelik, characters, not 'nope'")]
     // an unknown script name used to open the window anyway and exit 0
-    [InlineData("--script nope", "--script expects one of control, fight, dance, monster, not 'nope'")]
+    [InlineData("--script nope", "--script expects one of control, fight, dance, monster, torn, break, not 'nope'")]
     public void A_wrong_flag_says_what_is_wrong_shows_the_usage_and_exits_with_2(string args, string message)
     {
         var (code, text) = Run("dotnet", [Executable, .. args.Split(' ')]);

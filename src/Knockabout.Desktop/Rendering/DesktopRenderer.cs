@@ -48,6 +48,8 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
 
     public int DrawCalls => _scene?.DrawCalls ?? 0;
 
+    public int Triangles => _scene?.Triangles ?? 0;
+
     /// <summary>Runs with the frame drawn but not yet shown (the video recorder reads the screen here).</summary>
     public Action? BeforePresent { get; set; }
 

@@ -11,7 +11,7 @@ internal sealed unsafe partial class SceneRenderer
 {
     /// <summary>What every lit program gets once per frame.</summary>
     private readonly record struct FrameUniforms(Vector3 SunDir, Vector3 SunColor, Vector3 AmbientSky, Vector3 AmbientGround,
-        Vector3 FogColor, Vector4 FogPlane, Matrix4x4 LightVP, float ShadowStrength, float ShadowTexel, Vector4 PointLight, Vector3 PointColor);
+        Vector3 FogColor, Vector4 FogPlane, Matrix4x4 LightVP, float ShadowStrength, float ShadowTexel, Vector4 PointLight, Vector3 PointColor, Vector3 Eye);
 
     /// <summary>One compiled variant of the lit shader and its uniform locations.</summary>
     private sealed class LitProgram : IDisposable
@@ -20,13 +20,13 @@ internal sealed unsafe partial class SceneRenderer
         public int Frame = -1;
         private Shader _shader;
         private readonly int _sunDir, _sunColor, _ambSky, _ambGround, _fogColor, _fogPlane, _lightVP, _shadowMap, _shadowStrength, _shadowTexel;
-        private readonly int _gridSpacing, _gridColor, _gridLine, _pointLight, _pointColor;
+        private readonly int _groundLook, _gridColor, _pointLight, _pointColor, _eye, _dissolve;
         private Material? _last;
         private FrameUniforms _u;
 
-        public LitProgram(int taps, bool grid, bool point)
+        public LitProgram(int taps, bool ground, bool point, bool filtered, bool dissolving)
         {
-            var (vs, fs) = Shaders.Lit(taps, grid, point);
+            var (vs, fs) = Shaders.Lit(taps, ground, point, filtered, dissolving);
             _shader = Raylib.LoadShaderFromMemory(vs, fs);
             _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
             _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
@@ -42,9 +42,10 @@ internal sealed unsafe partial class SceneRenderer
             _shadowMap = Loc("shadowMap");
             _shadowStrength = Loc("shadowStrength");
             _shadowTexel = Loc("shadowTexel");
-            _gridSpacing = Loc("gridSpacing");
+            _groundLook = Loc("groundLook");
             _gridColor = Loc("gridColor");
-            _gridLine = Loc("gridLine");
+            _eye = Loc("eye");
+            _dissolve = Loc("dissolve");
             _pointLight = Loc("pointLight");
             _pointColor = Loc("pointColor");
             Material = Raylib.LoadMaterialDefault();
@@ -55,6 +56,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             _u = u;
             Set(_sunDir, u.SunDir);
+            Set(_eye, u.Eye);
             Set(_fogColor, u.FogColor);
             if (_fogPlane >= 0)
                 Raylib.SetShaderValue(_shader, _fogPlane, u.FogPlane, ShaderUniformDataType.Vec4);
@@ -81,13 +83,15 @@ internal sealed unsafe partial class SceneRenderer
             if (ReferenceEquals(m, _last))
                 return;
             _last = m;
-            if (_gridSpacing >= 0)
+            if (_groundLook >= 0)
             {
-                Raylib.SetShaderValue(_shader, _gridSpacing, m.gridSpacing, ShaderUniformDataType.Float);
+                // the grid line's half width in cells: 2 cm
+                var look = new Vector4(m.gridSpacing, m.gridSpacing > 0f ? 0.02f / m.gridSpacing : 0f, m.stripeWidth, Math.Clamp(m.colorVariation, 0f, 1f));
+                Raylib.SetShaderValue(_shader, _groundLook, look, ShaderUniformDataType.Vec4);
                 Raylib.SetShaderValue(_shader, _gridColor, m.gridColor.ToVector4(), ShaderUniformDataType.Vec4);
-                // the line's half width in cells: 2 cm
-                Raylib.SetShaderValue(_shader, _gridLine, 0.02f / m.gridSpacing, ShaderUniformDataType.Float);
             }
+            if (_dissolve >= 0)
+                Raylib.SetShaderValue(_shader, _dissolve, m.dissolve, ShaderUniformDataType.Float);
             // emission and unlit fold into the light colours, so the shader has no branch for them
             var e = new Vector3(m.emission);
             Set(_ambSky, m.unlit ? Vector3.One : _u.AmbientSky + e);

@@ -19,6 +19,10 @@ internal sealed unsafe partial class SceneRenderer
             _shadowTarget = default;
         }
         _shadowQuality = ShadowQuality;
+        // the programs are compiled for filtered or plain taps: a new map may differ
+        foreach (var p in _programs.Values)
+            p.Dispose();
+        _programs.Clear();
         if (ShadowQuality <= 0)
             return;
         _shadowSize = ShadowQuality >= 2 ? 2048 : 1024;
@@ -30,6 +34,8 @@ internal sealed unsafe partial class SceneRenderer
         t.Depth.Height = _shadowSize;
         t.Depth.Format = (PixelFormat)19;
         t.Depth.Mipmaps = 1;
+        _filtered = DepthCompare.Enable(t.Depth.Id);
+        HalfRateShadows = DepthCompare.IsSoftware();
         Rlgl.EnableFramebuffer(t.Id);
         Rlgl.FramebufferAttach(t.Id, t.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         var complete = Rlgl.FramebufferComplete(t.Id);
@@ -46,13 +52,17 @@ internal sealed unsafe partial class SceneRenderer
 
     private Matrix4x4 ShadowPass(Vector3 eye, Quaternion rot, Vector3 sunDir)
     {
+        // the cheap path: on a software rasteriser a map that must be redrawn every frame (a fight) is redrawn every
+        // other frame; the kept one is sampled with the light frame it was drawn with, so it stays in place
+        if (HalfRateShadows && _shadowValid && (_frame & 1) == 1)
+            return _shadowVP;
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
         // a camera near the ground looks at shadows up close: a tighter map is sharper by the same factor. Steps of
-        // 5 m, so a rising or sinking camera does not make the edges crawl.
-        var wanted = Math.Clamp(MathF.Max(0f, eye.Y) * 2.5f + 8f, 12f, MathF.Max(12f, ShadowDistance));
-        var extent = MathF.Min(ShadowDistance, MathF.Ceiling(wanted / 5f) * 5f);
+        // 4 m, so a rising or sinking camera does not make the edges crawl.
+        var wanted = Math.Clamp(MathF.Max(0f, eye.Y) * 2.2f + 6f, 8f, MathF.Max(8f, ShadowDistance));
+        var extent = MathF.Min(ShadowDistance, MathF.Ceiling(wanted / 4f) * 4f);
         var centre = new Vector3(eye.X, 0, eye.Z) + flat * (extent * 0.55f);
         var lightRot = VectorMathLook(sunDir);
         // snap the centre to shadow-map texels so edges do not crawl while flying
@@ -65,7 +75,8 @@ internal sealed unsafe partial class SceneRenderer
         var proj = CameraMath.Orthographic(extent, extent, 1f, 300f);
         var vp = view * proj;
 
-        var reach = extent * 1.5f;
+        // casters just outside the map still throw shadows into it; farther out they are only vertices to pay for
+        var reach = extent * 1.15f + 2f;
         var unchanged = _shadowValid && vp == _shadowVP;
         _mask.Begin(centre, reach, sunDir);
         foreach (var b in _batches.Values)
@@ -73,7 +84,7 @@ internal sealed unsafe partial class SceneRenderer
             if (b.CasterCount == 0 || b.material.unlit)
                 b.ClearCasters();
             else
-                b.GatherCasters(centre, reach, _mask);
+                b.GatherCasters(centre, reach, texel, _mask);
             unchanged &= !b.CastersChanged();
         }
         // the map only changes when the light's frame or a caster does: sleeping props and a still camera cost nothing
@@ -88,19 +99,48 @@ internal sealed unsafe partial class SceneRenderer
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(ToRaylib(proj));
         Rlgl.SetMatrixModelView(ToRaylib(view));
+        // depth has no colour: every caster of one mesh goes in one draw, whatever its material
+        foreach (var g in _depthGroups.Values)
+            g.Count = 0;
         foreach (var b in _batches.Values)
         {
             var n = b.ScratchCount;
             b.KeepCasters();
             if (n == 0)
                 continue;
-            fixed (Matrix4x4* p = b.CasterScratch)
-                Raylib.DrawMeshInstanced(Gpu(b.mesh), _depthMaterial, p, n);
+            if (!_depthGroups.TryGetValue(b.mesh.Id, out var group))
+                _depthGroups[b.mesh.Id] = group = new DepthGroup(b.mesh);
+            group.Add(b.CasterScratch, n);
+        }
+        foreach (var g in _depthGroups.Values)
+        {
+            if (g.Count == 0)
+                continue;
+            fixed (Matrix4x4* p = g.Transforms)
+                Raylib.DrawMeshInstanced(Gpu(g.Mesh), _depthMaterial, p, g.Count);
             DrawCalls++;
         }
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         return vp;
+    }
+
+    private readonly Dictionary<int, DepthGroup> _depthGroups = new();
+
+    /// <summary>The shadow casters of one mesh across all its materials.</summary>
+    private sealed class DepthGroup(Knockabout.Engine.Rendering.Mesh mesh)
+    {
+        public readonly Knockabout.Engine.Rendering.Mesh Mesh = mesh;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+
+        public void Add(Matrix4x4[] from, int n)
+        {
+            if (Count + n > Transforms.Length)
+                Array.Resize(ref Transforms, Math.Max(Transforms.Length * 2, Count + n));
+            Array.Copy(from, 0, Transforms, Count, n);
+            Count += n;
+        }
     }
 
     private static Quaternion VectorMathLook(Vector3 dir) => Knockabout.Engine.Core.VectorMath.LookRotation(dir,

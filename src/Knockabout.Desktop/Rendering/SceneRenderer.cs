@@ -25,7 +25,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<Batch> _activeBatches = new();
     private readonly List<Batch> _opaque = new();
     private readonly List<Batch> _transparent = new();
-    private readonly Dictionary<(int, bool, bool), LitProgram> _programs = new();
+    private readonly Dictionary<(int, bool, bool, bool), LitProgram> _programs = new();
     private Shader _depth;
     private RMaterial _depthMaterial;
     private RenderTexture2D _shadowTarget;
@@ -36,6 +36,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private int _frame;
     private FrameUniforms _uniforms;
     private bool _point;
+    private bool _filtered;
     private readonly ShadowMask _mask = new();
 
     public SceneRenderer()
@@ -48,7 +49,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _depthMaterial.Shader = _depth;
     }
 
-    /// <summary>0 no shadows, 1 soft (4 taps, 1024²), 2 softer (9 taps, 2048²).</summary>
+    /// <summary>0 no shadows, 1 soft (one filtered tap, 1024²), 2 softer (four filtered taps, 2048²); 4 and 9 plain taps where GL cannot filter.</summary>
     public int ShadowQuality { get; set; } = 1;
 
     /// <summary>Instanced draw calls in the last frame.</summary>
@@ -58,6 +59,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Whether the last frame re-rendered the shadow map (it is kept while its casters and the light stay put).</summary>
     public bool ShadowMapRendered { get; private set; }
+
+    /// <summary>Whether a shadow map that changes every frame is redrawn only every other frame (set on software GL).</summary>
+    public bool HalfRateShadows { get; set; }
 
     /// <summary>Meters around the view that get shadows.</summary>
     public float ShadowDistance { get; set; } = 45f;
@@ -102,6 +106,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _activeBatches.Clear();
         _opaque.Clear();
         _transparent.Clear();
+        _contactCount = 0;
         var tris = 0;
         foreach (var r in world.Renderers)
         {
@@ -112,7 +117,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var bounds = mesh.bounds.Transformed(m);
             var radius = bounds.extents.Length();
             var visible = frustum.Intersects(bounds.center, radius);
-            if (!visible && !r.castShadows)
+            // more than half dissolved, it no longer throws a shadow or darkens the ground under it
+            var casts = r.castShadows && r.material.dissolve < 0.5f;
+            if (!visible && !casts)
                 continue;
             var key = (mesh.Id, r.material);
             if (!_batches.TryGetValue(key, out var batch))
@@ -122,10 +129,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var rm = ToRaylib(m);
             if (visible)
             {
-                batch.Add(rm, radius, bounds, r.castShadows);
+                batch.Add(rm, radius, bounds, casts);
                 tris += mesh.triangleCount;
+                if (casts && !r.material.transparent && !r.material.unlit)
+                    AddContact(bounds, radius);
             }
-            if (r.castShadows)
+            if (casts)
                 batch.AddCaster(rm, bounds, radius);
         }
         Triangles = tris;
@@ -148,7 +157,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var view = CameraMath.ViewMatrix(eye, rot);
         var proj = CameraMath.Perspective(camera.fieldOfView, width / (float)Math.Max(1, height), camera.nearClipPlane, camera.farClipPlane);
         Raylib.ClearBackground(Rgba(settings.skyHorizonColor));
-        Collect(world, new Frustum(view * proj));
+        var frustum = new Frustum(view * proj);
+        Collect(world, frustum);
         DrawCalls = 0;
 
         var sun = world.Sun;
@@ -179,8 +189,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var pointLight = flash is null ? Vector4.Zero : new Vector4(flash.transform.position, 1f / MathF.Max(0.01f, flash.range));
         var pointColor = flash is null ? Vector3.Zero : V3(flash.color * flash.intensity);
         _uniforms = new FrameUniforms(sunDir, V3(sunColor), V3(settings.ambientSkyColor), V3(settings.ambientGroundColor),
-            V3(settings.fogColor), fogPlane, ToRaylib(lightVP), sun?.shadowStrength ?? 0.6f, 1f / Math.Max(1, _shadowSize), pointLight, pointColor);
-        var taps = shadows ? (ShadowQuality >= 2 ? 9 : 4) : 0;
+            V3(settings.fogColor), fogPlane, ToRaylib(lightVP), sun?.shadowStrength ?? 0.6f, 1f / Math.Max(1, _shadowSize), pointLight, pointColor, eye);
+        // filtered taps: one on "soft" (the cheap path a software rasteriser can afford), four on "softer"
+        var taps = !shadows ? 0 : _filtered ? (ShadowQuality >= 2 ? 4 : 1) : (ShadowQuality >= 2 ? 9 : 4);
         if (shadows)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
@@ -190,6 +201,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         foreach (var b in _opaque)
             DrawBatch(b, taps);
+        DrawContacts();
+        DrawSplats(world.Splats, world.Now, frustum);
         DrawSky(settings, camera, proj, view);
         foreach (var b in _transparent)
             DrawBatch(b, taps);
@@ -219,11 +232,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return best;
     }
 
-    private LitProgram Program(int taps, bool grid)
+    private LitProgram Program(int taps, bool ground, bool dissolving)
     {
-        var key = (taps, grid, _point);
+        var key = (taps, ground, _point, dissolving);
         if (!_programs.TryGetValue(key, out var p))
-            _programs[key] = p = new LitProgram(taps, grid, _point);
+            _programs[key] = p = new LitProgram(taps, ground, _point, _filtered, dissolving);
         if (p.Frame != _frame)
         {
             p.Frame = _frame;
@@ -239,6 +252,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Draw(b, b.Transforms, b.Count, 0);
             return;
         }
+        // a single filtered tap costs less than the draw call a split would add, except on the ground's tiles, where
+        // most of the screen's pixels are and most are far from any shadow
+        if (taps == 1 && !b.material.isGround)
+        {
+            Draw(b, b.Transforms, b.Count, taps);
+            return;
+        }
         // shadow taps are the costliest part of a pixel: instances no other caster's shadow can reach go without
         var shadowed = b.Partition(_mask);
         Draw(b, b.Plain, b.Count - shadowed, 0);
@@ -250,7 +270,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (count == 0)
             return;
         var mat = b.material;
-        var p = Program(taps, mat.gridSpacing > 0f);
+        var p = Program(taps, mat.isGround, mat.dissolve > 0f);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(mat.color);
         p.SetMaterial(mat);
         fixed (Matrix4x4* m = transforms)
@@ -272,5 +292,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             p.Dispose();
         _programs.Clear();
         Raylib.UnloadShader(_depth);
+        DisposeContacts();
     }
 }

@@ -8,12 +8,14 @@ namespace Knockabout.Desktop.Rendering;
 internal static class Shaders
 {
     /// <summary>
-    /// The lit program with shadow taps (0, 4 or 9), the ground grid and one point light (a blast's flash)
+    /// The lit program with shadow taps (0, 1 or 4; filtered by the hardware when <paramref name="filtered"/>, else
+    /// 4 or 9 plain ones), the ground (grid, mown stripes, patches of colour) and one point light (a blast's flash)
     /// compiled in or out.
     /// </summary>
-    public static (string Vertex, string Fragment) Lit(int shadowTaps, bool grid, bool point = false)
+    public static (string Vertex, string Fragment) Lit(int shadowTaps, bool ground, bool point = false, bool filtered = false, bool dissolving = false)
     {
-        var defines = $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n#define GRID {(grid ? 1 : 0)}\n#define POINT {(point ? 1 : 0)}\n";
+        var defines = $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n#define GRID {(ground ? 1 : 0)}\n#define POINT {(point ? 1 : 0)}\n" +
+            $"#define PCF {(filtered ? 1 : 0)}\n#define DISSOLVE {(dissolving ? 1 : 0)}\n";
         return (defines + LitVertexBody, defines + LitFragmentBody);
     }
 
@@ -29,13 +31,13 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform vec3 sunDirection;
         uniform vec4 fogPlane;
-        out vec3 vTerms;
+        uniform vec3 eye;
+        out vec4 vTerms;
         #if SHADOW_TAPS > 0
         uniform mat4 lightVP;
         out vec3 vShadow;
         #endif
         #if GRID
-        uniform float gridSpacing;
         out vec2 vGrid;
         #endif
         #if POINT
@@ -50,13 +52,20 @@ internal static class Shaders
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             vec3 n = normalize(m * (vertexNormal / s2));
             float nl = dot(n, -sunDirection);
-            vTerms = vec3(n.y * 0.5 + 0.5, max(nl, 0.0), dot(world, fogPlane));
+        #if GRID
+            float rim = 0.0;
+        #else
+            // a rim of sky light where the surface turns away from the eye: silhouettes read against the lawn
+            float facing = 1.0 - max(dot(n, normalize(eye - world.xyz)), 0.0);
+            float rim = facing * facing * facing * (0.55 + 0.45 * n.y);
+        #endif
+            vTerms = vec4(n.y * 0.5 + 0.5, max(nl, 0.0), dot(world, fogPlane), rim);
         #if SHADOW_TAPS > 0
             vec3 p = (lightVP * world).xyz * 0.5 + 0.5;
             vShadow = vec3(p.xy, p.z - max(0.0025 * (1.0 - nl), 0.0008));
         #endif
         #if GRID
-            vGrid = world.xz / gridSpacing;
+            vGrid = world.xz;
         #endif
         #if POINT
             vWorld = world.xyz;
@@ -67,7 +76,7 @@ internal static class Shaders
         """;
 
     private const string LitFragmentBody = """
-        in vec3 vTerms;
+        in vec4 vTerms;
         uniform vec4 colDiffuse;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
@@ -76,14 +85,19 @@ internal static class Shaders
         out vec4 finalColor;
         #if SHADOW_TAPS > 0
         in vec3 vShadow;
+        #if PCF
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform float shadowStrength;
         uniform float shadowTexel;
         #endif
         #if GRID
         in vec2 vGrid;
         uniform vec4 gridColor;
-        uniform float gridLine;
+        // x grid spacing (0 none), y the line's half width in cells, z stripe width (0 none), w patchiness
+        uniform vec4 groundLook;
         #endif
         #if POINT
         in vec3 vWorld;
@@ -92,20 +106,48 @@ internal static class Shaders
         uniform vec4 pointLight;
         uniform vec3 pointColor;
         #endif
+        #if DISSOLVE
+        uniform float dissolve;
+        #endif
         void main()
         {
+        #if DISSOLVE
+            // a fixed scatter of screen pixels drops out as the surface dissolves: no blending, no sorting
+            if (fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) < dissolve)
+                discard;
+        #endif
             vec3 base = colDiffuse.rgb;
         #if GRID
-            // distance to the nearest line in cells, softened over one pixel's footprint
-            vec2 g = abs(fract(vGrid + 0.5) - 0.5);
-            vec2 fw = fwidth(vGrid);
-            float line = 1.0 - smoothstep(gridLine, gridLine + fw.x + fw.y, min(g.x, g.y));
-            base = mix(base, gridColor.rgb, line * gridColor.a);
+            vec2 w = vGrid;
+            // broad patches of lighter and darker grass: two bent waves, no texture to fetch
+            float patch = sin(w.x * 0.13 + sin(w.y * 0.09) * 2.1) * sin(w.y * 0.11 + sin(w.x * 0.07) * 1.9);
+            base *= 1.0 + groundLook.w * patch;
+            // mown stripes: bands along Z, their edge softened over one pixel's footprint
+            float band = sin(w.x * (3.14159265 / max(groundLook.z, 0.01)));
+            float stripe = smoothstep(-1.0, 1.0, band / max(fwidth(band) * 1.5, 0.02)) * 2.0 - 1.0;
+            base *= 1.0 + step(0.001, groundLook.z) * 0.045 * stripe;
+            // distance to the nearest grid line in cells, softened over one pixel's footprint
+            vec2 cells = w / max(groundLook.x, 0.001);
+            vec2 g = abs(fract(cells + 0.5) - 0.5);
+            vec2 fw = fwidth(cells);
+            float line = 1.0 - smoothstep(groundLook.y, groundLook.y + fw.x + fw.y, min(g.x, g.y));
+            base = mix(base, gridColor.rgb, line * gridColor.a * step(0.001, groundLook.x));
         #endif
             float sun = vTerms.y;
         #if SHADOW_TAPS > 0
             float lit = 0.0;
-            #if SHADOW_TAPS == 4
+            #if PCF
+            // each tap is filtered by the hardware over its four nearest texels: smooth edges from few taps
+            #if SHADOW_TAPS == 1
+            lit = texture(shadowMap, vShadow);
+            #else
+            lit += texture(shadowMap, vShadow + vec3(vec2(-0.5, -1.2) * shadowTexel, 0.0));
+            lit += texture(shadowMap, vShadow + vec3(vec2(1.2, -0.5) * shadowTexel, 0.0));
+            lit += texture(shadowMap, vShadow + vec3(vec2(0.5, 1.2) * shadowTexel, 0.0));
+            lit += texture(shadowMap, vShadow + vec3(vec2(-1.2, 0.5) * shadowTexel, 0.0));
+            lit *= 0.25;
+            #endif
+            #elif SHADOW_TAPS == 4 || SHADOW_TAPS == 1
             lit += step(vShadow.z, texture(shadowMap, vShadow.xy + vec2(-0.6, -1.4) * shadowTexel).r);
             lit += step(vShadow.z, texture(shadowMap, vShadow.xy + vec2(1.4, -0.6) * shadowTexel).r);
             lit += step(vShadow.z, texture(shadowMap, vShadow.xy + vec2(0.6, 1.4) * shadowTexel).r);
@@ -122,7 +164,7 @@ internal static class Shaders
             float fade = clamp((0.5 - max(e.x, e.y)) * 16.0, 0.0, 1.0);
             sun *= 1.0 - shadowStrength * fade * (1.0 - lit);
         #endif
-            vec3 light = mix(ambientGround, ambientSky, vTerms.x) + sunColor * sun;
+            vec3 light = mix(ambientGround, ambientSky, vTerms.x) * (1.0 + vTerms.w) + sunColor * sun;
         #if POINT
             // per pixel: the ground's triangles are far larger than the flash; wrapped so that a floor
             // lit from the side still glows
@@ -133,6 +175,37 @@ internal static class Shaders
             light += pointColor * (fall * fall * wrap);
         #endif
             finalColor = vec4(mix(base * light, fogColor, clamp(vTerms.z, 0.0, 1.0)), colDiffuse.a);
+        }
+        """;
+
+    /// <summary>
+    /// Contact shadows: a flat unit square laid on the ground under a body, darkest in the middle and gone at
+    /// its edge. How dark is carried in the instance's height scale, which a flat square does not otherwise use.
+    /// </summary>
+    public const string BlobVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 vBlob;
+        void main()
+        {
+            vBlob = vec3(vertexPosition.xz * 2.0, length(instanceTransform[1].xyz));
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BlobFragment = """
+        #version 330
+        in vec3 vBlob;
+        uniform vec4 colDiffuse;
+        // 1 fades all the way from the middle (a contact shadow); higher keeps it solid to a crisp rim (a splat)
+        uniform float hardness;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = clamp((1.0 - dot(vBlob.xy, vBlob.xy)) * hardness, 0.0, 1.0);
+            finalColor = vec4(colDiffuse.rgb, r * r * vBlob.z);
         }
         """;
 

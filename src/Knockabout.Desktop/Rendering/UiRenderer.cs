@@ -156,6 +156,9 @@ internal sealed class UiRenderer : IDisposable
     public float MeasureWidth(string text, float size) =>
         string.IsNullOrEmpty(text) ? 0f : Raylib.MeasureTextEx(_font, text, size, size * 0.02f).X;
 
+    /// <summary>Pixels below which fitted text is not shrunk: it breaks onto two lines instead, or runs over.</summary>
+    public const float MinTextSize = 15f;
+
     public void DrawText(string text, Rectangle r, float size, TextAnchor align, Color color, bool fit = true)
     {
         if (string.IsNullOrEmpty(text) || size < 1f)
@@ -163,7 +166,11 @@ internal sealed class UiRenderer : IDisposable
         var measured = Raylib.MeasureTextEx(_font, text, size, size * 0.02f);
         if (fit && measured.X > r.Width && measured.X > 0)
         {
-            size *= r.Width / measured.X;
+            var shrunk = size * r.Width / measured.X;
+            // a long translation shrinks a little, then takes a second line where the box has room for one
+            if (shrunk < size * 0.8f && TwoLines(text, r, size, align, color))
+                return;
+            size = MathF.Max(MathF.Min(size, MinTextSize), shrunk);
             measured = Raylib.MeasureTextEx(_font, text, size, size * 0.02f);
         }
         var col = (int)align % 3;
@@ -171,6 +178,35 @@ internal sealed class UiRenderer : IDisposable
         var x = col switch { 0 => r.X, 1 => r.X + (r.Width - measured.X) / 2, _ => r.X + r.Width - measured.X };
         var y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - measured.Y) / 2, _ => r.Y + r.Height - measured.Y };
         Raylib.DrawTextEx(_font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, size * 0.02f, SceneRenderer.Rgba(color));
+    }
+
+    // the text broken at the space nearest its middle, both lines at one size that fits the box; false when that
+    // size would be smaller than shrinking it onto one line
+    private bool TwoLines(string text, Rectangle r, float size, TextAnchor align, Color color)
+    {
+        var mid = text.Length / 2;
+        var cut = -1;
+        for (var d = 0; d <= mid; d++)
+        {
+            if (mid + d < text.Length && text[mid + d] == ' ') { cut = mid + d; break; }
+            if (mid - d > 0 && text[mid - d] == ' ') { cut = mid - d; break; }
+        }
+        if (cut <= 0)
+            return false;
+        var a = text[..cut];
+        var b = text[(cut + 1)..];
+        var wide = MathF.Max(Raylib.MeasureTextEx(_font, a, size, size * 0.02f).X, Raylib.MeasureTextEx(_font, b, size, size * 0.02f).X);
+        var s = MathF.Min(size * MathF.Min(1f, r.Width / MathF.Max(1f, wide)), r.Height / 2.1f);
+        var oneLine = size * r.Width / MathF.Max(1f, Raylib.MeasureTextEx(_font, text, size, size * 0.02f).X);
+        if (s <= oneLine)
+            return false;
+        var lineHeight = s * 1.05f;
+        var row = (int)align / 3;
+        var top = row switch { 0 => r.Y, 1 => r.Y + (r.Height - 2 * lineHeight) / 2, _ => r.Y + r.Height - 2 * lineHeight };
+        var line = (TextAnchor)((int)align % 3 + 3);
+        DrawText(a, new Rectangle(r.X, top, r.Width, lineHeight), s, line, color, fit: false);
+        DrawText(b, new Rectangle(r.X, top + lineHeight, r.Width, lineHeight), s, line, color, fit: false);
+        return true;
     }
 
     private static void DrawSlider(Slider s, Rectangle r, float alpha)

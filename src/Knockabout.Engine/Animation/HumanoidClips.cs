@@ -24,6 +24,11 @@ public static class HumanoidClips
     public const string Legs = "Legs";
     public const string IsAttack = "IsAttack";
     public const string IsDance = "IsDance";
+
+    /// <summary>Which of the dances a dancer does, 0 to <see cref="DanceStyles"/> − 1: three dances, each on the beat or off it.</summary>
+    public const string DanceStyle = "DanceStyle";
+
+    public const int DanceStyles = 6;
     public const string IsFight = "isFight";
     public const string IsShoot = "isShoot";
 
@@ -81,6 +86,7 @@ public static class HumanoidClips
             .AddParameter(Legs, AnimatorControllerParameterType.Float, 2f)
             .AddParameter(IsAttack, AnimatorControllerParameterType.Trigger)
             .AddParameter(IsDance, AnimatorControllerParameterType.Bool)
+            .AddParameter(DanceStyle, AnimatorControllerParameterType.Float)
             .AddParameter(IsFight, AnimatorControllerParameterType.Bool)
             .AddParameter(IsShoot, AnimatorControllerParameterType.Bool);
 
@@ -93,7 +99,7 @@ public static class HumanoidClips
         var oneLeg = baseLayer.AddState("OneLeg", new BlendTree("OneLeg", BlendTreeType.Simple1D, Forward)
             .AddChild(Clip("HopInPlace", 0.6f, true, HumanoidMotions.Hop(poser, 0f, 0.6f)).AddEvent(FootstepEvent, 0f, "Left", 0), 0f)
             .AddChild(Clip("Hop", 0.6f, true, HumanoidMotions.Hop(poser, 0.9f, 0.6f)).AddEvent(FootstepEvent, 0f, "Left", 0), 0.5f));
-        var dance = baseLayer.AddState("Dance", Clip("Dance", 2f, true, HumanoidMotions.Dance(poser)));
+        var dance = baseLayer.AddState("Dance", Dances(poser));
         var select = baseLayer.AddState("Select", Clip("Select", 1.5f, false, HumanoidMotions.Wave(poser)));
         var hit = baseLayer.AddState("Hit", Clip("Hit", 0.7f, false, HumanoidMotions.Flinch(poser)));
         var getUpFaceUp = baseLayer.AddState("GetUpFaceUp", Clip("GetUpFaceUp", 2.2f, false, HumanoidMotions.GetUp(poser, faceUp: true)));
@@ -173,6 +179,22 @@ public static class HumanoidClips
             tree.AddChild(Clip("Rising", 1f, true, HumanoidMotions.Air(1f, leg)), new Vector2(leg, 6f));
             tree.AddChild(Clip("Apex", 1f, true, HumanoidMotions.Air(0f, leg)), new Vector2(leg, 0f));
             tree.AddChild(Clip("Falling", 1f, true, HumanoidMotions.Air(-1f, leg)), new Vector2(leg, -8f));
+        }
+        return tree;
+    }
+
+    // a group does not dance in lockstep: three dances, each also started a little over a third of a bar late
+    private static BlendTree Dances(HumanoidPoser poser)
+    {
+        ClipSampler[] dances = [HumanoidMotions.Dance(poser), HumanoidMotions.DanceWave(poser), HumanoidMotions.DanceTwist(poser)];
+        string[] names = ["Dance", "DanceWave", "DanceTwist"];
+        var tree = new BlendTree("Dance", BlendTreeType.Simple1D, DanceStyle);
+        for (var i = 0; i < DanceStyles; i++)
+        {
+            var sampler = dances[i % 3];
+            var late = i < 3 ? 0f : 0.37f;
+            ClipSampler shifted = late == 0f ? sampler : (p, pose) => sampler((p + late) % 1f, pose);
+            tree.AddChild(Clip(i < 3 ? names[i] : names[i % 3] + "Late", 2f, true, shifted), i);
         }
         return tree;
     }

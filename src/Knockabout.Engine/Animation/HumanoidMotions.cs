@@ -230,6 +230,46 @@ internal static class HumanoidMotions
         Pair(pose, HandL, HandR, -10f, 0f, 15f * beat);
     };
 
+    /// <summary>A side step with the arms up over the head, swaying like a crowd at a concert.</summary>
+    public static ClipSampler DanceWave(HumanoidPoser poser) => (p, pose) =>
+    {
+        var step = MathF.Sin(Tau * 2f * p);
+        var bob = MathF.Cos(Tau * 4f * p);
+        Offset(pose, Hips, new Vector3(0.1f * step, -0.05f + 0.03f * bob, 0f));
+        Rot(pose, Hips, 2f, 0f, -8f * step);
+        var left = poser.FootRest(true, 1.9f);
+        var right = poser.FootRest(false, 1.9f);
+        poser.Leg(pose, true, left + new Vector3(0f, 0.08f * MathF.Max(0f, step), 0f), 0f, -6f);
+        poser.Leg(pose, false, right + new Vector3(0f, 0.08f * MathF.Max(0f, -step), 0f), 0f, 6f);
+        Rot(pose, Spine, -4f, 0f, 10f * step);
+        Rot(pose, Head, 6f * bob, 0f, -8f * step);
+        Rot(pose, UpperArmL, -10f, 0f, -(150f + 20f * step));
+        Rot(pose, UpperArmR, -10f, 0f, 150f - 20f * step);
+        Rot(pose, ForeArmL, -20f - 10f * bob, 0f, 0f);
+        Rot(pose, ForeArmR, -20f + 10f * bob, 0f, 0f);
+        Pair(pose, HandL, HandR, 0f, 0f, 20f * step);
+    };
+
+    /// <summary>A low twist: knees bent, hips and shoulders turning against each other, elbows out.</summary>
+    public static ClipSampler DanceTwist(HumanoidPoser poser) => (p, pose) =>
+    {
+        var twist = MathF.Sin(Tau * 2f * p);
+        var dip = MathF.Cos(Tau * 4f * p);
+        Offset(pose, Hips, new Vector3(0f, -0.13f + 0.04f * dip, 0f));
+        Rot(pose, Hips, 8f, 25f * twist, 0f);
+        var left = poser.FootRest(true, 1.5f);
+        var right = poser.FootRest(false, 1.5f);
+        poser.Leg(pose, true, left + new Vector3(0f, 0.05f * MathF.Max(0f, twist), 0f), 0f, -12f);
+        poser.Leg(pose, false, right + new Vector3(0f, 0.05f * MathF.Max(0f, -twist), 0f), 0f, 12f);
+        Rot(pose, Spine, 6f, -40f * twist, 0f);
+        Rot(pose, Head, 4f * dip, 15f * twist, 0f);
+        Rot(pose, UpperArmL, -40f, 0f, -(70f - 15f * twist));
+        Rot(pose, UpperArmR, -40f, 0f, 70f + 15f * twist);
+        Rot(pose, ForeArmL, -100f + 20f * dip, 0f, 0f);
+        Rot(pose, ForeArmR, -100f - 20f * dip, 0f, 0f);
+        Pair(pose, HandL, HandR, -20f, 0f, 0f);
+    };
+
     /// <summary>Upper body: fists up, left shoulder leading, a light bounce.</summary>
     public static ClipSampler Guard() => (p, pose) =>
     {

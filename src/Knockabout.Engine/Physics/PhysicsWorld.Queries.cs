@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
     private ShapeOwner? _qSkip;
     private Func<Collider, bool>? _qAccept;
     private int _qIgnoreGroup;
+    private bool _qStaticOnly;
     private Vector3 _qOrigin;
     private Vector3 _qDirection;
     private RaycastHit[] _hitBuffer = new RaycastHit[64];
@@ -51,6 +52,13 @@ public sealed partial class PhysicsWorld
         hitInfo = default;
         if (!BeginRay(origin, ref direction, maxDistance, layerMask, queryTriggers))
             return false;
+        return NearestHit(origin, direction, maxDistance, out hitInfo);
+    }
+
+    // the nearest hit of a ray whose query state BeginRay and the caller have set
+    private bool NearestHit(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hitInfo)
+    {
+        hitInfo = default;
         if (!World.DynamicTree.RayCast(origin.J(), direction.J(), Limit(maxDistance), _rayPre, _rayPostFirst, out var proxy, out var normal, out var lambda))
             return false;
         hitInfo = MakeHit(proxy!, origin + direction * lambda, normal.V(), lambda);
@@ -64,10 +72,28 @@ public sealed partial class PhysicsWorld
         if (!BeginRay(origin, ref direction, maxDistance, layerMask, QueryTriggerInteraction.Ignore))
             return false;
         _qSkip = skip;
-        if (!World.DynamicTree.RayCast(origin.J(), direction.J(), Limit(maxDistance), _rayPre, _rayPostFirst, out var proxy, out var normal, out var lambda))
+        return NearestHit(origin, direction, maxDistance, out hitInfo);
+    }
+
+    /// <summary>
+    /// The nearest collider along the ray that has no body (the ground, walls, fixed scenery), triggers ignored.
+    /// Bodies are passed over before their shapes are tested, so a ray through a pile of moving things costs no more
+    /// than one through empty air.
+    /// </summary>
+    public bool RaycastStatic(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance, int layerMask = DefaultRaycastLayers)
+    {
+        hitInfo = default;
+        if (!BeginRay(origin, ref direction, maxDistance, layerMask, QueryTriggerInteraction.Ignore))
             return false;
-        hitInfo = MakeHit(proxy!, origin + direction * lambda, normal.V(), lambda);
-        return true;
+        _qStaticOnly = true;
+        try
+        {
+            return NearestHit(origin, direction, maxDistance, out hitInfo);
+        }
+        finally
+        {
+            _qStaticOnly = false;
+        }
     }
 
     /// <summary>
@@ -82,10 +108,7 @@ public sealed partial class PhysicsWorld
         _qIgnoreGroup = ignoreGroup;
         try
         {
-            if (!World.DynamicTree.RayCast(origin.J(), direction.J(), Limit(maxDistance), _rayPre, _rayPostFirst, out var proxy, out var normal, out var lambda))
-                return false;
-            hitInfo = MakeHit(proxy!, origin + direction * lambda, normal.V(), lambda);
-            return true;
+            return NearestHit(origin, direction, maxDistance, out hitInfo);
         }
         finally
         {
@@ -162,6 +185,7 @@ public sealed partial class PhysicsWorld
             return false;
         var o = s.Owner;
         return (_qMask & (1 << o.Layer)) != 0 && (_qTriggers || !o.IsTrigger) && o != _qSkip && (_qIgnoreGroup == 0 || o.Group != _qIgnoreGroup)
+            && (!_qStaticOnly || o.Body is null)
             && (_qAccept is null || _qAccept(o.Collider));
     }
 

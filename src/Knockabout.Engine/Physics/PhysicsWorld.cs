@@ -72,10 +72,43 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         set
         {
             _substeps = Math.Clamp(value, 1, 16);
-            World.SubstepCount = _substeps;
-            foreach (var b in _bodies)
-                b.ApplyDamping();
+            ApplySubsteps();
         }
+    }
+
+    /// <summary>
+    /// Sub-steps while the player holds a body: a limb pulled by the drag tool stretched its joints by up to
+    /// 30 cm at two sub-steps, 14 cm at four (a hand dragged round at 4 m/s); Jitter has no per-body solver work,
+    /// so the whole world takes the extra passes, only while something is held.
+    /// </summary>
+    public const int HeldSubsteps = 4;
+
+    private int _holds;
+
+    /// <summary>The sub-steps Jitter takes now: <see cref="SubstepCount"/>, raised while something is held.</summary>
+    internal int EffectiveSubsteps => _holds > 0 ? Math.Max(_substeps, HeldSubsteps) : _substeps;
+
+    /// <summary>The player took hold of a body (the drag tools); pair with <see cref="EndHold"/>.</summary>
+    public void BeginHold()
+    {
+        _holds++;
+        ApplySubsteps();
+    }
+
+    public void EndHold()
+    {
+        _holds = Math.Max(0, _holds - 1);
+        ApplySubsteps();
+    }
+
+    private void ApplySubsteps()
+    {
+        var n = EffectiveSubsteps;
+        if (World.SubstepCount == n)
+            return;
+        World.SubstepCount = n;
+        foreach (var b in _bodies)
+            b.ApplyDamping();
     }
 
     public int SolverIterations

@@ -391,7 +391,7 @@ public sealed class Rigidbody : Behaviour
     {
         if (JBody is null)
             return;
-        var dt = FixedDt / Math.Max(1, World!.SubstepCount);
+        var dt = FixedDt / Math.Max(1, World!.EffectiveSubsteps);
         // Jitter damps per sub-step by a factor; this matches the per-second drag over the whole step
         JBody.Damping = (Math.Clamp(1f - 1f / (1f + _drag * dt), 0f, 1f), Math.Clamp(1f - 1f / (1f + _angularDrag * dt), 0f, 1f));
     }

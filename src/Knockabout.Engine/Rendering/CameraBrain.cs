@@ -27,6 +27,9 @@ public sealed class CameraBrain : RuntimeSystem
 
     public VirtualCamera? LiveCamera { get; private set; }
 
+    /// <summary>The player's "camera shake" setting: off, shakes are ignored.</summary>
+    public bool ShakeEnabled { get; set; } = true;
+
     /// <summary>Seconds a cut between cameras takes; 0 cuts at once.</summary>
     public float BlendTime { get; set; } = 0.5f;
 
@@ -43,7 +46,7 @@ public sealed class CameraBrain : RuntimeSystem
     /// </summary>
     public void Shake(float strength, float seconds)
     {
-        if (!(strength > 0f) || !(seconds > 0f) || !float.IsFinite(strength) || !float.IsFinite(seconds))
+        if (!ShakeEnabled || !(strength > 0f) || !(seconds > 0f) || !float.IsFinite(strength) || !float.IsFinite(seconds))
             return;
         _shakeStrength = MathF.Min(1f, ShakeAmount + strength);
         _shakeLeft = _shakeLength = MathF.Max(seconds, _shakeLeft);

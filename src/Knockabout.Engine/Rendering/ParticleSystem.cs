@@ -73,6 +73,16 @@ public sealed class ParticleSystem : Behaviour
 
     public int maxParticles { get; set; } = 500;
 
+    /// <summary>
+    /// Drops that hit a surface end there and leave a mark this wide (0 = they fly through everything), in
+    /// <see cref="splatColor"/>, fading over <see cref="splatLifetime"/> seconds.
+    /// </summary>
+    public float splatSize { get; set; }
+
+    public Color splatColor { get; set; } = new(0.45f, 0.02f, 0.03f, 0.85f);
+
+    public float splatLifetime { get; set; } = 24f;
+
     public ParticleStopAction stopAction { get; set; } = ParticleStopAction.None;
 
     public bool isPlaying { get; private set; }
@@ -214,6 +224,12 @@ public sealed class ParticleSystem : Behaviour
                 continue;
             }
             p.velocity = (p.velocity + g * dt) * slow;
+            if (splatSize > 0f && Landed(ref p, dt))
+            {
+                _particles[i] = _particles[^1];
+                _particles.RemoveAt(_particles.Count - 1);
+                continue;
+            }
             p.position += p.velocity * dt;
             p.size = p.startSize * (1f + (endSizeFactor - 1f) * p.NormalizedAge);
             _particles[i] = p;
@@ -234,6 +250,31 @@ public sealed class ParticleSystem : Behaviour
                     break;
             }
         }
+    }
+
+    // a drop's step swept against the world: where it meets a surface it leaves a mark on it, riding with its body
+    private bool Landed(ref Particle p, float dt)
+    {
+        var step = p.velocity * dt;
+        var length = step.Length();
+        // born inside whatever bled: the first moments are spent getting out of it
+        if (length < 1e-5f || p.age < 0.06f || Runtime.FindSystem<Physics.PhysicsWorld>() is not { } physics)
+            return false;
+        if (!physics.Raycast(p.position, step / length, out var hit, length + p.size * 0.5f, Physics.PhysicsWorld.DefaultRaycastLayers,
+                Physics.QueryTriggerInteraction.Ignore))
+            return false;
+        var anchor = hit.rigidbody?.transform ?? hit.transform;
+        // sizes and turns from where the drop fell, not from the game's random numbers, which play would miss
+        var h = Hash(hit.point);
+        var size = splatSize * (0.6f + 0.8f * h) * (0.6f + MathF.Min(1.5f, length / dt * 0.15f));
+        _world?.Splats.Add(anchor, hit.point, hit.normal, size, splatColor, splatLifetime * (0.8f + 0.4f * Hash(hit.point * 1.7f)), Time.time, h * MathF.Tau * 7f);
+        return true;
+    }
+
+    private static float Hash(Vector3 v)
+    {
+        var x = MathF.Sin(v.X * 127.1f + v.Y * 311.7f + v.Z * 74.7f) * 43758.5453f;
+        return x - MathF.Floor(x);
     }
 
     public Color ColorAt(float normalizedAge)

@@ -23,8 +23,12 @@ public sealed class RenderSettings
 
     public float fogEndDistance { get; set; } = 260f;
 
+    /// <summary>How many clouds drift across the sky (0 = a clear sky).</summary>
+    public int clouds { get; set; }
+
     public void CopyFrom(RenderSettings other)
     {
+        clouds = other.clouds;
         skyTopColor = other.skyTopColor;
         skyHorizonColor = other.skyHorizonColor;
         skyBottomColor = other.skyBottomColor;

@@ -26,6 +26,14 @@ public sealed class RenderWorld : RuntimeSystem
 
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>Marks left where drops landed.</summary>
+    public Splats Splats { get; } = new();
+
+    /// <summary>Game time now, the clock the splats fade by.</summary>
+    public float Now => Runtime.Time.time;
+
+    protected internal override void SceneUnloading(Scene scene) => Splats.Clear();
+
     /// <summary>The camera tagged "MainCamera", else the first enabled one.</summary>
     public Camera? MainCamera
     {

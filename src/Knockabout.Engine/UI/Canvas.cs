@@ -16,6 +16,9 @@ public sealed class Canvas : Behaviour
     /// <summary>0 matches the width, 1 the height.</summary>
     public float matchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>Reference units that must fit on screen whatever the interface size (zero: no limit).</summary>
+    public Vector2 fitWithin { get; set; }
+
     /// <summary>Higher canvases draw on top and get pointers first.</summary>
     public int sortingOrder { get; set; }
 
@@ -27,7 +30,11 @@ public sealed class Canvas : Behaviour
             var w = Math.Max(1, Input.ScreenWidth) / referenceResolution.X;
             var h = Math.Max(1, Input.ScreenHeight) / referenceResolution.Y;
             var user = _system is { } ui ? Math.Clamp(ui.InterfaceScale, 0.5f, 2f) : 1f;
-            return user * MathF.Exp(float.Lerp(MathF.Log(w), MathF.Log(h), Math.Clamp(matchWidthOrHeight, 0f, 1f)));
+            var k = user * MathF.Exp(float.Lerp(MathF.Log(w), MathF.Log(h), Math.Clamp(matchWidthOrHeight, 0f, 1f)));
+            // a panel that must stay whole on screen gives up some of the interface size rather than its edges
+            if (fitWithin is { X: > 0f, Y: > 0f } fit)
+                k = MathF.Min(k, MathF.Min(Math.Max(1, Input.ScreenWidth) / fit.X, Math.Max(1, Input.ScreenHeight) / fit.Y));
+            return k;
         }
     }
 

@@ -80,6 +80,14 @@ public sealed class CharacterHealth : Behaviour
             _audioSource.PlayOneShot(_deathSounds[Random.Range(0, _deathSounds.Count)]);
         Dead?.Invoke();
         StartCoroutine(Death());
+        StartCoroutine(FadeBeforeRemoval());
+    }
+
+    // the corpse dissolves over the last moments of its stay, so it does not pop out of the field
+    private IEnumerator FadeBeforeRemoval()
+    {
+        yield return new WaitForSeconds(MathF.Max(0f, _destroyDelay - FadeAway.Seconds));
+        gameObject.AddComponent<FadeAway>(f => f._seconds = MathF.Min(FadeAway.Seconds, _destroyDelay));
     }
 
     public IEnumerator Death()

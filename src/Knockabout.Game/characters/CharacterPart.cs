@@ -11,7 +11,7 @@ namespace Knockabout.Game.Characters;
 /// A breakable body part on one muscle's body: measures how hard it hits things, tears off when its
 /// strength is used up and an impact beats its threshold, and turns pointer gestures into character calls.
 /// </summary>
-public sealed class CharacterPart : Behaviour, ISelectableObject, IDestructibleObject, IDestroyble, IThrowing, IDontMoveble
+public class CharacterPart : Behaviour, ISelectableObject, IDestructibleObject, IDestroyble, IThrowing, IDontMoveble
 {
     private const float _minDestroyTreshold = 1f;
 
@@ -118,6 +118,8 @@ public sealed class CharacterPart : Behaviour, ISelectableObject, IDestructibleO
     {
         if (!float.IsFinite(impactForce))
             return;
+        var feel = impactForce >= ImpactFeel.HeavySpeed ? Runtime.GetSystem<ImpactFeel>() : null;
+        feel?.Blow(transform.position, impactForce, false);
         _strength -= impactForce;
         if (_strength > 0f)
             return;
@@ -129,9 +131,10 @@ public sealed class CharacterPart : Behaviour, ISelectableObject, IDestructibleO
             return;
         relay.ragdoll.DisconnectMuscleRecursive(relay.muscleIndex, MuscleDisconnectMode.Sever, false);
         _severed = true;
+        feel?.Blow(transform.position, impactForce, true);
     }
 
-    public void Select(bool isSelect)
+    public virtual void Select(bool isSelect)
     {
         if (!isSelect)
             StartCoroutine(StartRelease());
@@ -143,7 +146,7 @@ public sealed class CharacterPart : Behaviour, ISelectableObject, IDestructibleO
         _character?.Relese();
     }
 
-    public void Throw()
+    public virtual void Throw()
     {
         if (_character is not null)
             _character.Throw();

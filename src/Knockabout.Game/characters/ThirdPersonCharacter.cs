@@ -78,8 +78,21 @@ public sealed class ThirdPersonCharacter : Behaviour, IAnimatorMoveHandler
 
     public void HandleDanceActivated(bool isDance, bool crouch)
     {
-        if (!crouch)
-            m_Animator?.SetBool(HumanoidClips.IsDance, isDance);
+        if (crouch || m_Animator is null)
+            return;
+        if (isDance && !m_Animator.GetBool(HumanoidClips.IsDance))
+            PickDance(m_Animator);
+        m_Animator.SetBool(HumanoidClips.IsDance, isDance);
+    }
+
+    // A group does not dance in lockstep: each dancer takes one of the dances, on the beat or a little late,
+    // chosen from where it stands rather than from the game's random numbers, which play would miss.
+    private void PickDance(Animator animator)
+    {
+        var p = transform.position;
+        var h = MathF.Sin(p.X * 12.9898f + p.Z * 78.233f) * 43758.5453f;
+        h -= MathF.Floor(h);
+        animator.SetFloat(HumanoidClips.DanceStyle, MathF.Floor(h * HumanoidClips.DanceStyles));
     }
 
     public void HandleAttackActivated(bool crouch)

@@ -17,7 +17,7 @@ public static class Catalogue
         [ShopTypes.Characters] = [CharacterEntries, Monsters.MonsterTemplate.Entries],
         [ShopTypes.Weapon] = [Weapons.HandWeaponTemplates.Entries, ExplosiveTemplates.Entries],
         [ShopTypes.Animals] = [AnimalTemplates.Entries],
-        [ShopTypes.Cars] = [],
+        [ShopTypes.Cars] = [Vehicles.CarTemplates.Entries],
     };
 
     public static IReadOnlyList<ShopTypes> Tabs { get; } = Enum.GetValues<ShopTypes>();

@@ -17,6 +17,12 @@ public sealed class CatalogueContext(Scene scene, CreaterObjectButton entryPrefa
     /// <summary>The character templates, one per faction.</summary>
     public IReadOnlyList<CreatbleObject> Characters { get; } = characters;
 
+    /// <summary>The entry control that stands in for an entry earned by the rewarded video (none: no such entries).</summary>
+    public CreaterObjectButton? RewardEntryPrefab { get; init; }
+
+    /// <summary>The entry the rewarded video earns, once a provider has made its placeholder.</summary>
+    public ConfigureButton? RewardedEntry { get; set; }
+
     public TemplateIcons Icons => Scene.runtime.GetSystem<TemplateIcons>();
 
     /// <summary>An entry for one kind: its icon is a picture of the first template.</summary>

@@ -14,14 +14,16 @@ public static class Palette
     public static readonly Color SkyHorizon = Color.FromHex("#D6E9F5");
     public static readonly Color SkyBottom = Color.FromHex("#B9D2C0");
     public static readonly Color AmbientSky = new(0.46f, 0.5f, 0.58f);
-    public static readonly Color AmbientGround = new(0.3f, 0.28f, 0.25f);
+    // light bounced off the lawn: a little green comes up under chins and arms
+    public static readonly Color AmbientGround = new(0.27f, 0.31f, 0.22f);
 
     // the haze swallows the far trees in the horizon's own colour
     public static readonly Color Fog = SkyHorizon;
     public static readonly Color Sunlight = new(1f, 0.95f, 0.86f);
     public static readonly Color Grass = Color.FromHex("#8FBF6A");
     public static readonly Color Lawn = Color.FromHex("#A9D48A");
-    public static readonly Color LawnGrid = new(1f, 1f, 1f, 0.22f);
+    // faint: the mown stripes and the light carry the lawn, the grid only hints at distances
+    public static readonly Color LawnGrid = new(1f, 1f, 1f, 0.1f);
     public static readonly Color Fence = Color.FromHex("#E9E2D3");
     public static readonly Color FenceCap = Color.FromHex("#C98F5B");
     public static readonly Color Trunk = Color.FromHex("#7A5336");
@@ -74,6 +76,7 @@ public static class Palette
 
     public static readonly Color Fight = Color.FromHex("#E4513A");
     public static readonly Color Dance = Color.FromHex("#9B5DE5");
+    public static readonly Color Watch = Color.FromHex("#2F80C8");
     public static readonly Color Jump = Color.FromHex("#22A699");
     public static readonly Color Punch = Color.FromHex("#F08A24");
     public static readonly Color Shoot = Color.FromHex("#C0392B");

@@ -75,10 +75,11 @@ public static class SandboxScene
         air.fogColor = Palette.Fog;
         air.fogStartDistance = 70f;
         air.fogEndDistance = 240f;
+        air.clouds = 20;
     }
 
     // the analytics wrapper (kept across scenes), the game mode and the registry of what is in the field
-    private static (GameMode, ObjectContainer) BuildGameState(Scene scene)
+    internal static (GameMode, ObjectContainer) BuildGameState(Scene scene)
     {
         if (GameAnalytics.gameAnalytics is null)
             scene.CreateObject("GameAnalytics").AddComponent<GameAnalytics>();
@@ -90,7 +91,7 @@ public static class SandboxScene
         return (mode, container);
     }
 
-    private static void BuildSun(Scene scene)
+    internal static void BuildSun(Scene scene)
     {
         var sun = scene.CreateObject("Sun");
         sun.transform.rotation = Euler.ToQuaternion(52f, -35f, 0f);
@@ -115,7 +116,7 @@ public static class SandboxScene
     }
 
     // the one real camera follows whichever virtual camera is live; the free camera's rig starts live
-    private static (Camera, VirtualCamera) BuildCameras(Scene scene)
+    internal static (Camera, VirtualCamera) BuildCameras(Scene scene)
     {
         var camGo = scene.CreateObject("Main Camera");
         camGo.tag = "MainCamera";
@@ -126,13 +127,14 @@ public static class SandboxScene
             c.farClipPlane = 400f;
         });
         var rigGo = scene.CreateObject("FreeCameraRig");
-        rigGo.transform.SetPositionAndRotation(new Vector3(0f, 9f, -30f), Euler.ToQuaternion(16f, 0f, 0f));
+        // close to where the spawner and the demos put things: a few metres up, looking down at the ground ahead
+        rigGo.transform.SetPositionAndRotation(new Vector3(0f, 4.5f, -27f), Euler.ToQuaternion(15f, 0f, 0f));
         var rig = rigGo.AddComponent<VirtualCamera>(v => v.Priority = 10);
         camGo.transform.SetPositionAndRotation(rigGo.transform.position, rigGo.transform.rotation);
         return (camera, rig);
     }
 
-    private static PlayerInput BuildPlayerInput(Scene scene, Camera camera, VirtualCamera rig, GameMode mode, RectTransform playZone)
+    internal static PlayerInput BuildPlayerInput(Scene scene, Camera camera, VirtualCamera rig, GameMode mode, RectTransform playZone)
     {
         var inputGo = scene.CreateObject("PlayerInput");
         inputGo.transform.position = rig.transform.position;
@@ -145,7 +147,7 @@ public static class SandboxScene
         });
     }
 
-    private static (FreeCameraMovement, FreeCameraMouseTracker) BuildFreeCamera(Scene scene, PlayerInput input, VirtualCamera rig, BoxBorder border,
+    internal static (FreeCameraMovement, FreeCameraMouseTracker) BuildFreeCamera(Scene scene, PlayerInput input, VirtualCamera rig, BoxBorder border,
         GameMode mode)
     {
         var freeCamGo = scene.CreateObject("FreeCamera");
@@ -162,7 +164,8 @@ public static class SandboxScene
             t._camera = rig.transform;
             t._gameMode = mode;
             t._elastic = 12f;
-            t._sencetivity = 0.25f;
+            // calm: a flick of the mouse turns the view, it does not spin it
+            t._sencetivity = 0.16f;
         });
         return (movement, tracker);
     }
@@ -188,7 +191,7 @@ public static class SandboxScene
         ground.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = MeshFactory.UnitCube;
-            r.material = new Material(Palette.Grass) { gridSpacing = 0f };
+            r.material = new Material(Palette.Grass) { colorVariation = 0.09f };
             r.castShadows = false;
         });
 
@@ -199,7 +202,7 @@ public static class SandboxScene
         const int tiles = 8;
         const float side = PlaySide / tiles;
         var tileMesh = MeshFactory.Plane(side, side);
-        var lawnMaterial = new Material(Palette.Lawn) { gridSpacing = 2f, gridColor = Palette.LawnGrid };
+        var lawnMaterial = new Material(Palette.Lawn) { gridSpacing = 2f, gridColor = Palette.LawnGrid, stripeWidth = 4f, colorVariation = 0.07f };
         for (var x = 0; x < tiles; x++)
             for (var z = 0; z < tiles; z++)
             {
@@ -312,7 +315,7 @@ public static class SandboxScene
         }
     }
 
-    private static Canvas BuildCanvas(Scene scene, out RectTransform playZone)
+    internal static Canvas BuildCanvas(Scene scene, out RectTransform playZone)
     {
         var canvasGo = scene.CreateObject("Canvas");
         canvasGo.AddComponent<RectTransform>();

@@ -32,8 +32,11 @@ public static class SandboxToolsBuilder
 
     private sealed record Tools(TapSpawner Spawner, ObjectMover Mover, Hand Hand, SelectObjectMover Holder, ObjectDestroyer Destroyer);
 
+    /// <summary>A catalogue of a scene's own: its tabs in order, each with its entries (the first tab opens).</summary>
+    public delegate IReadOnlyList<(ShopTypes Tab, List<ConfigureButton> Entries)> CatalogueOf(CatalogueContext context);
+
     public static Parts Build(Scene scene, GameMode mode, ObjectContainer container, PlayerInput input, Camera camera, BoxBorder border,
-        Canvas canvas, RectTransform playZone, IReadOnlyList<CreatbleObject>? characters = null)
+        Canvas canvas, RectTransform playZone, IReadOnlyList<CreatbleObject>? characters = null, CatalogueOf? catalogue = null)
     {
         // systems join the runtime here, not from inside a physics step where the first impact sound would add one
         scene.runtime.GetSystem<AudioSystem>();
@@ -48,7 +51,7 @@ public static class SandboxToolsBuilder
 
         GameplayTexts.Define();
         var screen = canvas.gameObject;
-        var shop = BuildShop(scene, screen, mode, tools.Spawner, container, kit, characters ?? []);
+        var shop = BuildShop(scene, screen, mode, tools.Spawner, container, kit, characters ?? [], catalogue);
         var (removeMode, closeCraft) = BuildModeButtons(screen, mode, tools.Spawner, input);
         var throwButton = KeyButton(screen, "ThrowButton", Key.E, UiSprites.Throw(), Palette.Throw, 210f);
         var letGoButton = KeyButton(screen, "LetGoButton", Key.Q, UiSprites.Drop(), Palette.LetGo, 20f);
@@ -131,20 +134,24 @@ public static class SandboxToolsBuilder
     // ------------------------------------------------------------ catalogue
 
     private static Shop BuildShop(Scene scene, GameObject screen, GameMode mode, TapSpawner spawner, ObjectContainer container, PropKit kit,
-        IReadOnlyList<CreatbleObject> characters)
+        IReadOnlyList<CreatbleObject> characters, CatalogueOf? catalogue)
     {
         var shopGo = Widget(screen, "Shop", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -TopBar - 10f), new Vector2(ShopWidth, 860f));
         Paint(shopGo, Palette.SidePanel).cornerRadius = 26f;
         shopGo.AddComponent<ShopAnimation>();
-        var context = new CatalogueContext(scene, EntryPrefab(), kit, characters);
+        var context = new CatalogueContext(scene, EntryPrefab(), kit, characters) { RewardEntryPrefab = RewardScreen.Placeholder(EntryPrefab()) };
         var glyphs = UiSprites.Tabs();
         var headers = new List<TypeButton>();
         var pages = new List<TypePanel>();
-        foreach (var tab in Catalogue.Tabs)
+        var tabs = catalogue?.Invoke(context) ?? Catalogue.Tabs.Select(tab => (tab, Catalogue.Entries(tab, context))).ToList();
+        for (var i = 0; i < tabs.Count; i++)
         {
-            headers.Add(TabHeader(shopGo, tab, glyphs[(int)tab]));
-            pages.Add(TabPage(shopGo, tab, context, spawner, container));
+            var (tab, entries) = tabs[i];
+            headers.Add(TabHeader(shopGo, tab, glyphs[(int)tab], i, tabs.Count));
+            pages.Add(TabPage(shopGo, tab, entries, spawner, container));
         }
+        if (context.RewardedEntry is { } earned)
+            RewardScreen.Build(scene, earned, pages.First(p => p.Type == ShopTypes.Cars).Spawner!);
         var shopButton = BuildShopToggle(shopGo, out var toggleButton);
         var shop = shopGo.AddComponent<Shop>(s =>
         {
@@ -152,18 +159,16 @@ public static class SandboxToolsBuilder
             s._panels = pages;
             s._shopButton = shopButton;
             s._gameMode = mode;
-            s._defaultShopType = ShopTypes.UseObject;
+            s._defaultShopType = tabs[0].Tab;
             s._defaultTypeButton = headers[0];
         });
         toggleButton.onClick.AddListener(shop.Show);
         return shop;
     }
 
-    private static TypeButton TabHeader(GameObject shopGo, ShopTypes tab, Texture2D glyph)
+    private static TypeButton TabHeader(GameObject shopGo, ShopTypes tab, Texture2D glyph, int i, int n)
     {
-        var i = (int)tab;
         // the headers share the panel's width (14 padding, 7 gaps), which the shop may narrow to fit its slide
-        var n = Catalogue.Tabs.Count;
         var header = Widget(shopGo, $"Tab{tab}", new Vector2((float)i / n, 1), new Vector2((float)(i + 1) / n, 1), new Vector2(0, 1),
             new Vector2(14 - i * 21f / n, -14), new Vector2(-21f / n - 7, 86));
         var headerImage = Paint(header, Color.white);
@@ -184,7 +189,7 @@ public static class SandboxToolsBuilder
     }
 
     // a tab's page: its entries in a grid, or a note that more is coming
-    private static TypePanel TabPage(GameObject shopGo, ShopTypes tab, CatalogueContext context, TapSpawner spawner, ObjectContainer container)
+    private static TypePanel TabPage(GameObject shopGo, ShopTypes tab, List<ConfigureButton> configs, TapSpawner spawner, ObjectContainer container)
     {
         var page = Widget(shopGo, $"Page{tab}", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, -56), new Vector2(0, -112));
         var group = page.AddComponent<CanvasGroup>(g =>
@@ -201,7 +206,6 @@ public static class SandboxToolsBuilder
             g._spacing = new Vector2(12, 12);
             g._padding = new Vector2(14, 8);
         });
-        var configs = Catalogue.Entries(tab, context);
         if (configs.Count == 0)
         {
             var note = Widget(page, "Empty", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-60, -60));

@@ -25,10 +25,10 @@ public sealed class GameplayPanel : Behaviour
     public Button? _playerJumpButton;
     public Button? _danceButton;
     public Button? _attackButton;
-    public Button? _upButton;
-    public Button? _downButton;
-    public Button? _leftButton;
-    public Button? _rightButton;
+    public CarMovementButton? _upButton;
+    public CarMovementButton? _downButton;
+    public CarMovementButton? _leftButton;
+    public CarMovementButton? _rightButton;
     public CanvasGroup? _freeCameraPanel;
     public ObjectContainer? _container;
     public VirtualCamera? _mainCamera;

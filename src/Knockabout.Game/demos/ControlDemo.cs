@@ -1,6 +1,7 @@
 using System.Collections;
 using Knockabout.Game.Characters;
 using Knockabout.Game.Core;
+using Knockabout.Game.Input;
 using Knockabout.Game.UI;
 
 namespace Knockabout.Game.Demos;
@@ -8,12 +9,13 @@ namespace Knockabout.Game.Demos;
 /// <summary>
 /// A scripted look at taking control, for screenshots from the command line: spawns a Gopnik and a Bum
 /// in front of the free camera, then takes over the Gopnik ("control"), starts a brawl ("fight") or a
-/// dance ("dance"); or puts a wall of crates behind the Gopnik, takes it over and punches the monster that the
-/// countdown brings round the wall until it dies ("monster").
+/// dance ("dance"); puts a wall of crates behind the Gopnik, takes it over and punches the monster that the
+/// countdown brings round the wall until it dies ("monster"); or stages a close look at a torn limb ("torn",
+/// the characters demo seen from near) or a coloured cube dropped hard enough to break ("break").
 /// </summary>
 public sealed class ControlDemo : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["control", "fight", "dance", "monster"];
+    public static readonly IReadOnlyList<string> Names = ["control", "fight", "dance", "monster", "torn", "break"];
 
     public string _script = "control";
 
@@ -31,6 +33,11 @@ public sealed class ControlDemo : Behaviour
 
     private IEnumerator Run()
     {
+        if (_script is "torn" or "break")
+        {
+            yield return Close(_script);
+            yield break;
+        }
         var container = FindObjectOfType<ObjectContainer>();
         // the scene's own characters, as the catalogue spawns them: with their footsteps, landings and cries
         var templates = FindObjectOfType<CharacterHotkeys>()?._templates;
@@ -87,6 +94,35 @@ public sealed class ControlDemo : Behaviour
             }
             yield return new WaitForSeconds(0.6f);
         }
+    }
+
+    // the free camera moved up close, looking down a little at what is staged
+    private IEnumerator Close(string script)
+    {
+        var tracker = FindObjectOfType<FreeCameraMouseTracker>();
+        var rig = tracker?._camera;
+        if (script == "torn")
+        {
+            FindObjectOfType<CharacterHotkeys>()?.StartDemo();
+            Look(tracker, rig, new Vector3(-2.4f, 1.8f, -20.8f), 22f, -16f);
+            yield break;
+        }
+        var container = FindObjectOfType<ObjectContainer>();
+        var cube = FindObjectsOfType<CreaterObjectButton>().SelectMany(b => b._creatableObjects).FirstOrDefault(c => c.TypeObject == Type.CubikRubik);
+        Look(tracker, rig, new Vector3(-1.2f, 3.4f, -25f), 20f, 0f);
+        yield return new WaitForSeconds(0.5f);
+        if (container is null || cube is null)
+            yield break;
+        var go = Instantiate(cube.gameObject, new Vector3(0f, 6f, -20f), Euler.ToQuaternion(20f, 30f, 10f));
+        container.Add(go.GetComponent<CreatbleObject>()!);
+    }
+
+    private static void Look(FreeCameraMouseTracker? tracker, Transform? rig, Vector3 at, float pitch, float yaw)
+    {
+        if (rig is null)
+            return;
+        rig.SetPositionAndRotation(at, Euler.ToQuaternion(pitch, yaw, 0f));
+        tracker?.SetMouseRotation(yaw, pitch);
     }
 
     private static CreatbleObject? Template(List<CreatbleObject>? templates, Type kind) => templates?.FirstOrDefault(t => t.TypeObject == kind);

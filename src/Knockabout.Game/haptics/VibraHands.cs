@@ -1,4 +1,3 @@
-using System.Collections;
 using Knockabout.Engine.Core;
 
 namespace VibratorUtil;
@@ -10,7 +9,10 @@ public sealed class VibraHands : Behaviour
 
     public VibraHandsConfig? config;
 
-    private Coroutine? _corVibration;
+    // the running pulse is a countdown, not a routine: every hit plays one, and a routine each time was garbage
+    private bool _pulsing;
+    private float _left;
+    private int _startedFrame;
     private float _maxTime;
 
     static VibraHands() => StaticState.Register(static () => instance = null);
@@ -47,9 +49,12 @@ public sealed class VibraHands : Behaviour
             return;
         if (_maxTime > timeVibration)
             return;
-        StopCoroutine(_corVibration);
         _maxTime = timeVibration;
-        _corVibration = StartCoroutine(Pulse(timeVibration));
+        _pulsing = true;
+        _left = timeVibration;
+        _startedFrame = Time.frameCount;
+        OnVibrationEvent?.Invoke();
+        VibraHandsUtil.VibrateAndroid((long)(timeVibration * 1000), 1);
     }
 
     public void Play(VibraHandsType type)
@@ -85,19 +90,20 @@ public sealed class VibraHands : Behaviour
 
     public void StopCor()
     {
-        if (_corVibration is not null && gameObject?.runtime is not null)
-            StopCoroutine(_corVibration);
-        _corVibration = null;
+        _pulsing = false;
         _maxTime = 0f;
     }
 
-    private IEnumerator Pulse(float timeVibration)
+    protected override void Update()
     {
-        OnVibrationEvent?.Invoke();
-        VibraHandsUtil.VibrateAndroid((long)(timeVibration * 1000), 1);
-        yield return new WaitForSecondsRealtime(timeVibration);
+        // counted from the frame after the one it started in, on the real clock, as a real-time wait would be
+        if (!_pulsing || Time.frameCount == _startedFrame)
+            return;
+        _left -= Time.unscaledDeltaTime;
+        if (_left > 1e-6f)
+            return;
+        _pulsing = false;
         _maxTime = 0f;
-        _corVibration = null;
         OffVibrationEvent?.Invoke();
     }
 }

@@ -53,6 +53,7 @@ public sealed class ObjectDestroyer : Behaviour
         {
             Removing?.Invoke(go);
             Destroy(go);
+            Runtime.GetSystem<ImpactFeel>().Puff(go.transform.position);
             PlayDestroySound();
             _playerInput.IsRemove = false;
         }

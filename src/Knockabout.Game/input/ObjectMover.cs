@@ -54,7 +54,24 @@ public sealed class ObjectMover : Behaviour
             _selectObject?.Select(false);
             _selectObject = null;
         }
+        Hold(_selectedRigidbody is not null);
     }
+
+    private bool _holding;
+
+    // the physics takes extra passes while a body is dragged, so the joints of a pulled limb hold together
+    private void Hold(bool on)
+    {
+        if (on == _holding)
+            return;
+        _holding = on;
+        if (on)
+            this.Physics().BeginHold();
+        else
+            this.Physics().EndHold();
+    }
+
+    protected override void OnDisable() => Hold(false);
 
     protected override void FixedUpdate()
     {
@@ -63,6 +80,7 @@ public sealed class ObjectMover : Behaviour
         if (_selectedRigidbody.IsDestroyed)
         {
             _selectedRigidbody = null;
+            Hold(false);
             return;
         }
         var screen = _playerInput.InputSelectDelta;

@@ -4,9 +4,9 @@ using Knockabout.Game.Core;
 namespace Knockabout.Game.Props;
 
 /// <summary>A brick: heavy, and it hits hard.</summary>
-public sealed class Brick : UseObject, IDestructive, ISelectableObject, IThrowing, IDestroyble
+public class Brick : UseObject, IDestructive, ISelectableObject, IThrowing, IDestroyble
 {
-    public void Select(bool isSelect)
+    public virtual void Select(bool isSelect)
     {
     }
 

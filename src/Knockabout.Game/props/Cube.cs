@@ -9,7 +9,7 @@ namespace Knockabout.Game.Props;
 /// A prop that breaks into its pieces when an impact is stronger than its threshold: the cube of
 /// coloured blocks, and the glass pane with its shards. The pieces are inactive children until then.
 /// </summary>
-public sealed class Cube : UseObject, ISelectableObject, IDestructibleObject, IThrowing, IDestroyble
+public class Cube : UseObject, ISelectableObject, IDestructibleObject, IThrowing, IDestroyble
 {
     public List<Rigidbody> _parts = new();
     public int _mask = PhysicsWorld.DefaultRaycastLayers;
@@ -25,7 +25,7 @@ public sealed class Cube : UseObject, ISelectableObject, IDestructibleObject, IT
 
     protected override int ProximityMask => _mask;
 
-    public void Select(bool isSelect)
+    public virtual void Select(bool isSelect)
     {
     }
 
@@ -43,11 +43,11 @@ public sealed class Cube : UseObject, ISelectableObject, IDestructibleObject, IT
             part.gameObject.SetActive(true);
             part.isKinematic = false;
             part.transform.SetParent(null, true);
-            // inherit the cube's motion, then burst outwards from its centre
+            // inherit the cube's motion, then the push: the difference of the two positions each made unit on its
+            // own, not the unit vector of their difference (that one threw every break into the same even ring)
             if (_rigidbody is not null)
                 part.velocity = _rigidbody.velocity;
-            var away = part.transform.position - centre;
-            var direction = away.NormalizedOrZero();
+            var direction = part.transform.position.NormalizedOrZero() - centre.NormalizedOrZero();
             part.AddForce(direction * _explosionForce * impsctForce, ForceMode.Impulse);
         }
         VibraHands.Instance?.Play(VibraHandsType.HIGHT);

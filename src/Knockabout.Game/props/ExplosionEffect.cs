@@ -30,7 +30,6 @@ public sealed class ExplosionEffect : Behaviour
 
     public float _lifetime = 5f;
 
-    private readonly RaycastHit[] _below = new RaycastHit[8];
     private float _age;
 
     protected override void Start()
@@ -65,17 +64,11 @@ public sealed class ExplosionEffect : Behaviour
     {
         if (_scorch is null)
             return;
-        var n = this.Physics().RaycastNonAlloc(new Ray(at + Vector3.UnitY * 0.3f, -Vector3.UnitY), _below, _scorchReach + 0.3f,
-            PhysicsWorld.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
-        for (var i = 0; i < n; i++)
-        {
-            var hit = _below[i];
-            if (hit.collider is null || hit.collider.attachedRigidbody is not null)
-                continue;
-            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Random.Range(0f, MathF.Tau));
-            var rotation = VectorMath.FromToRotation(Vector3.UnitY, hit.normal) * turn;
-            Instantiate(_scorch, hit.point + hit.normal * 0.02f, rotation);
+        // asked for scenery only: testing every flying piece and limb the blast sets going cost milliseconds
+        if (!this.Physics().RaycastStatic(at + Vector3.UnitY * 0.3f, -Vector3.UnitY, out var hit, _scorchReach + 0.3f) || hit.collider is null)
             return;
-        }
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Random.Range(0f, MathF.Tau));
+        var rotation = VectorMath.FromToRotation(Vector3.UnitY, hit.normal) * turn;
+        Instantiate(_scorch, hit.point + hit.normal * 0.02f, rotation);
     }
 }

@@ -4,9 +4,9 @@ using Knockabout.Game.Core;
 namespace Knockabout.Game.Props;
 
 /// <summary>A ball: bouncy, and it hands its speed on like any prop.</summary>
-public sealed class Sphere : UseObject, IDestructive, ISelectableObject, IThrowing, IDestroyble
+public class Sphere : UseObject, IDestructive, ISelectableObject, IThrowing, IDestroyble
 {
-    public void Select(bool isSelect)
+    public virtual void Select(bool isSelect)
     {
     }
 

@@ -1,6 +1,7 @@
 using Knockabout.Engine.Input;
 using Knockabout.Game.Core;
 using Knockabout.Game.Input;
+using Knockabout.Game.Services;
 
 namespace Knockabout.Game.UI;
 
@@ -17,6 +18,9 @@ public sealed class MenuKeys : Behaviour
     public HelpPanel? _helpPanel;
     public PrivacePolicePanel? _privacyPanel;
     public PrivacyPolicyView? _policyView;
+
+    /// <summary>The rewarded video over everything: Escape closes it first (and earns nothing).</summary>
+    public RewardedVideoAd? _rewardedVideo;
 
     /// <summary>Its own Escape is off: it hears it from here, once no panel has taken it.</summary>
     public GameplayPanel? _gameplayPanel;
@@ -71,6 +75,11 @@ public sealed class MenuKeys : Behaviour
         if (Runtime.FindObjectOfType<HistoryButtons>() is { IsAsking: true } history)
         {
             history.Cancel();
+            return true;
+        }
+        if ((_rewardedVideo ??= FindObjectOfType<RewardedVideoAd>()) is { IsShowing: true } video)
+        {
+            video.Close();
             return true;
         }
         if (_helpPanel is { IsOpen: true })

@@ -16,6 +16,7 @@ public static class PlayerSettings
     public static readonly PlayerSetting ShadowQuality = new("desktop_shadow_quality", 1, 0, 2);
     public static readonly PlayerSetting InvertY = new("desktop_invert_y", 0, 0, 1);
     public static readonly PlayerSetting InterfaceScale = new("desktop_interface_scale", 100, 70, 150);
+    public static readonly PlayerSetting CameraShake = new("desktop_camera_shake", 1, 0, 1);
 
     /// <summary>Crowd mode: each faction may have <see cref="Core.ObjectContainer.CrowdCharacterLimit"/> characters, 100 in all.</summary>
     public static readonly PlayerSetting CrowdMode = new("crowd_mode", 0, 0, 1);
@@ -35,9 +36,9 @@ public static class PlayerSettings
 
     public static IReadOnlyList<PlayerSetting> All { get; } =
         [MasterVolume, EffectsVolume, MusicVolume, InterfaceVolume, Fullscreen, VSync, ShadowQuality, InvertY, InterfaceScale,
-         InvertYOrbit, OrbitSensitivity, LeftStick, RightStick, RawMouse, CrowdMode];
+         InvertYOrbit, OrbitSensitivity, LeftStick, RightStick, RawMouse, CrowdMode, CameraShake];
 
-    /// <summary>Applies what the game itself owns: the volumes and the interface size.</summary>
+    /// <summary>Applies what the game itself owns: the volumes, the interface size and the camera shake.</summary>
     public static void ApplyToGame(Runtime runtime)
     {
         var store = runtime.Settings;
@@ -49,6 +50,7 @@ public static class PlayerSettings
         runtime.GetSystem<UISystem>().InterfaceScale = InterfaceScale.Read(store) / 100f;
         runtime.Input.Gamepad.LeftStickScale = LeftStick.Read(store) / 100f;
         runtime.Input.Gamepad.RightStickScale = RightStick.Read(store) / 100f;
+        runtime.GetSystem<Knockabout.Engine.Rendering.CameraBrain>().ShakeEnabled = CameraShake.IsOn(store);
     }
 
     /// <summary>Logs stored values that are out of range once; they are read as the nearest allowed value.</summary>

@@ -19,6 +19,28 @@ public class InputActionTests
                         { "path": "<Touchscreen>/primaryTouch/press", "action": "Jump" } ] } ] }
         """;
 
+    // every read cut its binding paths into new strings: each car's controls cost over a kilobyte a frame
+    [Fact]
+    public void Reading_actions_every_frame_allocates_nothing()
+    {
+        var input = new InputState();
+        var asset = InputActionAsset.FromJson(Map, input);
+        asset.Enable();
+        var map = asset.FindActionMap("Play", true)!;
+        var move = map.FindAction("Move", true)!;
+        var jump = map.FindAction("Jump", true)!;
+        input.SetKey(Key.W, true);
+        input.Latch();
+        _ = (move.ReadVector2(), jump.IsPressed(), jump.WasPressedThisFrame());
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var held = 0;
+        for (var i = 0; i < 100; i++)
+            if (move.ReadVector2().Y > 0f && !jump.IsPressed() && !jump.WasPressedThisFrame())
+                held++;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100, held);
+    }
+
     [Fact]
     public void Keys_composite_into_a_normalised_vector_and_buttons_read_any_binding_only_while_enabled()
     {

@@ -57,6 +57,20 @@ public class QueryTests
         Assert.Equal("Trigger3 Wall5", string.Join(" ", two.Select(h => h.collider.name)));
     }
 
+    [Fact]
+    public void A_static_ray_passes_over_bodies_and_triggers_to_the_nearest_scenery()
+    {
+        using var f = Layout();
+        f.Box("Crate1", new Vector3(1, 1, 0), new Vector3(0.5f, 0.5f, 0.5f), mass: 1f);
+        f.Box("Crate6", new Vector3(6.5f, 1, 0), new Vector3(0.5f, 0.5f, 0.5f), mass: 1f);
+        Assert.True(f.World.RaycastStatic(new Vector3(0, 1, 0), Vector3.UnitX, out var hit, 100f));
+        Assert.Equal("Wall5", hit.collider.name);
+        Assert.Equal(4.5f, hit.distance, 2);
+        Assert.True(f.World.RaycastStatic(new Vector3(0, 1, 0), Vector3.UnitX, out hit, 100f, 1 << 8));
+        Assert.Equal("Layer8", hit.collider.name);
+        Assert.False(f.World.RaycastStatic(new Vector3(0, 1, 0), Vector3.UnitX, out _, 1.2f, PhysicsWorld.AllLayers));
+    }
+
     // Regression: a ray cast from inside a collider reported that collider at distance 0 with no normal.
     [Fact]
     public void A_ray_starting_inside_a_collider_passes_over_it_to_what_lies_beyond()

@@ -83,6 +83,24 @@ public class CanvasGroupTests
         Assert.True(ui.System.IsFingerBlocked(2));
     }
 
+    // the settings panel ran off a 1280×720 screen at the largest interface size
+    [Theory]
+    [InlineData(1280, 720, 1.5f, 0f, 1f)]
+    [InlineData(1280, 720, 1.5f, 720f / 1080f, 720f / 1080f * 1.5f)]
+    [InlineData(1280, 720, 0.7f, 720f / 1080f * 0.7f, 720f / 1080f * 0.7f)]
+    [InlineData(1920, 1080, 1.5f, 1f, 1.5f)]
+    public void A_canvas_that_must_fit_gives_up_interface_size_but_never_grows_past_it(int w, int h, float interfaceScale, float expected, float upTo)
+    {
+        using var ui = new UiFixture(w, h);
+        ui.System.InterfaceScale = interfaceScale;
+        ui.Canvas.fitWithin = new Vector2(1720, 1080);
+        var k = ui.Canvas.scaleFactor;
+        Assert.True(1720 * k <= w + 0.01f && 1080 * k <= h + 0.01f, $"{1720 * k}×{1080 * k} on {w}×{h}");
+        Assert.True(k <= upTo + 1e-4f);
+        if (expected > 0f)
+            Assert.Equal(MathF.Min(expected, MathF.Min(w / 1720f, h / 1080f)), k, 1e-4f);
+    }
+
     [Fact]
     public void Layout_scales_from_the_reference_resolution_with_anchors_and_pivots()
     {

@@ -52,6 +52,29 @@ public sealed class VibraHandsTests : IDisposable
         Assert.Equal(0.03f, _pad.Pulses[^1]);
     }
 
+    // every hit started a routine for its pulse (the routine, its iterator and its wait): garbage on every blow of a brawl
+    [Fact]
+    public void Pulses_played_over_and_over_allocate_nothing_and_each_ends_after_its_length()
+    {
+        _events.Capacity = 64;
+        _pad.Pulses.Capacity = 64;
+        _hands.Play(VibraHandsType.EASY);
+        _host.RunSeconds(0.1f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5; i++)
+        {
+            _hands.Play(VibraHandsType.HIGHT);
+            _host.RunFrames(11);
+            _hands.Play(VibraHandsType.MEDIUM);
+            _host.RunFrames(2);
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        // 0.2 s at 60 frames a second: still on after 11 frames, so the medium one was ignored; off by the 13th
+        Assert.Equal(string.Join(" ", Enumerable.Repeat("on off", 6)), string.Join(" ", _events));
+        Assert.Equal(6, _pad.Pulses.Count);
+    }
+
     [Fact]
     public void StopCor_frees_the_device_at_once_without_the_off_event()
     {

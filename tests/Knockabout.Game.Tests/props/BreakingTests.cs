@@ -27,6 +27,24 @@ public class BreakingTests
         Assert.Equal(0, f.Container.CurrentCount(Type.CubikRubik));
     }
 
+    // every break threw its pieces out in the same even ring at full speed: the push took the unit vector of the
+    // piece's offset instead of the difference of the two unit positions
+    [Fact]
+    public void Pieces_are_pushed_by_the_difference_of_their_unit_positions_so_a_break_far_from_the_centre_crumbles()
+    {
+        using var f = new SandboxFixture();
+        var cube = Spawn(f, Type.CubikRubik, new Vector3(20f, 0.5f, 20f)).GetComponent<Cube>()!;
+        f.Host.RunFrames(30);
+        var expected = cube._parts.Select(p => (p.transform.position.NormalizedOrZero() - cube.transform.position.NormalizedOrZero())
+            * cube._explosionForce * 40f / p.mass).ToList();
+        var before = cube._parts.Select(p => p.velocity).ToList();
+        cube.DestroyObject(40f);
+        for (var i = 0; i < cube._parts.Count; i++)
+            Assert.True(Vector3.Distance(cube._parts[i].velocity - before[i], expected[i]) < 0.05f,
+                $"piece {i}: {cube._parts[i].velocity - before[i]} against {expected[i]}");
+        Assert.All(expected, e => Assert.True(e.Length() < 2f));
+    }
+
     [Theory]
     [InlineData(Type.CubikRubik, 27)]
     [InlineData(Type.Glass, 24)]

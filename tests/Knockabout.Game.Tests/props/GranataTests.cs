@@ -154,6 +154,21 @@ public class GranataTests
         Assert.Equal(Vector3.Zero, outside.velocity);
     }
 
+    [Theory]
+    [InlineData(0.9f, true)]
+    [InlineData(4f, false)]
+    public void The_scorch_is_left_on_the_ground_under_the_blast_past_any_body_in_between_and_not_out_of_reach(float height, bool scorched)
+    {
+        using var w = new World();
+        w.Body(new Vector3(0f, height * 0.5f, 0f));
+        w.Spawn(w.Kit.Grenade, new Vector3(0f, height, 0f)).Explode();
+        w.F.Host.RunFrames(2);
+        var marks = w.F.Host.Runtime.FindObjectsOfType<Scorch>();
+        Assert.Equal(scorched ? 1 : 0, marks.Length);
+        if (scorched)
+            Assert.Equal(0.02f, marks[0].transform.position.Y, 2);
+    }
+
     [Fact]
     public void Removing_an_explosive_cancels_its_pending_explosions()
     {

@@ -65,4 +65,34 @@ internal static class EngineRecipes
         Dsp.Normalize(s, accel ? 0.6f : 0.45f);
         return s;
     }
+
+    /// <summary>A tyre sliding on the lawn: a wavering screech over a hiss, looping in the same length.</summary>
+    public static float[] Squeal(ref SynthRandom rng)
+    {
+        var n = (int)(LoopSeconds * Dsp.Rate);
+        var s = new float[n];
+        // whole-hertz partials and a whole-hertz waver, so the phase comes round exactly at the loop's end
+        float[] partials = [780f, 1170f, 1560f, 2340f];
+        for (var k = 0; k < partials.Length; k++)
+        {
+            var amp = rng.Range(0.6f, 1f) / (k + 1);
+            var phase = rng.NextFloat();
+            for (var i = 0; i < n; i++)
+            {
+                var t = i / (float)Dsp.Rate;
+                var waver = 0.9f * SineTable.Sin(t * 7f) + 0.4f * SineTable.Sin(t * 13f + 0.3f);
+                s[i] += amp * SineTable.Sin(phase + t * partials[k] + waver * (k + 1) * 0.35f);
+            }
+        }
+        var noise = new float[n];
+        for (var i = 0; i < n; i++)
+            noise[i] = rng.NextSigned();
+        var band = Biquad.BandPass(2600f, 0.9f);
+        for (var i = 0; i < n; i++)
+            band.Process(noise[i]);
+        for (var i = 0; i < n; i++)
+            s[i] = Dsp.SoftClip(s[i] * 0.35f + band.Process(noise[i]) * 0.5f);
+        Dsp.Normalize(s, 0.5f);
+        return s;
+    }
 }

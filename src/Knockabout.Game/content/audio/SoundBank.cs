@@ -34,8 +34,8 @@ public sealed class SoundBank
         _ => 1,
     };
 
-    /// <summary>The engine loops, meant for a looping audio source with the pitch following the revs.</summary>
-    public static bool IsLoop(SoundId id) => id is >= SoundId.CarEngineLowAccel and <= SoundId.CarEngineHighDecel;
+    /// <summary>The engine loops (and the tyres' squeal), meant for a looping audio source with the pitch following the revs.</summary>
+    public static bool IsLoop(SoundId id) => id is >= SoundId.CarEngineLowAccel and <= SoundId.CarEngineHighDecel or SoundId.TyreSqueal;
 
     public static SoundId Impact(ImpactMaterial material, ImpactGrade grade) => (SoundId)((int)material * 3 + (int)grade);
 
@@ -91,6 +91,7 @@ public sealed class SoundBank
             SoundId.CarEngineHighDecel => EngineRecipes.Loop(ref rng, high: true, accel: false),
             SoundId.CarHorn => EffectRecipes.CarHorn(ref rng),
             SoundId.CarCrash => EffectRecipes.CarCrash(ref rng),
+            SoundId.TyreSqueal => EngineRecipes.Squeal(ref rng),
             _ => throw new ArgumentOutOfRangeException(nameof(id), id, "no recipe"),
         };
     }

@@ -66,4 +66,5 @@ public enum SoundId
     CarEngineHighDecel,
     CarHorn,
     CarCrash,
+    TyreSqueal,
 }

@@ -7,6 +7,7 @@ using Knockabout.Game.Audio;
 using Knockabout.Game.Characters;
 using Knockabout.Game.Content.Audio;
 using Knockabout.Game.Core;
+using Knockabout.Game.Tutorial;
 
 namespace Knockabout.Game.Content.Characters;
 
@@ -53,7 +54,8 @@ public static class CharacterTemplates
         return [Build(Type.Gopnik, sounds), Build(Type.Borodach, sounds), Build(Type.Rabbit, sounds), Build(Type.Bum, sounds)];
     }
 
-    public static CreatbleObject Build(Type kind, Sounds? sounds = null)
+    /// <summary>One faction's template; <paramref name="education"/> gives it the tutorial body parts.</summary>
+    public static CreatbleObject Build(Type kind, Sounds? sounds = null, bool education = false)
     {
         sounds ??= Sounds.None;
         var look = CharacterLook.For(kind);
@@ -63,7 +65,7 @@ public static class CharacterTemplates
         var loco = BuildLocomotion(root, rig, sounds);
         var ragdollGo = root.Go.CreateChild("Ragdoll");
         var ragdoll = BuildRagdoll(ragdollGo, rig, loco, look);
-        var parts = BuildBodyParts(root.Character, ragdoll, rig, look);
+        var parts = BuildBodyParts(root.Character, ragdoll, rig, look, education);
         BuildSkeleton(ragdollGo, loco.Animator, ragdoll);
         var (weapon, weaponPoint) = BuildWeaponPoint(ragdoll, rig);
         var bloodPoint = ragdoll.muscleBodies[(int)HumanoidBone.Spine].gameObject.CreateChild("BloodPoint", new Vector3(0f, 0.05f, 0.12f));
@@ -164,22 +166,21 @@ public static class CharacterTemplates
     }
 
     // a part on every muscle body, dressed in the faction's look
-    private static CharacterPart[] BuildBodyParts(Character character, RagdollController ragdoll, HumanoidRig rig, CharacterLook look)
+    private static CharacterPart[] BuildBodyParts(Character character, RagdollController ragdoll, HumanoidRig rig, CharacterLook look, bool education)
     {
         var parts = new CharacterPart[HumanoidRig.BoneCount];
         for (var i = 0; i < HumanoidRig.BoneCount; i++)
         {
             var body = ragdoll.muscleBodies[i];
             var bone = (HumanoidBone)i;
-            parts[i] = body.gameObject.AddComponent<CharacterPart>(p =>
-            {
-                p._destroyTreshold = Threshold(bone);
-                // a running foot meets the floor at twice the running speed every stride; that is no wear
-                if (bone is HumanoidBone.FootL or HumanoidBone.FootR)
-                    p._mask = PhysicsWorld.AllLayers & ~(1 << GroundLayer);
-                p._rigidbody = body;
-                p._collider = body.GetComponent<Collider>();
-            });
+            var p = education ? body.gameObject.AddComponent<CharacterPartEducation>() : body.gameObject.AddComponent<CharacterPart>();
+            p._destroyTreshold = Threshold(bone);
+            // a running foot meets the floor at twice the running speed every stride; that is no wear
+            if (bone is HumanoidBone.FootL or HumanoidBone.FootR)
+                p._mask = PhysicsWorld.AllLayers & ~(1 << GroundLayer);
+            p._rigidbody = body;
+            p._collider = body.GetComponent<Collider>();
+            parts[i] = p;
             character._partsDestroyble.Add(parts[i]);
             CharacterLook.Dress(body.gameObject, bone, rig, look);
         }

@@ -2,7 +2,7 @@ using Brindleworks;
 
 namespace Knockabout.Game.Content.Localization;
 
-/// <summary>The texts of the sandbox screen itself: the catalogue's empty tabs and the mode buttons' labels.</summary>
+/// <summary>The texts of the sandbox screen itself: the catalogue's empty tabs, the mode buttons' labels and the rewarded video.</summary>
 public static class GameplayTexts
 {
     private static int _defined;
@@ -16,5 +16,10 @@ public static class GameplayTexts
         Translations.Define("game.fight", "FIGHT", "ДРАКА", "KAMPF", "BAGARRE", "PELEA", "LUTA");
         Translations.Define("monster.coming", "MONSTER COMING", "МОНСТР БЛИЗКО", "MONSTER NAHT", "MONSTRE EN APPROCHE", "LLEGA EL MONSTRUO", "MONSTRO CHEGANDO");
         Translations.Define("game.dance", "DANCE", "ТАНЕЦ", "TANZ", "DANSE", "BAILE", "DANÇA");
+        Translations.Define("reward.watch", "Watch", "Смотреть", "Ansehen", "Regarder", "Ver", "Assistir");
+        Translations.Define("reward.title", "Watch to the end to unlock the Gelik", "Досмотрите до конца, чтобы открыть Гелик",
+            "Bis zum Ende ansehen, um den Gelik freizuschalten", "Regardez jusqu'au bout pour débloquer le Gelik",
+            "Mira hasta el final para desbloquear el Gelik", "Assista até o fim para desbloquear o Gelik");
+        Translations.Define("game.watch", "WATCH", "ОБЗОР", "ZUSEHEN", "REGARDER", "MIRAR", "ASSISTIR");
     }
 }

@@ -57,9 +57,12 @@ public static class PropTemplates
         return t;
     }
 
-    private static GameObject Brick(GameSounds s)
+    private static GameObject Brick(GameSounds s) => Brick<Brick>(s);
+
+    /// <summary>The brick with a prop class of its own kind (the tutorials' variant).</summary>
+    internal static GameObject Brick<TProp>(GameSounds s) where TProp : Brick, new()
     {
-        var t = Shell<Brick>(Type.Brick, "Brick", 9f, ImpactMaterial.Brick, s, radius: 0.3f);
+        var t = Shell<TProp>(Type.Brick, "Brick", 9f, ImpactMaterial.Brick, s, radius: 0.3f);
         t.AddComponent<BoxCollider>(c => c.size = new Vector3(0.6f, 0.28f, 0.3f));
         Look(t, "Clay", MeshFactory.Box(new Vector3(0.6f, 0.28f, 0.3f)), "#B4462E");
         Look(t, "Frog", Combine("brick-frog", [Box(0.38f, 0.02f, 0.12f, 0, 0.14f, 0), Box(0.5f, 0.03f, 0.31f, 0, -0.05f, 0)]), "#8C3221");
@@ -81,10 +84,13 @@ public static class PropTemplates
         (-Vector3.UnitY, "#F7D02C"), (Vector3.UnitZ, "#1E6FD9"), (-Vector3.UnitZ, "#2AA84A"),
     ];
 
-    private static GameObject CubikRubik(GameSounds s)
+    private static GameObject CubikRubik(GameSounds s) => CubikRubik<Cube>(s);
+
+    /// <summary>The cubikrubik with a prop class of its own kind (the tutorials' variant).</summary>
+    internal static GameObject CubikRubik<TProp>(GameSounds s) where TProp : Cube, new()
     {
         const float cell = 0.3f, sticker = 0.25f;
-        var t = Shell<Cube>(Type.CubikRubik, "CubikRubik", 5f, ImpactMaterial.Wood, s);
+        var t = Shell<TProp>(Type.CubikRubik, "CubikRubik", 5f, ImpactMaterial.Wood, s);
         t.AddComponent<BoxCollider>(c => c.size = new Vector3(cell * 3));
         var cube = t.GetComponent<Cube>()!;
         cube._destroyTreshold = CubeBreakSpeed;
@@ -194,10 +200,13 @@ public static class PropTemplates
         return t;
     }
 
-    private static GameObject Ball(GameSounds s)
+    private static GameObject Ball(GameSounds s) => Ball<Sphere>(s);
+
+    /// <summary>The ball with a prop class of its own kind (the tutorials' variant).</summary>
+    internal static GameObject Ball<TProp>(GameSounds s) where TProp : Sphere, new()
     {
         const float radius = 0.35f;
-        var t = Shell<Sphere>(Type.Boul, "Boul", 0.6f, ImpactMaterial.Rubber, s, radius: 0.4f);
+        var t = Shell<TProp>(Type.Boul, "Boul", 0.6f, ImpactMaterial.Rubber, s, radius: 0.4f);
         t.AddComponent<SphereCollider>(c =>
         {
             c.radius = radius;

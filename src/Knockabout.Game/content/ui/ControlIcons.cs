@@ -29,6 +29,13 @@ public static class ControlIcons
         Triangle(0f, 0.78f, -0.56f, 0.12f, 0.56f, 0.12f), Segment(0f, 0.2f, 0f, -0.4f, 0.17f),
         Segment(-0.6f, -0.72f, 0.6f, -0.72f, 0.07f)));
 
+    /// <summary>An eye: the almond of two arcs and its pupil.</summary>
+    public static Texture2D Watch()
+    {
+        Shape lens = (x, y) => MathF.Max(Circle(0f, -0.62f, 1.02f)(x, y), Circle(0f, 0.62f, 1.02f)(x, y));
+        return Paint(Union((x, y) => MathF.Abs(lens(x, y)) - 0.07f, Circle(0f, 0f, 0.24f)));
+    }
+
     public static Texture2D Punch() => Paint(Star(8, 0.82f, 0.42f));
 
     /// <summary>A gun sight: a ring, four ticks and a dot.</summary>

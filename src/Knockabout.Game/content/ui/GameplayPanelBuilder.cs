@@ -9,6 +9,7 @@ using Knockabout.Game.Content.Localization;
 using Knockabout.Game.Core;
 using Knockabout.Game.Input;
 using Knockabout.Game.UI;
+using Knockabout.Game.Vehicles;
 using static Knockabout.Game.Content.UI.UiKit;
 
 namespace Knockabout.Game.Content.UI;
@@ -26,7 +27,7 @@ public static class GameplayPanelBuilder
 
     // the direct-control panel's widgets, as the gameplay panel needs them
     private sealed record Controls(Joystick Joystick, Button Punch, Button Jump, ShootButtonCharacter Shoot, Button CharacterDance, Button Exit,
-        Button Up, Button Down, Button Left, Button Right);
+        CarMovementButton Up, CarMovementButton Down, CarMovementButton Left, CarMovementButton Right);
 
     public static Widgets Build(Scene scene, Canvas canvas, GameMode mode, ObjectContainer container, VirtualCamera rig, FreeCameraMouseTracker tracker)
     {
@@ -34,6 +35,7 @@ public static class GameplayPanelBuilder
         var face = ControlIcons.Face();
         var freePanel = Panel(canvas, "FreeCameraPanel", true);
         var (fight, dance) = BuildFightAndDance(freePanel, mode, container, face);
+        BuildWatch(scene, freePanel, mode, container, rig, tracker, face);
         var playerPanel = Panel(canvas, "PlayerPanel", false);
         var controls = BuildControls(playerPanel, mode, face);
         var panel = BuildPanel(scene, freePanel, playerPanel, controls, mode, container, rig, tracker);
@@ -80,6 +82,25 @@ public static class GameplayPanelBuilder
         return (fight, dance);
     }
 
+    // "watch": beside the dance button while a fight or a dance runs, the camera frames the action by itself
+    private static void BuildWatch(Scene scene, CanvasGroup freePanel, GameMode mode, ObjectContainer container, VirtualCamera rig,
+        FreeCameraMouseTracker tracker, Texture2D face)
+    {
+        var watchGo = RoundButton(freePanel.gameObject, "WatchButton", new Vector2(1f, 0f), new Vector2(-310f, 170f), 130f,
+            Palette.Watch, face, ControlIcons.Watch(), "game.watch", out _);
+        var watch = scene.CreateObject("WatchCamera").AddComponent<WatchCamera>(w =>
+        {
+            w._container = container;
+            w._gameMode = mode;
+            w._playerInput = tracker._playerInput;
+            w._tracker = tracker;
+            w._camera = rig.transform;
+            w._border = scene.runtime.FindObjectOfType<Knockabout.Game.Props.BoxBorder>();
+            w._button = watchGo.GetComponent<CanvasGroup>();
+        });
+        watchGo.GetComponent<Button>()!.onClick.AddListener(watch.Toggle);
+    }
+
     // the direct-control panel: stick and buttons for the character (or car) taken over
     private static Controls BuildControls(CanvasGroup playerPanel, GameMode mode, Texture2D face)
     {
@@ -110,10 +131,10 @@ public static class GameplayPanelBuilder
         var characterDance = BuildCharacterDance(parent);
         var exit = BuildExit(parent, mode, face);
 
-        var up = CarButton(parent, "UpButton", new Vector2(1f, 0f), new Vector2(-200f, 300f), "\u25B2");
-        var down = CarButton(parent, "DownButton", new Vector2(1f, 0f), new Vector2(-200f, 130f), "\u25BC");
-        var left = CarButton(parent, "LeftButton", Vector2.Zero, new Vector2(150f, 150f), "\u25C0");
-        var right = CarButton(parent, "RightButton", Vector2.Zero, new Vector2(330f, 150f), "\u25B6");
+        var up = CarButton(parent, "UpButton", new Vector2(1f, 0f), new Vector2(-200f, 260f), UiSprites.ArrowUp());
+        var down = CarButton(parent, "DownButton", new Vector2(1f, 0f), new Vector2(-200f, 95f), UiSprites.ArrowDown());
+        var left = CarButton(parent, "LeftButton", Vector2.Zero, new Vector2(150f, 150f), UiSprites.ArrowLeft());
+        var right = CarButton(parent, "RightButton", Vector2.Zero, new Vector2(330f, 150f), UiSprites.ArrowRight());
         return new Controls(joystick, punch, jump, shoot, characterDance, exit, up, down, left, right);
     }
 
@@ -224,7 +245,7 @@ public static class GameplayPanelBuilder
     }
 
     // pedals and steering for the cars, hidden until a car is taken over
-    private static Button CarButton(GameObject parent, string name, Vector2 anchor, Vector2 position, string glyph)
+    private static CarMovementButton CarButton(GameObject parent, string name, Vector2 anchor, Vector2 position, Texture2D glyph)
     {
         var go = Widget(parent, name, anchor, anchor, new Vector2(0.5f, 0.5f), position, new Vector2(150f, 150f));
         var group = go.AddComponent<CanvasGroup>();
@@ -233,13 +254,8 @@ public static class GameplayPanelBuilder
             i.color = Palette.CarButton;
             i.cornerRadius = 28f;
         });
-        var button = go.AddComponent<Button>();
-        Full(go, "Glyph").AddComponent<Text>(t =>
-        {
-            t.text = glyph;
-            t.fontSize = 64f;
-            t.color = Color.white;
-        });
+        var button = go.AddComponent<CarMovementButton>();
+        Glyph(go, glyph, Vector2.Zero, new Vector2(-30, -30));
         Show(group, false);
         return button;
     }

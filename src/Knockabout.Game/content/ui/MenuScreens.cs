@@ -80,7 +80,7 @@ public static partial class MenuScreens
 
     // ------------------------------------------------------------------ services
 
-    private static LanguageSystem BuildLanguages(Scene scene)
+    internal static LanguageSystem BuildLanguages(Scene scene)
     {
         var languages = scene.CreateObject("LanguageSystem");
         languages.AddComponent<LanguageSystemSearchElement>();
@@ -92,7 +92,7 @@ public static partial class MenuScreens
     private static VibraHands BuildVibration(Scene scene) =>
         scene.CreateObject("VibraHands").AddComponent<VibraHands>(v => v.config = new VibraHandsConfig { store = scene.runtime.Settings });
 
-    private static UiFeedback BuildFeedback(Scene scene)
+    internal static UiFeedback BuildFeedback(Scene scene)
     {
         var feedbackGo = scene.CreateObject("UiFeedback");
         feedbackGo.AddComponent<AudioSource>(a =>
@@ -104,7 +104,7 @@ public static partial class MenuScreens
         return feedbackGo.AddComponent<UiFeedback>(f => f._sounds = new SoundBank(AudioCache.For(scene.runtime)));
     }
 
-    private static BackgroundSound BuildMusic(Scene scene, GameMode mode)
+    internal static BackgroundSound BuildMusic(Scene scene, GameMode mode)
     {
         var musicGo = scene.CreateObject("BackgroundMusic");
         musicGo.AddComponent<AudioSource>(a =>
@@ -170,6 +170,8 @@ public static partial class MenuScreens
     {
         var hasTutorials = scene.runtime.SceneManager.HasScene(StartMenu.TutorialMenuIndex);
         var menuCanvas = CanvasRoot(scene, "MainMenuCanvas", 10);
+        // the menu card and the hint card side by side, whole on screen at every interface size
+        menuCanvas.GetComponent<Canvas>()!.fitWithin = new Vector2(90 + 720 + 160 + 760 + 90, 920 + 40);
         var menuRoot = Full(menuCanvas, "Menu");
         var menuGroup = menuRoot.AddComponent<CanvasGroup>();
         var first = BuildPage(menuRoot, "FirstMenu", start, couch, feedback, buttons, hasTutorials, welcome: true);
@@ -348,8 +350,10 @@ public static partial class MenuScreens
         Dictionary<string, Button> buttons, LanguageSystem languageSystem, PrivacyPolicyView policyView, ControlsPanel controls)
     {
         var panel = DimmedPanel(scene, "SettingsCanvas", 20, "SettingsPanel");
-        // one row taller than the seven rows of each column need: the crowd switch sits under the rumble one
-        var card = Card(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1680, 980 + RowStep), Palette.SolidCard);
+        // two rows taller than the seven rows of each column need: crowd mode and camera shake sit under the rumble switch
+        var card = Card(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1680, 980 + 2 * RowStep), Palette.SolidCard);
+        // whole on screen at every interface size, with a margin round the card
+        panel.GetComponentInParent<Canvas>()!.fitWithin = new Vector2(1680 + 40, 980 + 2 * RowStep + 20);
         Label(card, "Title", "settings.title", 62, Palette.Ink, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(900, 90));
         var (speed, look) = BuildCameraAndVolumeRows(card, feedback, buttons);
         BuildScreenRows(card, feedback, languageSystem);
@@ -394,7 +398,7 @@ public static partial class MenuScreens
         return (speed, look);
     }
 
-    // the right column: window, shadows, mouse, interface size, rumble, crowd mode and language
+    // the right column: window, shadows, mouse, interface size, rumble, crowd mode, camera shake and language
     private static void BuildScreenRows(GameObject card, UiFeedback feedback, LanguageSystem languageSystem)
     {
         // row 0 on the right is the language list; it is made last so its open list draws over the rows below
@@ -407,6 +411,7 @@ public static partial class MenuScreens
         RumbleSwitch(Row(card, RightColumn, 6, "settings.vibration"));
         var crowd = Toggle(Row(card, RightColumn, 7, "settings.crowd_mode"), PlayerSettings.CrowdMode, feedback);
         crowd._changed = on => card.runtime?.FindObjectOfType<ObjectContainer>()?.SetCrowdMode(on);
+        Toggle(Row(card, RightColumn, 8, "settings.shake"), PlayerSettings.CameraShake, feedback);
         LanguageList(Row(card, RightColumn, 0, "settings.language"), languageSystem);
     }
 

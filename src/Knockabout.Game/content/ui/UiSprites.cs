@@ -14,6 +14,10 @@ public static class UiSprites
 
     public static Texture2D ArrowRight() => Paint((x, y) => Triangle(x, y, new(0.38f, 0.22f), new(0.38f, 0.78f), new(0.7f, 0.5f)));
 
+    public static Texture2D ArrowUp() => Paint((x, y) => Triangle(x, y, new(0.22f, 0.36f), new(0.78f, 0.36f), new(0.5f, 0.7f)));
+
+    public static Texture2D ArrowDown() => Paint((x, y) => Triangle(x, y, new(0.22f, 0.64f), new(0.78f, 0.64f), new(0.5f, 0.3f)));
+
     /// <summary>A waste bin: remove mode is off, a press turns it on.</summary>
     public static Texture2D Bin() => Paint((x, y) =>
         Box(x, y, 0.5f, 0.42f, 0.2f, 0.26f) && !(Box(x, y, 0.5f, 0.42f, 0.14f, 0.2f) && !Bar(x, 0.5f) && !Bar(x, 0.4f) && !Bar(x, 0.6f))

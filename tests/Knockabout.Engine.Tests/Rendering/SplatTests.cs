@@ -1,0 +1,56 @@
+using System.Numerics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Tests.Physics;
+
+namespace Knockabout.Engine.Tests.Rendering;
+
+public class SplatTests
+{
+    private static ParticleSystem Drops(PhysicsFixture f, Vector3 at, float splatSize)
+    {
+        var go = f.Host.Runtime.CreateObject("Drops");
+        go.transform.position = at;
+        return go.AddComponent<ParticleSystem>(p =>
+        {
+            p.loop = false;
+            p.emissionRate = 0f;
+            p.burstCount = 12;
+            p.startLifetime = 3f;
+            p.startSpeed = 1f;
+            p.gravityModifier = 1f;
+            p.splatSize = splatSize;
+            p.splatLifetime = 10f;
+        });
+    }
+
+    [Fact]
+    public void Drops_that_reach_a_crate_end_on_it_and_leave_marks_that_ride_with_it_then_fade()
+    {
+        using var f = new PhysicsFixture();
+        var crate = f.Box("Crate", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2), mass: 5f);
+        var drops = Drops(f, new Vector3(0, 2f, 0), 0.1f);
+        f.Host.RunSeconds(1.5f);
+        var splats = f.Host.Runtime.GetSystem<RenderWorld>().Splats;
+        Assert.Equal(0, drops.particleCount);
+        Assert.InRange(splats.Count, 1, 12);
+        var mark = splats.Items[0];
+        var now = f.Host.Runtime.Time.time;
+        Assert.True(Splats.Place(mark, now, out var before, out var normal) > 0.9f);
+        Assert.True(normal.Y > 0.9f && MathF.Abs(before.Y - 1f) < 0.05f, $"a mark on the crate's top at {before}, facing {normal}");
+
+        crate.transform.position += new Vector3(3f, 0f, 0f);
+        Splats.Place(mark, now, out var after, out _);
+        Assert.Equal(before.X + 3f, after.X, 2);
+        Assert.Equal(0f, Splats.Place(mark, now + 11f, out _, out _));
+    }
+
+    [Fact]
+    public void Without_a_splat_size_drops_fall_through_and_leave_nothing()
+    {
+        using var f = new PhysicsFixture();
+        var drops = Drops(f, new Vector3(0, 2f, 0), 0f);
+        f.Host.RunSeconds(1f);
+        Assert.Equal(12, drops.particleCount);
+        Assert.Equal(0, f.Host.Runtime.GetSystem<RenderWorld>().Splats.Count);
+    }
+}
