@@ -95,11 +95,11 @@ public sealed class SceneFiles : Behaviour
             return false;
         }
         SceneSnapshot snapshot;
-        List<CreatbleObject> templates;
         try
         {
             snapshot = SceneSnapshot.FromBytes(bytes);
-            templates = snapshot.Things.Select(Resolve).ToList();
+            // every template is checked before anything goes
+            _ = snapshot.Things.Select(Resolve).ToList();
         }
         catch (SceneSnapshot.Refused refused)
         {
@@ -107,7 +107,7 @@ public sealed class SceneFiles : Behaviour
             Note(refused.Newer ? "scene.newer" : "scene.damaged");
             return false;
         }
-        StartCoroutine(Rebuild(snapshot, templates));
+        StartCoroutine(Rebuild(snapshot));
         return true;
     }
 
@@ -115,14 +115,24 @@ public sealed class SceneFiles : Behaviour
         _templates.FirstOrDefault(t => t.TypeObject == thing.Kind && t.gameObject.name == thing.Template)
         ?? throw new SceneSnapshot.Refused($"it is damaged: it names '{thing.Template}', which is no {thing.Kind} of this game");
 
-    private IEnumerator Rebuild(SceneSnapshot snapshot, List<CreatbleObject> templates)
+    private IEnumerator Rebuild(SceneSnapshot snapshot)
     {
         _history?.ClearScene();
         // the counts go down at the end of the frame: the limits see the cleared scene from the next one
         yield return null;
+        var spawned = Build(snapshot, out var refused);
+        _history?.RecordAppeared(spawned);
+        Runtime.Log.Info($"Scene loaded from {QuickSavePath}: {spawned.Count} objects" + (refused > 0 ? $", {refused} over their limits left out." : "."));
+        Note("scene.loaded");
+    }
+
+    /// <summary>Spawns the snapshot's objects into the scene as it is, each within its kind's limit; throws <see cref="SceneSnapshot.Refused"/> for a template this game lacks.</summary>
+    public List<GameObject> Build(SceneSnapshot snapshot, out int refused)
+    {
+        var templates = snapshot.Things.Select(Resolve).ToList();
         var spawned = new List<GameObject>();
         var bodies = new List<Rigidbody>();
-        var refused = 0;
+        refused = 0;
         for (var i = 0; i < snapshot.Things.Count; i++)
         {
             var thing = snapshot.Things[i];
@@ -141,9 +151,7 @@ public sealed class SceneFiles : Behaviour
             _container?.Add(go.GetComponent<CreatbleObject>()!);
             spawned.Add(go);
         }
-        _history?.RecordAppeared(spawned);
-        Runtime.Log.Info($"Scene loaded from {QuickSavePath}: {spawned.Count} objects" + (refused > 0 ? $", {refused} over their limits left out." : "."));
-        Note("scene.loaded");
+        return spawned;
     }
 
     private static void Place(Rigidbody body, SceneSnapshot.Body saved)

@@ -56,34 +56,60 @@ public sealed class SceneSnapshot
 
     public byte[] ToBytes()
     {
-        var root = new JsonObject
-        {
-            ["format"] = Format,
-            ["version"] = Version,
-            ["objects"] = new JsonArray(Things.Select(t => (JsonNode)new JsonObject
-            {
-                ["kind"] = t.Kind.ToString(),
-                ["template"] = t.Template,
-                ["position"] = Numbers(t.Position.X, t.Position.Y, t.Position.Z),
-                ["rotation"] = Numbers(t.Rotation.X, t.Rotation.Y, t.Rotation.Z, t.Rotation.W),
-                ["bodies"] = new JsonArray(t.Bodies.Select(b => (JsonNode)new JsonObject
-                {
-                    ["position"] = Numbers(b.Position.X, b.Position.Y, b.Position.Z),
-                    ["rotation"] = Numbers(b.Rotation.X, b.Rotation.Y, b.Rotation.Z, b.Rotation.W),
-                    ["velocity"] = Numbers(b.Velocity.X, b.Velocity.Y, b.Velocity.Z),
-                    ["angularVelocity"] = Numbers(b.AngularVelocity.X, b.AngularVelocity.Y, b.AngularVelocity.Z),
-                    ["asleep"] = b.Asleep,
-                }).ToArray()),
-            }).ToArray()),
-        };
         using var output = new MemoryStream();
-        using (var zip = new GZipStream(output, CompressionLevel.Optimal))
-        using (var writer = new Utf8JsonWriter(zip))
-            root.WriteTo(writer);
+        // written straight out, no tree in between, and compressed fast: an autosave or a save key must not stutter
+        using (var zip = new GZipStream(output, CompressionLevel.Fastest))
+        using (var w = new Utf8JsonWriter(zip))
+        {
+            w.WriteStartObject();
+            w.WriteString("format", Format);
+            w.WriteNumber("version", Version);
+            w.WriteStartArray("objects");
+            foreach (var t in Things)
+            {
+                w.WriteStartObject();
+                w.WriteString("kind", t.Kind.ToString());
+                w.WriteString("template", t.Template);
+                Numbers(w, "position", t.Position);
+                Numbers(w, "rotation", t.Rotation);
+                w.WriteStartArray("bodies");
+                foreach (var b in t.Bodies)
+                {
+                    w.WriteStartObject();
+                    Numbers(w, "position", b.Position);
+                    Numbers(w, "rotation", b.Rotation);
+                    Numbers(w, "velocity", b.Velocity);
+                    Numbers(w, "angularVelocity", b.AngularVelocity);
+                    w.WriteBoolean("asleep", b.Asleep);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
         return output.ToArray();
     }
 
-    private static JsonArray Numbers(params float[] values) => new(values.Select(v => (JsonNode)JsonValue.Create(v)).ToArray());
+    private static void Numbers(Utf8JsonWriter w, string name, Vector3 v)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(v.X);
+        w.WriteNumberValue(v.Y);
+        w.WriteNumberValue(v.Z);
+        w.WriteEndArray();
+    }
+
+    private static void Numbers(Utf8JsonWriter w, string name, Quaternion q)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(q.X);
+        w.WriteNumberValue(q.Y);
+        w.WriteNumberValue(q.Z);
+        w.WriteNumberValue(q.W);
+        w.WriteEndArray();
+    }
 
     // ------------------------------------------------------------ reading
 
