@@ -47,6 +47,7 @@ public class SceneFilesTests
         w.Spawn(Type.Granata, new Vector3(2f, 0.3f, 6f));
         w.Spawn(Type.Gopnik, new Vector3(4f, 0.1f, 8f));
         w.Spawn(Type.Dog, new Vector3(-4f, 0.3f, 8f));
+        w.Spawn(Type.Taxi, new Vector3(0f, 0.6f, 14f));
         w.F.Host.RunSeconds(1f);
         var saved = w.Scene();
         var counts = w.Counts;
