@@ -22,6 +22,7 @@ public static class Program
         ["fullscene"] = FullSceneBench.Run,
         ["crowd"] = CrowdBench.Run,
         ["cars"] = CarsBench.Run,
+        ["snapshot"] = SnapshotBench.Run,
     };
 
     public static int Main(string[] args)

@@ -9,6 +9,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
     private readonly Dictionary<int, Sound> _clips = new();
     private readonly Dictionary<int, Sound> _voices = new();
+    private readonly HashSet<int> _held = new();
 
     public RaylibAudioBackend(EngineLog log)
     {
@@ -47,26 +48,40 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         Stop(voice);
         var alias = Raylib.LoadSoundAlias(SoundOf(clip));
         _voices[voice] = alias;
-        Apply(alias, settings);
+        Apply(voice, alias, settings);
         Raylib.PlaySound(alias);
+        // started while the game is paused: it waits at its first sample
+        if (_held.Contains(voice))
+            Raylib.PauseSound(alias);
     }
 
     public void Update(int voice, VoiceSettings settings)
     {
         if (_voices.TryGetValue(voice, out var s))
-            Apply(s, settings);
+            Apply(voice, s, settings);
     }
 
-    // raylib's pan runs from 1 (left) to 0 (right)
-    private static void Apply(Sound s, VoiceSettings v)
+    // raylib's pan runs from 1 (left) to 0 (right); a pitch of zero is a paused game: the voice holds where it is
+    private void Apply(int voice, Sound s, VoiceSettings v)
     {
         Raylib.SetSoundVolume(s, v.Volume);
-        Raylib.SetSoundPitch(s, Math.Clamp(v.Pitch, 0.05f, 4f));
+        if (v.Pitch <= 0f)
+        {
+            if (_held.Add(voice))
+                Raylib.PauseSound(s);
+        }
+        else
+        {
+            if (_held.Remove(voice))
+                Raylib.ResumeSound(s);
+            Raylib.SetSoundPitch(s, Math.Clamp(v.Pitch, 0.05f, 4f));
+        }
         Raylib.SetSoundPan(s, 0.5f - v.Pan * 0.5f);
     }
 
     public void Stop(int voice)
     {
+        _held.Remove(voice);
         if (!_voices.Remove(voice, out var s))
             return;
         Raylib.StopSound(s);

@@ -46,8 +46,9 @@ internal sealed class UiRenderer : IDisposable
         for (var c = 0x400; c <= 0x45F; c++)
             list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2116, 0x2190, 0x2191, 0x2192, 0x2193]);
-        // the Controls page's reset mark
+        // the Controls page's reset mark, also undo, and redo
         list.Add(0x21BA);
+        list.Add(0x21BB);
         return list.ToArray();
     }
 

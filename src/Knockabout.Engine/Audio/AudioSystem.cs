@@ -174,7 +174,7 @@ public sealed class AudioSystem : RuntimeSystem, IDisposable
                 v.Position = s.transform.position;
             }
             var pitch = v.Source?.pitch ?? 1f;
-            v.Time += realDt * MathF.Abs(pitch);
+            v.Time += realDt * MathF.Abs(pitch) * Rate(v);
             if (v.Time >= v.Clip.length)
             {
                 if (v.IsMain && v.Source is { loop: true } && v.Clip.length > 0f)
@@ -208,7 +208,7 @@ public sealed class AudioSystem : RuntimeSystem, IDisposable
         var att = Attenuation(d, minD, maxD, mode);
         var volume = baseVolume * float.Lerp(1f, att, Math.Clamp(blend, 0f, 1f));
         var pan = d > 1e-4f ? Vector3.Dot(offset / d, right) * blend : 0f;
-        var pitch = s?.pitch ?? 1f;
+        var pitch = (s?.pitch ?? 1f) * Rate(v);
         var doppler = s?.dopplerLevel ?? 1f;
         if (doppler > 0f && dt > 0f && d > 1e-4f && blend > 0f)
         {
@@ -222,6 +222,10 @@ public sealed class AudioSystem : RuntimeSystem, IDisposable
         v.LastVolume = volume;
         return new VoiceSettings(Math.Clamp(volume, 0f, 1f), pitch, Math.Clamp(pan, -1f, 1f));
     }
+
+    // the world's sounds run at the game's pace (deep and slow in slow motion, held while paused); music and the interface do not
+    private float Rate(Voice v) =>
+        (v.Source?.group ?? AudioGroup.Effects) == AudioGroup.Effects ? Runtime.Time.gameRate : 1f;
 
     /// <summary>How loud a 3D sound is at <paramref name="distance"/>, 0..1.</summary>
     public static float Attenuation(float distance, float minDistance, float maxDistance, AudioRolloff mode)

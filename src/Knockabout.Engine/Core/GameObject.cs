@@ -33,6 +33,9 @@ public sealed class GameObject
 
     public bool IsTemplate => scene is null;
 
+    /// <summary>The template this object was copied from (a copy of a live copy names that one's template); null otherwise.</summary>
+    public GameObject? template { get; internal set; }
+
     public Runtime? runtime => scene?.runtime;
 
     public int layer

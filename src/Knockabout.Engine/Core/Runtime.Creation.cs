@@ -41,6 +41,8 @@ public sealed partial class Runtime
         var copy = Cloner.CloneTree(original, map, pairs);
         Cloner.FixReferences(pairs, map);
         copy.name = original.name + "(Clone)";
+        // what to build again to bring it back (undo, saved scenes)
+        copy.template = original.IsTemplate ? original : original.template;
         foreach (var (_, c) in pairs)
             c.CallOnCopied();
         return copy;

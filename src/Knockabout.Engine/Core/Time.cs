@@ -7,6 +7,8 @@ namespace Knockabout.Engine.Core;
 public sealed class Time
 {
     private float _timeScale = 1f;
+    private float _playbackRate = 1f;
+    private bool _stepRequested;
     private double _time;
     private double _unscaledTime;
     private double _fixedTime;
@@ -36,10 +38,31 @@ public sealed class Time
 
     public bool inFixedTimeStep { get; private set; }
 
+    /// <summary>The game's own scale (an effect's slow time); the player's pause and slow motion multiply it.</summary>
     public float timeScale
     {
         get => _timeScale;
         set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    /// <summary>The player's pause: game time stands still, real time and the frame go on.</summary>
+    public bool paused { get; set; }
+
+    /// <summary>The player's slow motion, a factor on top of <see cref="timeScale"/>; 1 is real speed.</summary>
+    public float playbackRate
+    {
+        get => _playbackRate;
+        set => _playbackRate = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    /// <summary>Game seconds per real second as things stand: 0 while paused.</summary>
+    public float gameRate => paused ? 0f : _timeScale * _playbackRate;
+
+    /// <summary>While paused, the next frame advances game time by exactly one fixed step.</summary>
+    public void StepOneFrame()
+    {
+        if (paused)
+            _stepRequested = true;
     }
 
     internal double TimePrecise => _time;
@@ -55,7 +78,13 @@ public sealed class Time
         frameCount++;
         unscaledDeltaTime = unscaledDelta;
         _unscaledTime += unscaledDelta;
-        var scaled = Math.Min(unscaledDelta, maximumDeltaTime) * _timeScale;
+        var scaled = Math.Min(unscaledDelta, maximumDeltaTime) * _timeScale * _playbackRate;
+        if (paused)
+        {
+            // a single step is one whole fixed step of game time, however long the real frame
+            scaled = _stepRequested ? fixedDeltaTime : 0f;
+            _stepRequested = false;
+        }
         deltaTime = scaled;
         smoothDeltaTime = smoothDeltaTime <= 0f ? scaled : smoothDeltaTime + (scaled - smoothDeltaTime) * 0.2f;
         _time += scaled;

@@ -5,7 +5,7 @@ namespace Knockabout.Engine.Tweening;
 
 /// <summary>
 /// One running value tween, stepped once a frame by a routine of its owner (so it stops with the owner).
-/// Game time, so a paused game pauses it.
+/// Game time, so a paused game pauses it, unless <see cref="SetUpdate"/> puts it on real time.
 /// </summary>
 public sealed class Tween
 {
@@ -38,6 +38,15 @@ public sealed class Tween
     public bool IsKilled { get; private set; }
 
     public bool IsActive => !IsComplete && !IsKilled;
+
+    /// <summary>True when it steps in real time: an interface tween runs on while the game is paused or slowed.</summary>
+    public bool IsIndependentUpdate { get; private set; }
+
+    public Tween SetUpdate(bool isIndependentUpdate)
+    {
+        IsIndependentUpdate = isIndependentUpdate;
+        return this;
+    }
 
     /// <summary>Called once when the tween reaches its end value (not when killed).</summary>
     public event Action? Completed;
@@ -102,7 +111,7 @@ public sealed class Tween
         while (true)
         {
             yield return null;
-            if (!Step(owner.Time.deltaTime))
+            if (!Step(IsIndependentUpdate ? owner.Time.unscaledDeltaTime : owner.Time.deltaTime))
                 yield break;
         }
     }

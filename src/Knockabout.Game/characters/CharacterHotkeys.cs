@@ -54,6 +54,9 @@ public sealed class CharacterHotkeys : Behaviour
         return (cam.position + cam.forward * 10f) with { Y = 0f };
     }
 
+    /// <summary>After a character is created and counted (the undo history hears it).</summary>
+    public event Action<GameObject>? Spawned;
+
     public Character? Spawn(CreatbleObject template, Vector3 at)
     {
         if (_container is not null && !_container.CheckCountObjects(template))
@@ -61,6 +64,7 @@ public sealed class CharacterHotkeys : Behaviour
         var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         var go = Instantiate(template.gameObject, at + Vector3.UnitY * 0.1f, yaw);
         _container?.Add(go.GetComponent<CreatbleObject>()!);
+        Spawned?.Invoke(go);
         return go.GetComponent<Character>();
     }
 

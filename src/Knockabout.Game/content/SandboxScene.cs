@@ -56,6 +56,7 @@ public static class SandboxScene
         var hotkeys = BuildHotkeys(scene, characters, container, camera);
         var tools = SandboxToolsBuilder.Build(scene, mode, container, input, camera, border, canvas, playZone, characters);
         hotkeys._projectile = tools.Props.Creatable(Type.Brick);
+        HistoryBarBuilder.Build(scene, canvas, mode, container, tools, hotkeys);
         var gameplay = GameplayPanelBuilder.Build(scene, canvas, mode, container, rig, tracker);
         MonsterSpawnBuilder.Build(scene, canvas, gameplay.Panel, PlaySide);
         MenuScreens.Build(scene, new MenuScreens.Sandbox(mode, rig, camera, movement, tracker, canvas, gameplay.Panel));

@@ -46,12 +46,13 @@ public sealed class FreeCameraMouseTracker : Behaviour
         if (_gameMode is not null && _gameMode.StateGame == GameMode.State.CharacterMovement)
             return;
         // the mouse in pixels times the sensitivity, the pad's stick in degrees a second
-        var pad = _playerInput.PadLook * Time.deltaTime;
+        // real time, like the flight: looking round works in a paused or slowed scene
+        var pad = _playerInput.PadLook * Time.unscaledDeltaTime;
         _mouseX += _playerInput.InputMouseX * _sencetivity + pad.X;
         var dy = _playerInput.InputMouseY * _sencetivity + pad.Y;
         _mouseY = Math.Clamp(_mouseY - (_invertY ? -dy : dy), _minRotation, _maxRotation);
         var target = Euler.ToQuaternion(_mouseY, _mouseX, 0f);
-        var t = Math.Clamp(_elastic * Time.deltaTime, 0f, 1f);
+        var t = Math.Clamp(_elastic * Time.unscaledDeltaTime, 0f, 1f);
         _camera.rotation = Quaternion.Lerp(_camera.rotation, target, t);
     }
 }

@@ -24,7 +24,8 @@ public sealed class FreeCameraMovement : Behaviour
         _upDirection = _playerInput.PressSpace ? Vector3.UnitY : _playerInput.PressCtrl ? -Vector3.UnitY : Vector3.Zero;
         var v = Normalized(forward * _playerInput.InputV + right * _playerInput.InputH);
         var vertical = Normalized(_upDirection);
-        var p = _camera.position + (vertical + v) * _speed * Time.deltaTime;
+        // the free camera flies in real time: the player looks round a paused or slowed scene
+        var p = _camera.position + (vertical + v) * _speed * Time.unscaledDeltaTime;
         if (_border is not null)
             p = new Vector3(
                 Math.Clamp(p.X, _border.LeftBorder, _border.RightBorder),

@@ -21,6 +21,9 @@ public sealed class ObjectDestroyer : Behaviour
 
     private IDestroyble? _selectObject;
 
+    /// <summary>Just before a tapped object is removed, while it still stands where it was (the undo history hears it).</summary>
+    public event Action<GameObject>? Removing;
+
     public void PlayDestroySound() => _audioSource?.PlayOneShot(_destroyClip);
 
     protected override void Update()
@@ -48,6 +51,7 @@ public sealed class ObjectDestroyer : Behaviour
             return;
         if (Vector3.Distance(transform.position, go.transform.position) < _rayLenght)
         {
+            Removing?.Invoke(go);
             Destroy(go);
             Runtime.GetSystem<ImpactFeel>().Puff(go.transform.position);
             PlayDestroySound();

@@ -27,6 +27,9 @@ public sealed class ObjectMover : Behaviour
 
     public Rigidbody? SelectedRigidbody => _selectedRigidbody;
 
+    /// <summary>When a body is taken, before it has moved (the undo history keeps the pose).</summary>
+    public event Action<Rigidbody>? Grabbed;
+
     /// <summary>The velocity the held body gets this step: towards the finger's point plus the grab offset.</summary>
     public static Vector3 PullVelocity(Vector3 target, Vector3 originalScreenTarget, Vector3 originalBodyPos, Vector3 bodyPos, float forceAmount, float dt) =>
         (target - originalScreenTarget + originalBodyPos - bodyPos) * forceAmount * dt;
@@ -40,7 +43,11 @@ public sealed class ObjectMover : Behaviour
         if (_playerInput is null || _gameMode is { StateGame: GameMode.State.Remove or GameMode.State.CharacterMovement })
             return;
         if (_playerInput.IsDraging && _selectedRigidbody is null)
+        {
             _selectedRigidbody = GetRigidbodyFromMouseClick();
+            if (_selectedRigidbody is not null)
+                Grabbed?.Invoke(_selectedRigidbody);
+        }
         else if (!_playerInput.IsDraging && _selectedRigidbody is not null)
         {
             _selectedRigidbody = null;

@@ -36,6 +36,9 @@ public sealed class SelectObjectMover : Behaviour
 
     public Rigidbody? SelectedRigidbody => _selectedRigidbody;
 
+    /// <summary>When a body is taken, before it has moved (the undo history keeps the pose).</summary>
+    public event Action<Rigidbody>? Grabbed;
+
     /// <summary>The change of velocity a throw gives: along the way to the hand, the same for every mass.</summary>
     public static Vector3 ThrowDirection(Vector3 toolPosition, Vector3 handPosition)
     {
@@ -64,6 +67,7 @@ public sealed class SelectObjectMover : Behaviour
         _originalRigidbodyPos = selectRigidbidy.position;
         _audioSource?.PlayOneShot(_takeObjectClip);
         _selectedRigidbody = selectRigidbidy;
+        Grabbed?.Invoke(selectRigidbidy);
     }
 
     protected override void Update()
@@ -73,7 +77,11 @@ public sealed class SelectObjectMover : Behaviour
         if (_selectedRigidbody is { IsDestroyed: true })
             Release();
         if (_playerInput.IsSelect && _selectedRigidbody is null)
+        {
             _selectedRigidbody = GetRigidbodyFromMouseClick();
+            if (_selectedRigidbody is not null)
+                Grabbed?.Invoke(_selectedRigidbody);
+        }
         if (_playerInput.PressThrow)
             Throw();
         LetGo();

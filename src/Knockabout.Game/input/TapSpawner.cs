@@ -40,6 +40,9 @@ public sealed class TapSpawner : Behaviour
     /// <summary>The last object created, for whoever wants to follow it.</summary>
     public GameObject? LastSpawned { get; private set; }
 
+    /// <summary>After an object is created and counted (the undo history hears it).</summary>
+    public event Action<GameObject>? Spawned;
+
     protected override void OnEnable()
     {
         if (_gameMode is not null)
@@ -103,6 +106,7 @@ public sealed class TapSpawner : Behaviour
                 var copy = Instantiate(template.gameObject, position, rotation);
                 LastSpawned = copy;
                 _container?.Add(copy.GetComponent<CreatbleObject>()!);
+                Spawned?.Invoke(copy);
             }
         }
         input.IsCraftPressed = false;

@@ -71,6 +71,12 @@ public sealed class MenuKeys : Behaviour
 
     private bool CloseTopPanel()
     {
+        // the clear-scene question sits over the sandbox only: looked up on a press, which is rare
+        if (Runtime.FindObjectOfType<HistoryButtons>() is { IsAsking: true } history)
+        {
+            history.Cancel();
+            return true;
+        }
         if ((_rewardedVideo ??= FindObjectOfType<RewardedVideoAd>()) is { IsShowing: true } video)
         {
             video.Close();

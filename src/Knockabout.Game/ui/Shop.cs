@@ -194,6 +194,7 @@ public sealed class Shop : Behaviour
     private void Slide(float x)
     {
         _slide?.Kill();
-        _slide = Tweens.To(this, () => PositionX, v => PositionX = v, x, SlideSeconds);
+        // the catalogue is interface: it slides in real time, paused game or not
+        _slide = Tweens.To(this, () => PositionX, v => PositionX = v, x, SlideSeconds).SetUpdate(true);
     }
 }

@@ -88,4 +88,19 @@ public class TemplateTests
         Assert.Null(host.Runtime.FindObjectOfType<Body>());
         Assert.Throws<InvalidOperationException>(() => template.GetComponent<Body>()!.Runtime);
     }
+
+    [Fact]
+    public void A_copy_names_the_template_it_came_from_and_a_copy_of_a_copy_the_same_one()
+    {
+        using var host = new GameHost();
+        host.BuildScene(_ => { });
+        var loose = host.Runtime.CreateObject("x");
+        var template = MakeTemplate(loose);
+        var copy = host.Runtime.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var copyOfCopy = host.Runtime.Instantiate(copy, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(template, copy.template);
+        Assert.Same(template, copyOfCopy.template);
+        Assert.Null(loose.template);
+        Assert.Null(template.template);
+    }
 }

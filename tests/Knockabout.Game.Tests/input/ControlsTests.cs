@@ -7,9 +7,10 @@ namespace Knockabout.Game.Tests.Input;
 
 public class ControlsTests
 {
-    // the few actions a pad has no spare button for, and the one a keyboard does not need
+    // the few actions a pad has no spare button for (the pad presses the time bar's buttons with the d-pad), and the one a keyboard does not need
     private static readonly string[] KeyOnly = ["Sandbox.Spawn1", "Sandbox.Spawn2", "Sandbox.Spawn3", "Sandbox.Spawn4",
-        "Global.Statistics", "Global.Record", "Global.Fullscreen"];
+        "Global.Statistics", "Global.Record", "Global.Fullscreen", "Global.Pause", "Global.SlowMotion", "Global.Step",
+        "Global.Undo", "Global.Redo"];
     private static readonly string[] PadOnly = ["Menu.Navigate"];
 
     public static TheoryData<string> Maps => new(PlayerControls.MapNames);

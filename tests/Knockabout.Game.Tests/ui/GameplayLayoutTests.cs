@@ -5,7 +5,8 @@ namespace Knockabout.Game.Tests.UI;
 public class GameplayLayoutTests
 {
     private static readonly string[] Widgets =
-        ["MenuButton", "Shop", "RemoveModeButton", "CloseCraftButton", "FightButton", "DanceButton", "ThrowButton", "LetGoButton"];
+        ["MenuButton", "Shop", "RemoveModeButton", "CloseCraftButton", "FightButton", "DanceButton", "ThrowButton", "LetGoButton",
+            "PauseButton", "SlowMotionButton", "UndoButton", "RedoButton", "ClearButton"];
 
     // Fault: the throw and let-go buttons sat on top of the fight and dance buttons in the right column.
     [Theory]

@@ -97,6 +97,15 @@ public static class ControlTexts
         T("controls.Global.Record", "Record a video", "Запись видео", "Video aufnehmen", "Enregistrer une vidéo", "Grabar vídeo", "Gravar vídeo");
         T("controls.Global.Fullscreen", "Fullscreen", "Полный экран", "Vollbild", "Plein écran", "Pantalla completa", "Ecrã inteiro");
         T("controls.Global.Screenshot", "Screenshot", "Снимок экрана", "Bildschirmfoto", "Capture d'écran", "Captura", "Captura de ecrã");
+        T("controls.Global.Pause", "Pause / go on", "Пауза / продолжить", "Pause / weiter", "Pause / reprendre", "Pausa / seguir", "Pausa / continuar");
+        T("controls.Global.SlowMotion", "Slow motion: next speed", "Замедление: следующая скорость", "Zeitlupe: nächstes Tempo", "Ralenti : vitesse suivante",
+            "Cámara lenta: siguiente velocidad", "Câmara lenta: velocidade seguinte");
+        T("controls.Global.Undo", "Undo (with Ctrl)", "Отменить (с Ctrl)", "Rückgängig (mit Strg)", "Annuler (avec Ctrl)", "Deshacer (con Ctrl)",
+            "Desfazer (com Ctrl)");
+        T("controls.Global.Redo", "Redo (with Ctrl)", "Вернуть (с Ctrl)", "Wiederholen (mit Strg)", "Rétablir (avec Ctrl)", "Rehacer (con Ctrl)",
+            "Refazer (com Ctrl)");
+        T("controls.Global.Step", "One frame while paused", "Один кадр на паузе", "Ein Bild weiter (Pause)", "Une image en pause", "Un fotograma en pausa",
+            "Um fotograma em pausa");
 
         T("controls.invert_free", "Invert Y — free camera", "Инверсия Y — свободная камера", "Y umkehren — freie Kamera", "Inverser Y — caméra libre",
             "Invertir Y — cámara libre", "Inverter Y — câmara livre");

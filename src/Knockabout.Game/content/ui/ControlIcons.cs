@@ -4,7 +4,7 @@ namespace Knockabout.Game.Content.UI;
 
 /// <summary>
 /// The gameplay buttons' icons, painted in code as white anti-aliased shapes (the image tints them):
-/// fight, dance, pause, jump, punch, shoot, leave, and the solid discs behind the character's dance toggle.
+/// fight, dance, pause, play, jump, punch, shoot, leave, and the solid discs behind the character's dance toggle.
 /// </summary>
 public static class ControlIcons
 {
@@ -50,6 +50,9 @@ public static class ControlIcons
     public static Texture2D Exit() => Paint(Union(Segment(-0.48f, -0.48f, 0.48f, 0.48f, 0.13f), Segment(-0.48f, 0.48f, 0.48f, -0.48f, 0.13f)));
 
     public static Texture2D Disc(Color color) => Paint(Circle(0f, 0f, 0.96f), color);
+
+    /// <summary>Play: a triangle pointing right, shown on the pause button while the game is paused.</summary>
+    public static Texture2D Play() => Paint(Triangle(-0.4f, 0.56f, -0.4f, -0.56f, 0.6f, 0f));
 
     /// <summary>A white button face: lit from above, with a darker rim, so a tint reads as a raised disc.</summary>
     public static Texture2D Face()

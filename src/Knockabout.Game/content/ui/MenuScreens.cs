@@ -64,6 +64,7 @@ public static partial class MenuScreens
 
         var policyView = BuildPolicyView(scene, feedback, buttons);
         var controls = BuildControls(scene, feedback, buttons);
+        TimeBarBuilder.Build(scene, gameplayGroup.gameObject, sandbox.Mode, feedback, controls);
         var settings = BuildSettings(scene, sandbox, feedback, buttons, languages, policyView, controls);
         start._settingsPanel = settings;
         var privacy = BuildConsent(scene, menuCanvas, feedback, buttons, policyView);

@@ -1,0 +1,46 @@
+using Brindleworks;
+
+namespace Knockabout.Game.Content.Localization;
+
+/// <summary>The texts of the undo bar (the clear button and its question) and the notes of saving and loading a scene.</summary>
+public static class HistoryTexts
+{
+    private static int _defined;
+
+    /// <summary>Puts the texts in the translation table (once per process).</summary>
+    public static void Define()
+    {
+        if (Interlocked.Exchange(ref _defined, 1) == 1)
+            return;
+        Translations.Define("history.clear", "Clear", "Очистить", "Leeren", "Vider", "Vaciar", "Limpar");
+        Translations.Define("history.ask", "Remove everything you placed? Undo brings it back.", "Убрать всё, что вы поставили? Отмена вернёт.",
+            "Alles Platzierte entfernen? Rückgängig holt es zurück.", "Retirer tout ce que vous avez placé ? Annuler le ramène.",
+            "¿Quitar todo lo que colocaste? Deshacer lo devuelve.", "Remover tudo o que colocou? Desfazer traz de volta.");
+        Translations.Define("history.yes", "Clear", "Очистить", "Leeren", "Vider", "Vaciar", "Limpar");
+        Translations.Define("scene.saved", "Scene saved (Ctrl+O brings it back)", "Сцена сохранена (Ctrl+O вернёт её)",
+            "Szene gespeichert (Strg+O holt sie zurück)", "Scène enregistrée (Ctrl+O la ramène)", "Escena guardada (Ctrl+O la recupera)",
+            "Cena guardada (Ctrl+O traz de volta)");
+        Translations.Define("scene.unsaved", "The scene could not be saved (see the log)", "Не удалось сохранить сцену (см. журнал)",
+            "Die Szene konnte nicht gespeichert werden (siehe Protokoll)", "La scène n'a pas pu être enregistrée (voir le journal)",
+            "No se pudo guardar la escena (ver el registro)", "Não foi possível guardar a cena (ver o registo)");
+        Translations.Define("scene.loaded", "Scene loaded (Ctrl+Z takes it back)", "Сцена загружена (Ctrl+Z отменит)",
+            "Szene geladen (Strg+Z nimmt sie zurück)", "Scène chargée (Ctrl+Z l'annule)", "Escena cargada (Ctrl+Z la deshace)",
+            "Cena carregada (Ctrl+Z desfaz)");
+        Translations.Define("scene.none", "No saved scene yet: Ctrl+S saves one", "Сохранённой сцены пока нет: Ctrl+S сохранит",
+            "Noch keine gespeicherte Szene: Strg+S speichert eine", "Aucune scène enregistrée : Ctrl+S en enregistre une",
+            "Aún no hay escena guardada: Ctrl+S guarda una", "Ainda não há cena guardada: Ctrl+S guarda uma");
+        Translations.Define("scene.newer", "Saved by a newer version of the game: not loaded, nothing changed",
+            "Сохранено более новой версией игры: не загружено, ничего не изменено",
+            "Von einer neueren Spielversion gespeichert: nicht geladen, nichts geändert",
+            "Enregistrée par une version plus récente du jeu : non chargée, rien n'a changé",
+            "Guardada por una versión más nueva del juego: no se cargó, nada cambió",
+            "Guardada por uma versão mais recente do jogo: não carregada, nada mudou");
+        Translations.Define("scene.damaged", "The saved scene is damaged: not loaded, nothing changed",
+            "Сохранённая сцена повреждена: не загружена, ничего не изменено",
+            "Die gespeicherte Szene ist beschädigt: nicht geladen, nichts geändert",
+            "La scène enregistrée est endommagée : non chargée, rien n'a changé",
+            "La escena guardada está dañada: no se cargó, nada cambió",
+            "A cena guardada está danificada: não carregada, nada mudou");
+        Translations.Define("history.no", "Cancel", "Отмена", "Abbrechen", "Annuler", "Cancelar", "Cancelar");
+    }
+}

@@ -1,0 +1,121 @@
+using Knockabout.Engine.Services;
+using Knockabout.Engine.UI;
+using Knockabout.Game.Characters;
+using Knockabout.Game.Content.Localization;
+using Knockabout.Game.Core;
+using Knockabout.Game.UI;
+using static Knockabout.Game.Content.UI.UiKit;
+
+namespace Knockabout.Game.Content.UI;
+
+/// <summary>
+/// The undo history and its buttons: undo, redo and clear at the top of the sandbox screen, right of the time
+/// bar, with the clear button's question in a panel over everything.
+/// </summary>
+public static class HistoryBarBuilder
+{
+    public static SceneHistory Build(Scene scene, Canvas screen, GameMode mode, ObjectContainer container, SandboxToolsBuilder.Parts tools,
+        CharacterHotkeys? hotkeys)
+    {
+        HistoryTexts.Define();
+        var history = scene.CreateObject("SceneHistory").AddComponent<SceneHistory>(h =>
+        {
+            h._container = container;
+            h._gameMode = mode;
+            h._spawner = tools.Spawner;
+            h._hotkeys = hotkeys;
+            h._destroyer = tools.Destroyer;
+            h._mover = tools.Mover;
+            h._holder = tools.Holder;
+        });
+
+        var top = new Vector2(0.5f, 1f);
+        var bar = Widget(screen.gameObject, "HistoryBar", top, top, new Vector2(0f, 1f), new Vector2(150f, -36f), new Vector2(400f, 96f));
+        var undo = GlyphButton(bar, "UndoButton", 0f, 96f, "\u21BA");
+        var redo = GlyphButton(bar, "RedoButton", 110f, 96f, "\u21BB");
+        var clear = TextButton(bar, "ClearButton", "history.clear", Palette.Secondary, Vector2.Zero, new Vector2(220f, 0f), new Vector2(170f, 96f), 34f,
+            Vector2.Zero);
+        var confirm = BuildQuestion(scene);
+
+        var buttons = bar.AddComponent<HistoryButtons>(b =>
+        {
+            b._history = history;
+            b._undo = Group(undo.gameObject);
+            b._redo = Group(redo.gameObject);
+            b._confirm = confirm.Panel;
+        });
+        undo.onClick.AddListener(buttons.Undo);
+        redo.onClick.AddListener(buttons.Redo);
+        clear.onClick.AddListener(buttons.AskToClear);
+        confirm.Yes.onClick.AddListener(buttons.ConfirmClear);
+        confirm.No.onClick.AddListener(buttons.Cancel);
+        BuildFiles(scene, screen, mode, container, tools, history);
+        scene.CreateObject("HideHistoryWhileControlling").AddComponent<HideWhileControlling>(h =>
+        {
+            h._gameMode = mode;
+            h._groups = [Group(bar)];
+        });
+        return history;
+    }
+
+    // Ctrl+S and Ctrl+O, with the note that says what happened under the bar
+    private static void BuildFiles(Scene scene, Canvas screen, GameMode mode, ObjectContainer container, SandboxToolsBuilder.Parts tools,
+        SceneHistory history)
+    {
+        var top = new Vector2(0.5f, 1f);
+        var pill = Widget(screen.gameObject, "SceneNote", top, top, top, new Vector2(0f, -150f), new Vector2(1100f, 70f));
+        pill.AddComponent<Image>(i =>
+        {
+            i.color = Palette.Card;
+            i.cornerRadius = 35f;
+            i.raycastTarget = false;
+        });
+        var center = new Vector2(0.5f, 0.5f);
+        var note = Label(pill, "Text", "scene.saved", 34f, Palette.Ink, center, Vector2.Zero, new Vector2(1060f, 70f), pivot: center);
+        pill.SetActive(false);
+        scene.CreateObject("SceneFiles").AddComponent<SceneFiles>(f =>
+        {
+            f._folder = Path.Combine(UserPaths.DataDirectory, "scenes");
+            f._container = container;
+            f._history = history;
+            f._gameMode = mode;
+            f._note = note;
+            f._templates = tools.Shop._panels.Where(p => p.Spawner is not null)
+                .SelectMany(p => p.Spawner!._buttonConfigs).SelectMany(c => c.CreatableObjects).ToList();
+        });
+    }
+
+    private static Button GlyphButton(GameObject bar, string name, float x, float size, string glyph)
+    {
+        var go = Widget(bar, name, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, 0f), new Vector2(size, size));
+        go.AddComponent<CanvasGroup>();
+        go.AddComponent<Image>(i =>
+        {
+            i.color = Palette.Secondary;
+            i.cornerRadius = 32f;
+        });
+        var button = go.AddComponent<Button>();
+        Full(go, "Glyph").AddComponent<Text>(t =>
+        {
+            t.text = glyph;
+            t.fontSize = 56f;
+            t.color = Palette.Ink;
+            t.raycastTarget = false;
+        });
+        return button;
+    }
+
+    private static (GameObject Panel, Button Yes, Button No) BuildQuestion(Scene scene)
+    {
+        var panel = DimmedPanel(scene, "ClearSceneCanvas", 25, "ClearScenePanel");
+        var center = new Vector2(0.5f, 0.5f);
+        var card = Card(panel, "Card", center, center, Vector2.Zero, new Vector2(900f, 340f), Palette.SolidCard);
+        Label(card, "Question", "history.ask", 40f, Palette.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(820f, 140f));
+        var yes = TextButton(card, "ClearYes", "history.yes", Palette.Primary, new Vector2(0.5f, 0f), new Vector2(-200f, 40f), new Vector2(340f, 100f), 42f,
+            new Vector2(0.5f, 0f));
+        var no = TextButton(card, "ClearNo", "history.no", Palette.Secondary, new Vector2(0.5f, 0f), new Vector2(200f, 40f), new Vector2(340f, 100f), 42f,
+            new Vector2(0.5f, 0f));
+        panel.SetActive(false);
+        return (panel, yes, no);
+    }
+}

@@ -1,0 +1,179 @@
+using System.Collections;
+using Brindleworks;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Physics;
+
+namespace Knockabout.Game.Core;
+
+/// <summary>
+/// Ctrl+S saves the sandbox as it stands to the quick-save file in the scenes folder, Ctrl+O brings it back:
+/// what is there goes (one undo step), then every saved object is spawned again from its catalogue template
+/// through the limits and the registry (a second undo step). A file that is missing, damaged, or from a newer
+/// version of the game is refused with a note on screen and a line in the log, and nothing changes.
+/// </summary>
+public sealed class SceneFiles : Behaviour
+{
+    public const string QuickSave = "quicksave.json.gz";
+
+    /// <summary>Seconds of real time a note stays up.</summary>
+    public const float NoteSeconds = 3.5f;
+
+    /// <summary>Where the scenes go: the data folder's "scenes" (the builder sets it).</summary>
+    public string _folder = "";
+
+    public ObjectContainer? _container;
+    public SceneHistory? _history;
+    public GameMode? _gameMode;
+
+    /// <summary>Every template a scene may hold: the catalogue's.</summary>
+    public List<CreatbleObject> _templates = new();
+
+    public LanguageText? _note;
+
+    private float _noteLeft;
+
+    // the note's text sits on a pill that comes and goes with it
+    private GameObject? NoteRoot => _note?.transform.parent?.gameObject ?? _note?.gameObject;
+
+    public string QuickSavePath => Path.Combine(_folder, QuickSave);
+
+    /// <summary>The last note's text id, for tests and the log.</summary>
+    public string? LastNote { get; private set; }
+
+    protected override void Update()
+    {
+        if (_noteLeft > 0f)
+        {
+            _noteLeft -= Time.unscaledDeltaTime;
+            if (_noteLeft <= 0f)
+                NoteRoot?.SetActive(false);
+        }
+        if (_gameMode is { StateGame: GameMode.State.MainScreen or GameMode.State.CharacterMovement })
+            return;
+        if (!(Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)))
+            return;
+        if (Input.GetKeyDown(Key.S))
+            Save();
+        else if (Input.GetKeyDown(Key.O))
+            Load();
+    }
+
+    public bool Save()
+    {
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            var bytes = SceneSnapshot.Take(Runtime).ToBytes();
+            // written beside, then moved over: a crash half way leaves the old save whole
+            var temp = QuickSavePath + ".part";
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, QuickSavePath, overwrite: true);
+            Runtime.Log.Info($"Scene saved to {QuickSavePath} ({bytes.Length} bytes).");
+            Note("scene.saved");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Runtime.Log.Warning($"The scene could not be saved to {QuickSavePath}: {ex.Message}");
+            Note("scene.unsaved");
+            return false;
+        }
+    }
+
+    /// <summary>Starts bringing the quick save back; false (and nothing changed) when it is refused.</summary>
+    public bool Load()
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(QuickSavePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Runtime.Log.Warning($"No scene to load at {QuickSavePath}: {ex.Message}");
+            Note("scene.none");
+            return false;
+        }
+        SceneSnapshot snapshot;
+        try
+        {
+            snapshot = SceneSnapshot.FromBytes(bytes);
+            // every template is checked before anything goes
+            _ = snapshot.Things.Select(Resolve).ToList();
+        }
+        catch (SceneSnapshot.Refused refused)
+        {
+            Runtime.Log.Warning($"The scene in {QuickSavePath} was not loaded: {refused.Message}. Nothing was changed.");
+            Note(refused.Newer ? "scene.newer" : "scene.damaged");
+            return false;
+        }
+        StartCoroutine(Rebuild(snapshot));
+        return true;
+    }
+
+    private CreatbleObject Resolve(SceneSnapshot.Thing thing) =>
+        _templates.FirstOrDefault(t => t.TypeObject == thing.Kind && t.gameObject.name == thing.Template)
+        ?? throw new SceneSnapshot.Refused($"it is damaged: it names '{thing.Template}', which is no {thing.Kind} of this game");
+
+    private IEnumerator Rebuild(SceneSnapshot snapshot)
+    {
+        _history?.ClearScene();
+        // the counts go down at the end of the frame: the limits see the cleared scene from the next one
+        yield return null;
+        var spawned = Build(snapshot, out var refused);
+        _history?.RecordAppeared(spawned);
+        Runtime.Log.Info($"Scene loaded from {QuickSavePath}: {spawned.Count} objects" + (refused > 0 ? $", {refused} over their limits left out." : "."));
+        Note("scene.loaded");
+    }
+
+    /// <summary>Spawns the snapshot's objects into the scene as it is, each within its kind's limit; throws <see cref="SceneSnapshot.Refused"/> for a template this game lacks.</summary>
+    public List<GameObject> Build(SceneSnapshot snapshot, out int refused)
+    {
+        var templates = snapshot.Things.Select(Resolve).ToList();
+        var spawned = new List<GameObject>();
+        var bodies = new List<Rigidbody>();
+        refused = 0;
+        for (var i = 0; i < snapshot.Things.Count; i++)
+        {
+            var thing = snapshot.Things[i];
+            var template = templates[i];
+            if (_container is not null && !_container.CheckCountObjects(template))
+            {
+                refused++;
+                continue;
+            }
+            var go = Instantiate(template.gameObject, thing.Position, thing.Rotation);
+            go.GetComponentsInChildren(bodies);
+            if (bodies.Count == thing.Bodies.Count)
+                for (var b = 0; b < bodies.Count; b++)
+                    Place(bodies[b], thing.Bodies[b]);
+            bodies.Clear();
+            _container?.Add(go.GetComponent<CreatbleObject>()!);
+            spawned.Add(go);
+        }
+        return spawned;
+    }
+
+    private static void Place(Rigidbody body, SceneSnapshot.Body saved)
+    {
+        body.position = saved.Position;
+        body.rotation = saved.Rotation;
+        if (body.isKinematic)
+            return;
+        body.velocity = saved.Velocity;
+        body.angularVelocity = saved.AngularVelocity;
+        if (saved.Asleep)
+            body.Sleep();
+    }
+
+    private void Note(string id)
+    {
+        LastNote = id;
+        if (_note is null)
+            return;
+        NoteRoot!.SetActive(true);
+        _note.names = Translations.Names(id);
+        _note.OnSelectionLanguage(LanguageSystem.Instance?.LanguageSystemConfig?.CurrentIndex ?? 0, null);
+        _noteLeft = NoteSeconds;
+    }
+}

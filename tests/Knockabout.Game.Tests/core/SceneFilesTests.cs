@@ -1,0 +1,141 @@
+using System.IO.Compression;
+using System.Text;
+using Knockabout.Game.Core;
+using Knockabout.Game.UI;
+
+namespace Knockabout.Game.Tests.Core;
+
+public class SceneFilesTests
+{
+    private sealed class World : IDisposable
+    {
+        public World()
+        {
+            Files._folder = Path.Combine(F.Host.Folder, "scenes");
+        }
+
+        public SandboxFixture F { get; } = new();
+
+        public SceneFiles Files => F.Host.Runtime.FindObjectOfType<SceneFiles>()!;
+
+        public SceneHistory History => F.Host.Runtime.FindObjectOfType<SceneHistory>()!;
+
+        public GameObject Spawn(Type kind, Vector3 at)
+        {
+            var template = F.Shop._panels.Where(p => p.Spawner is not null).SelectMany(p => p.Spawner!._buttonConfigs)
+                .First(c => c.TypeObject == kind).CreatableObjects[0].gameObject;
+            var go = F.Host.Runtime.Instantiate(template, at, Quaternion.Identity);
+            F.Container.Add(go.GetComponent<CreatbleObject>()!);
+            return go;
+        }
+
+        public (Type Kind, Vector3 At)[] Scene() => F.Host.Runtime.FindObjectsOfType<CreatbleObject>()
+            .Where(c => c.gameObject.IsAlive && c.gameObject.template is not null && c.transform.parent is null)
+            .Select(c => (c.TypeObject, c.transform.position)).OrderBy(t => t.TypeObject).ThenBy(t => t.position.X).ToArray();
+
+        public int[] Counts => Enum.GetValues<Type>().Select(F.Container.CurrentCount).ToArray();
+
+        public void Dispose() => F.Dispose();
+    }
+
+    [Fact]
+    public void A_saved_scene_comes_back_as_it_was_through_the_normal_spawn_path_and_undo_takes_the_load_back()
+    {
+        using var w = new World();
+        w.Spawn(Type.Box, new Vector3(-2f, 0.5f, 6f));
+        w.Spawn(Type.Brick, new Vector3(0f, 0.3f, 6f));
+        w.Spawn(Type.Granata, new Vector3(2f, 0.3f, 6f));
+        w.Spawn(Type.Gopnik, new Vector3(4f, 0.1f, 8f));
+        w.Spawn(Type.Dog, new Vector3(-4f, 0.3f, 8f));
+        w.Spawn(Type.Taxi, new Vector3(0f, 0.6f, 14f));
+        w.F.Host.RunSeconds(1f);
+        var saved = w.Scene();
+        var counts = w.Counts;
+        Assert.True(w.Files.Save());
+        Assert.True(File.Exists(w.Files.QuickSavePath));
+
+        // the scene changes: everything goes, two ladders come
+        w.History.ClearScene();
+        w.F.Host.RunFrame();
+        w.Spawn(Type.Ladder, new Vector3(0f, 1f, 10f));
+        w.Spawn(Type.Ladder, new Vector3(2f, 1f, 10f));
+        w.F.Host.RunFrame();
+        Assert.True(w.Files.Load());
+        w.F.Host.RunFrame();
+
+        var loaded = w.Scene();
+        Assert.Equal(saved.Select(s => s.Kind), loaded.Select(s => s.Kind));
+        for (var i = 0; i < saved.Length; i++)
+            Assert.True(Vector3.Distance(saved[i].At, loaded[i].At) < 1e-3f, $"{saved[i].Kind} was at {saved[i].At}, came back at {loaded[i].At}");
+        Assert.Equal(counts, w.Counts);
+        Assert.Equal("scene.loaded", w.Files.LastNote);
+        // registered like any spawn: the character joins the registry's lists
+        Assert.Single(w.F.Container.Players);
+
+        // undo: the loaded scene goes, then the two ladders come back
+        Assert.True(w.History.Undo());
+        w.F.Host.RunFrame();
+        Assert.Empty(w.Scene());
+        Assert.True(w.History.Undo());
+        w.F.Host.RunFrame();
+        Assert.Equal([Type.Ladder, Type.Ladder], w.Scene().Select(s => s.Kind));
+    }
+
+    private static byte[] Zip(string json)
+    {
+        using var output = new MemoryStream();
+        using (var zip = new GZipStream(output, CompressionLevel.Fastest))
+            zip.Write(Encoding.UTF8.GetBytes(json));
+        return output.ToArray();
+    }
+
+    public static TheoryData<string, string> Refusals => new()
+    {
+        { "garbage", "scene.damaged" },
+        { "cut", "scene.damaged" },
+        { "newer", "scene.newer" },
+        { "other json", "scene.damaged" },
+        { "unknown template", "scene.damaged" },
+        { "bad number", "scene.damaged" },
+        { "missing", "scene.none" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_damaged_newer_or_missing_scene_is_refused_with_a_note_and_changes_nothing(string what, string note)
+    {
+        using var w = new World();
+        w.Spawn(Type.Box, new Vector3(-2f, 0.5f, 6f));
+        w.F.Host.RunSeconds(0.5f);
+        Assert.True(w.Files.Save());
+        var good = File.ReadAllBytes(w.Files.QuickSavePath);
+        const string thing = """{"kind":"Box","template":"Crate","position":[0,1,5],"rotation":[0,0,0,1],"bodies":[]}""";
+        byte[]? file = what switch
+        {
+            "garbage" => Encoding.UTF8.GetBytes("not a scene at all"),
+            "cut" => good[..(good.Length / 2)],
+            "newer" => Zip($$"""{"format":"knockabout-scene","version":{{SceneSnapshot.Version + 1}},"objects":[]}"""),
+            "other json" => Zip("""{"volume":3}"""),
+            "unknown template" => Zip("""{"format":"knockabout-scene","version":1,"objects":[""" + thing.Replace("Crate", "Spaceship") + "]}"),
+            "bad number" => Zip("""{"format":"knockabout-scene","version":1,"objects":[""" + thing.Replace("[0,1,5]", "[0,\"x\",5]") + "]}"),
+            _ => null,
+        };
+        if (file is null)
+            File.Delete(w.Files.QuickSavePath);
+        else
+            File.WriteAllBytes(w.Files.QuickSavePath, file);
+        var before = w.Scene();
+        var counts = w.Counts;
+        var steps = w.History.UndoCount;
+
+        Assert.False(w.Files.Load());
+        w.F.Host.RunFrames(3);
+        Assert.Equal(before, w.Scene());
+        Assert.Equal(counts, w.Counts);
+        Assert.Equal(steps, w.History.UndoCount);
+        Assert.Equal(note, w.Files.LastNote);
+        Assert.Contains(w.F.Host.Log.Entries, e => e.Message.Contains("nothing was changed", StringComparison.OrdinalIgnoreCase) || e.Message.StartsWith("No scene to load"));
+        if (file is not null)
+            Assert.Equal(file, File.ReadAllBytes(w.Files.QuickSavePath));
+    }
+}
