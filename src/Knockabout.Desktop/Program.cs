@@ -62,6 +62,7 @@ public static class Program
             return 2;
         }
 
+        StartupJit.Start();
         var console = new ConsoleSink();
         Runtime? runtime = null;
         try

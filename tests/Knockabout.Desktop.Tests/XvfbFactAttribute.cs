@@ -6,13 +6,19 @@ namespace Knockabout.Desktop.Tests;
 /// </summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
-    public XvfbFactAttribute(params string[] alsoNeeds)
+    public XvfbFactAttribute(params string[] alsoNeeds) => Skip = MissingTool(alsoNeeds);
+
+    internal static string? MissingTool(string[] alsoNeeds)
     {
         foreach (var tool in alsoNeeds.Prepend("xvfb-run"))
             if (WindowSmokeTests.OnPath(tool) is null)
-            {
-                Skip = $"{tool} is not installed (tools/install-display.sh installs it).";
-                return;
-            }
+                return $"{tool} is not installed (tools/install-display.sh installs it).";
+        return null;
     }
+}
+
+/// <summary>A table of window cases, skipped like <see cref="XvfbFactAttribute"/>.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute(params string[] alsoNeeds) => Skip = XvfbFactAttribute.MissingTool(alsoNeeds);
 }
