@@ -48,6 +48,7 @@ public sealed class SceneFiles : Behaviour
             if (_noteLeft <= 0f)
                 NoteRoot?.SetActive(false);
         }
+        Finish();
         if (_gameMode is { StateGame: GameMode.State.MainScreen or GameMode.State.CharacterMovement })
             return;
         if (!(Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)))
@@ -58,31 +59,81 @@ public sealed class SceneFiles : Behaviour
             Load();
     }
 
-    public bool Save()
+    /// <summary>Starts saving the scene as it stands to the quick save; <see cref="WaitForSave"/> waits for the file.</summary>
+    public bool Save() => SaveTo(QuickSavePath);
+
+    /// <summary>
+    /// Copies the scene now, then formats, compresses and writes it on a worker thread, so a save never stutters
+    /// the frame; its note and log line come on the frame after it is done. False when a save is still going.
+    /// </summary>
+    public bool SaveTo(string path)
     {
-        try
-        {
-            Directory.CreateDirectory(_folder);
-            var bytes = SceneSnapshot.Take(Runtime).ToBytes();
-            // written beside, then moved over: a crash half way leaves the old save whole
-            var temp = QuickSavePath + ".part";
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, QuickSavePath, overwrite: true);
-            Runtime.Log.Info($"Scene saved to {QuickSavePath} ({bytes.Length} bytes).");
-            Note("scene.saved");
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Runtime.Log.Warning($"The scene could not be saved to {QuickSavePath}: {ex.Message}");
-            Note("scene.unsaved");
+        if (_saving is { IsCompleted: false })
             return false;
+        Finish();
+        var snapshot = SceneSnapshot.Take(Runtime);
+        var folder = _folder;
+        _saving = Task.Run(() =>
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+                var bytes = snapshot.ToBytes();
+                // written beside, then moved over: a crash half way leaves the old save whole
+                var temp = path + ".part";
+                File.WriteAllBytes(temp, bytes);
+                File.Move(temp, path, overwrite: true);
+                return new Saved(path, bytes.Length, null);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return new Saved(path, 0, ex.Message);
+            }
+        });
+        return true;
+    }
+
+    private sealed record Saved(string Path, int Bytes, string? Error);
+
+    private Task<Saved>? _saving;
+
+    /// <summary>Waits for the save under way (quitting, tests); true when the last save reached the disk.</summary>
+    public bool WaitForSave()
+    {
+        if (_saving is null)
+            return _lastSaved;
+        _saving.Wait();
+        Finish();
+        return _lastSaved;
+    }
+
+    private bool _lastSaved;
+
+    // the log and the note are the main thread's: a finished save reports from here
+    private void Finish()
+    {
+        if (_saving is not { IsCompleted: true } done)
+            return;
+        _saving = null;
+        var saved = done.Result;
+        _lastSaved = saved.Error is null;
+        if (_lastSaved)
+        {
+            Runtime.Log.Info($"Scene saved to {saved.Path} ({saved.Bytes} bytes).");
+            Note("scene.saved");
+        }
+        else
+        {
+            Runtime.Log.Warning($"The scene could not be saved to {saved.Path}: {saved.Error}");
+            Note("scene.unsaved");
         }
     }
 
     /// <summary>Starts bringing the quick save back; false (and nothing changed) when it is refused.</summary>
     public bool Load()
     {
+        // a save under way finishes first, so the load reads what was just saved
+        WaitForSave();
         byte[] bytes;
         try
         {

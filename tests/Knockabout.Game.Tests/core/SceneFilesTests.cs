@@ -52,6 +52,7 @@ public class SceneFilesTests
         var saved = w.Scene();
         var counts = w.Counts;
         Assert.True(w.Files.Save());
+        Assert.True(w.Files.WaitForSave());
         Assert.True(File.Exists(w.Files.QuickSavePath));
 
         // the scene changes: everything goes, two ladders come
@@ -108,6 +109,7 @@ public class SceneFilesTests
         w.Spawn(Type.Box, new Vector3(-2f, 0.5f, 6f));
         w.F.Host.RunSeconds(0.5f);
         Assert.True(w.Files.Save());
+        Assert.True(w.Files.WaitForSave());
         var good = File.ReadAllBytes(w.Files.QuickSavePath);
         const string thing = """{"kind":"Box","template":"Crate","position":[0,1,5],"rotation":[0,0,0,1],"bodies":[]}""";
         byte[]? file = what switch
@@ -137,5 +139,25 @@ public class SceneFilesTests
         Assert.Contains(w.F.Host.Log.Entries, e => e.Message.Contains("nothing was changed", StringComparison.OrdinalIgnoreCase) || e.Message.StartsWith("No scene to load"));
         if (file is not null)
             Assert.Equal(file, File.ReadAllBytes(w.Files.QuickSavePath));
+    }
+
+    // Guards against the worker thread reading the live scene: the file must hold the scene as it stood at the key.
+    [Fact]
+    public void A_save_holds_the_scene_of_the_frame_it_was_started_on_whatever_happens_while_it_is_written()
+    {
+        using var w = new World();
+        var box = w.Spawn(Type.Box, new Vector3(-2f, 0.5f, 6f));
+        w.F.Host.RunSeconds(0.5f);
+        var saved = w.Scene();
+        Assert.True(w.Files.Save());
+        // moved and a second object spawned before the file is on disk
+        box.transform.position += new Vector3(5f, 0f, 0f);
+        w.Spawn(Type.Brick, new Vector3(0f, 0.3f, 6f));
+        Assert.True(w.Files.WaitForSave());
+        Assert.Equal("scene.saved", w.Files.LastNote);
+
+        var snapshot = SceneSnapshot.FromBytes(File.ReadAllBytes(w.Files.QuickSavePath));
+        Assert.Equal([Type.Box], snapshot.Things.Select(t => t.Kind));
+        Assert.True(Vector3.Distance(saved[0].At, snapshot.Things[0].Position) < 1e-3f);
     }
 }
