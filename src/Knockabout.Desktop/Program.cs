@@ -216,6 +216,9 @@ public static class Program
             if (lastFrame)
                 break;
         }
+        // closing the window quits the way the menu's Quit does, so the scene is autosaved on the way out
+        if (!runtime.Application.QuitRequested && Raylib.WindowShouldClose())
+            runtime.Application.Quit();
         recorder.Stop();
         var captureFailed = (options.Screenshot is not null && renderer.CaptureError is not null)
             || (recording && recorder.Failure is not null);
