@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Brindleworks;
+using Knockabout.Engine.UI;
 using Knockabout.Game.Core;
 using Knockabout.Game.UI;
 
@@ -188,10 +189,9 @@ public class SceneFilesTests
             Assert.True(next.Files._restoreButton!.activeSelf);
             next.F.Host.RunFrames(3);
             Assert.Empty(next.Scene());
-            if (restore)
-                next.Files.RestoreAutosave();
-            else
-                next.Files.StartFresh();
+            // tapped like a player: the buttons are wired to the choice
+            var button = next.F.Host.Runtime.Find(restore ? "RestoreYes" : "RestoreNo")!.GetComponent<Button>()!;
+            next.F.Tap(SandboxFixture.Centre(button));
             next.F.Host.RunFrames(2);
             Assert.False(next.Files._restorePanel.activeSelf);
             var loaded = next.Scene();
