@@ -252,6 +252,16 @@ public static class Program
         {
             var name = $"knockabout-{WallClock.UtcNow.ToLocalTime():yyyyMMdd-HHmmss}.png";
             renderer.CapturePath = Path.Combine(UserPaths.PicturesDirectory, name);
+            // the sandbox as it stands goes inside the picture: dropped back on the window, it loads
+            if (runtime.FindObjectOfType<Knockabout.Game.Core.SceneFiles>() is not null)
+                renderer.CaptureScene = Knockabout.Game.Core.SceneSnapshot.Take(runtime).ToBytes();
         }
+        if (Raylib.IsFileDropped())
+            foreach (var dropped in Raylib.GetDroppedFiles())
+                if (runtime.FindObjectOfType<Knockabout.Game.Core.SceneFiles>() is { } files)
+                {
+                    files.LoadPicture(dropped);
+                    break;
+                }
     }
 }

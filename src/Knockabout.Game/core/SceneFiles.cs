@@ -240,35 +240,40 @@ public sealed class SceneFiles : Behaviour
     }
 
     /// <summary>Starts bringing the quick save back; false (and nothing changed) when it is refused.</summary>
-    public bool Load()
+    public bool Load() => LoadFile(QuickSavePath, picture: false);
+
+    /// <summary>Starts bringing back the scene inside a screenshot (a PNG dropped on the window); any other file is refused.</summary>
+    public bool LoadPicture(string path) => LoadFile(path, picture: true);
+
+    private bool LoadFile(string path, bool picture)
     {
         // a save under way finishes first, so the load reads what was just saved
         WaitForSave();
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(QuickSavePath);
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Runtime.Log.Warning($"No scene to load at {QuickSavePath}: {ex.Message}");
+            Runtime.Log.Warning($"No scene to load at {path}: {ex.Message}");
             Note("scene.none");
             return false;
         }
         SceneSnapshot snapshot;
         try
         {
-            snapshot = SceneSnapshot.FromBytes(bytes);
+            snapshot = SceneSnapshot.FromBytes(picture ? ScenePng.Extract(bytes) : bytes);
             // every template is checked before anything goes
             _ = snapshot.Things.Select(Resolve).ToList();
         }
         catch (SceneSnapshot.Refused refused)
         {
-            Runtime.Log.Warning($"The scene in {QuickSavePath} was not loaded: {refused.Message}. Nothing was changed.");
-            Note(refused.Newer ? "scene.newer" : "scene.damaged");
+            Runtime.Log.Warning($"The scene in {path} was not loaded: {refused.Message}. Nothing was changed.");
+            Note(refused.Newer ? "scene.newer" : picture ? "scene.picture" : "scene.damaged");
             return false;
         }
-        StartCoroutine(Rebuild(snapshot, QuickSavePath));
+        StartCoroutine(Rebuild(snapshot, path));
         return true;
     }
 

@@ -245,4 +245,47 @@ public class SceneFilesTests
         w.F.Host.Runtime.Application.Quit();
         Assert.Equal(earlier, File.ReadAllBytes(w.Files.AutoSavePath));
     }
+
+    [Fact]
+    public void A_screenshot_with_the_scene_inside_brings_the_scene_back()
+    {
+        using var w = new World();
+        w.Spawn(Type.Box, new Vector3(-2f, 0.5f, 6f));
+        w.Spawn(Type.Gopnik, new Vector3(4f, 0.1f, 8f));
+        w.F.Host.RunSeconds(0.5f);
+        var saved = w.Scene();
+        var path = Path.Combine(w.F.Host.Folder, "shot.png");
+        File.WriteAllBytes(path, ScenePng.Embed(ScenePngTests.Picture, SceneSnapshot.Take(w.F.Host.Runtime).ToBytes()));
+        w.History.ClearScene();
+        w.F.Host.RunFrame();
+
+        Assert.True(w.Files.LoadPicture(path));
+        w.F.Host.RunFrame();
+        var loaded = w.Scene();
+        Assert.Equal(saved.Select(t => t.Kind), loaded.Select(t => t.Kind));
+        for (var i = 0; i < saved.Length; i++)
+            Assert.True(Vector3.Distance(saved[i].At, loaded[i].At) < 1e-3f);
+        Assert.Equal("scene.loaded", w.Files.LastNote);
+    }
+
+    [Theory]
+    [MemberData(nameof(ScenePngTests.Refusals), MemberType = typeof(ScenePngTests))]
+    public void A_dropped_picture_without_a_whole_scene_is_refused_with_a_note_and_changes_nothing(string what)
+    {
+        using var w = new World();
+        w.Spawn(Type.Box, new Vector3(-2f, 0.5f, 6f));
+        w.F.Host.RunSeconds(0.5f);
+        var path = Path.Combine(w.F.Host.Folder, "shot.png");
+        var file = ScenePngTests.Broken(what);
+        File.WriteAllBytes(path, file);
+        var before = w.Scene();
+        var steps = w.History.UndoCount;
+
+        Assert.False(w.Files.LoadPicture(path));
+        w.F.Host.RunFrames(3);
+        Assert.Equal(before, w.Scene());
+        Assert.Equal(steps, w.History.UndoCount);
+        Assert.Equal("scene.picture", w.Files.LastNote);
+        Assert.Equal(file, File.ReadAllBytes(path));
+    }
 }

@@ -52,6 +52,12 @@ public static class HistoryTexts
             "O salvamento automático está danificado e não foi restaurado; o ficheiro ficou na pasta das cenas");
         Translations.Define("scene.autosave.restore", "Restore", "Восстановить", "Wiederherstellen", "Restaurer", "Restaurar", "Restaurar");
         Translations.Define("scene.autosave.fresh", "Start fresh", "Начать заново", "Neu beginnen", "Repartir de zéro", "Empezar de cero", "Começar do zero");
+        Translations.Define("scene.picture", "That picture holds no scene, or its scene is damaged: not loaded, nothing changed",
+            "В этой картинке нет сцены или она повреждена: не загружено, ничего не изменено",
+            "Dieses Bild enthält keine Szene oder sie ist beschädigt: nicht geladen, nichts geändert",
+            "Cette image ne contient pas de scène, ou elle est endommagée : non chargée, rien n'a changé",
+            "Esa imagen no contiene una escena o está dañada: no se cargó, nada cambió",
+            "Essa imagem não contém uma cena ou está danificada: não carregada, nada mudou");
         Translations.Define("history.no", "Cancel", "Отмена", "Abbrechen", "Annuler", "Cancelar", "Cancelar");
     }
 }
