@@ -217,6 +217,9 @@ public static class Program
             if (lastFrame)
                 break;
         }
+        // closing the window quits the way the menu's Quit does, so the scene is autosaved on the way out
+        if (!runtime.Application.QuitRequested && Raylib.WindowShouldClose())
+            runtime.Application.Quit();
         recorder.Stop();
         var captureFailed = (options.Screenshot is not null && renderer.CaptureError is not null)
             || (recording && recorder.Failure is not null);
@@ -250,6 +253,16 @@ public static class Program
         {
             var name = $"knockabout-{WallClock.UtcNow.ToLocalTime():yyyyMMdd-HHmmss}.png";
             renderer.CapturePath = Path.Combine(UserPaths.PicturesDirectory, name);
+            // the sandbox as it stands goes inside the picture: dropped back on the window, it loads
+            if (runtime.FindObjectOfType<Knockabout.Game.Core.SceneFiles>() is not null)
+                renderer.CaptureScene = Knockabout.Game.Core.SceneSnapshot.Take(runtime).ToBytes();
         }
+        if (Raylib.IsFileDropped())
+            foreach (var dropped in Raylib.GetDroppedFiles())
+                if (runtime.FindObjectOfType<Knockabout.Game.Core.SceneFiles>() is { } files)
+                {
+                    files.LoadPicture(dropped);
+                    break;
+                }
     }
 }

@@ -30,6 +30,9 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
     /// <summary>Saved as a PNG at the end of the next drawn frame, then cleared.</summary>
     public string? CapturePath { get; set; }
 
+    /// <summary>A saved scene to put inside the next capture's PNG, then cleared.</summary>
+    public byte[]? CaptureScene { get; set; }
+
     /// <summary>Reported by the last capture: null when it worked.</summary>
     public string? CaptureError { get; private set; }
 
@@ -85,12 +88,13 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
         if (CapturePath is { } path)
         {
             CapturePath = null;
-            Capture(path);
+            Capture(path, CaptureScene);
+            CaptureScene = null;
         }
         Raylib.EndDrawing();
     }
 
-    private void Capture(string path)
+    private void Capture(string path, byte[]? scene)
     {
         try
         {
@@ -103,6 +107,8 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
             var ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
             CaptureError = ok ? null : $"The screenshot could not be written to '{path}'.";
+            if (ok && scene is not null)
+                EmbedScene(path, scene);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -110,8 +116,25 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
         }
         if (CaptureError is not null)
             Runtime.Log.Error(CaptureError);
+        else if (scene is not null)
+            Runtime.Log.Info($"Screenshot saved to {path} with the scene inside ({scene.Length} bytes)");
         else
             Runtime.Log.Info($"Screenshot saved to {path}");
+    }
+
+    // the picture stays whatever happens: the scene goes in through a file beside it, moved over when whole
+    private void EmbedScene(string path, byte[] scene)
+    {
+        try
+        {
+            var temp = path + ".part";
+            File.WriteAllBytes(temp, Knockabout.Game.Core.ScenePng.Embed(File.ReadAllBytes(path), scene));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Knockabout.Game.Core.SceneSnapshot.Refused)
+        {
+            Runtime.Log.Warning($"The screenshot {path} was saved without its scene: {ex.Message}");
+        }
     }
 
     private void DrawOverlay(RenderWorld? world)

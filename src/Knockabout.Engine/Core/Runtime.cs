@@ -72,6 +72,8 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Where rebuildable files go: the options' folder, else the user's cache folder.</summary>
     public string CacheDirectory => Options.CacheDirectory ?? UserPaths.CacheDirectory;
 
+    public string ScenesDirectory => Options.ScenesDirectory ?? Path.Combine(UserPaths.DataDirectory, "scenes");
+
     public Time Time { get; }
 
     public RandomSource Random { get; }

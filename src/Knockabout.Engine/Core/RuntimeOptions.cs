@@ -16,6 +16,9 @@ public sealed class RuntimeOptions
     /// <summary>The folder of rebuildable files (rendered audio); the user's cache folder when null.</summary>
     public string? CacheDirectory { get; init; }
 
+    /// <summary>The folder of saved scenes; "scenes" in the user's data folder when null.</summary>
+    public string? ScenesDirectory { get; init; }
+
     /// <summary>A log file to write besides the in-memory log; none when null.</summary>
     public string? LogPath { get; init; }
 

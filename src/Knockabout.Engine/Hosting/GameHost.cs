@@ -30,6 +30,7 @@ public sealed class GameHost : IDisposable
             SettingsPath = Path.Combine(Folder, "settings.json"),
             AnalyticsPath = Path.Combine(Folder, "analytics.jsonl"),
             LogPath = Path.Combine(Folder, "knockabout.log"),
+            ScenesDirectory = Path.Combine(Folder, "scenes"),
             // shared by the hosts of a test run so music renders once, and never the player's cache
             CacheDirectory = Path.Combine(Path.GetTempPath(), "knockabout-host-cache"),
             Analytics = analytics,

@@ -2,6 +2,7 @@ using System.Collections;
 using Brindleworks;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Physics;
+using Knockabout.Game.UI;
 
 namespace Knockabout.Game.Core;
 
@@ -15,10 +16,13 @@ public sealed class SceneFiles : Behaviour
 {
     public const string QuickSave = "quicksave.json.gz";
 
+    /// <summary>Written when the game quits; the next start offers it back.</summary>
+    public const string AutoSave = "autosave.json.gz";
+
     /// <summary>Seconds of real time a note stays up.</summary>
     public const float NoteSeconds = 3.5f;
 
-    /// <summary>Where the scenes go: the data folder's "scenes" (the builder sets it).</summary>
+    /// <summary>Where the scenes go: the runtime's scenes folder unless set.</summary>
     public string _folder = "";
 
     public ObjectContainer? _container;
@@ -37,6 +41,112 @@ public sealed class SceneFiles : Behaviour
 
     public string QuickSavePath => Path.Combine(_folder, QuickSave);
 
+    public string AutoSavePath => Path.Combine(_folder, AutoSave);
+
+    /// <summary>The panel that offers the autosave back at start: its text, and the Restore button hidden for a damaged file.</summary>
+    public GameObject? _restorePanel;
+    public LanguageText? _restoreText;
+    public GameObject? _restoreButton;
+    public StartMenu? _menu;
+
+    public enum Offer { None, Restore, Damaged }
+
+    /// <summary>What the start offered: nothing, the autosave back, or only the word that it is damaged.</summary>
+    public Offer Offered { get; private set; }
+
+    private SceneSnapshot? _autosaved;
+
+    protected override void Awake()
+    {
+        if (_folder.Length == 0)
+            _folder = Runtime.ScenesDirectory;
+    }
+
+    protected override void Start()
+    {
+        Runtime.Application.quitting += Autosave;
+        OfferAutosave();
+    }
+
+    protected override void OnDestroy() => Runtime.Application.quitting -= Autosave;
+
+    /// <summary>
+    /// Saves the scene to the autosave and waits for it: the program ends right after. An empty sandbox writes
+    /// nothing, so an earlier autosave is not lost to a start that was only a look at the menu.
+    /// </summary>
+    public void Autosave()
+    {
+        if (!Runtime.FindObjectsOfType<CreatbleObject>().Any(c => SceneSnapshot.IsPlaced(c.gameObject)))
+            return;
+        WaitForSave();
+        if (SaveTo(AutoSavePath))
+            WaitForSave();
+    }
+
+    /// <summary>
+    /// Reads the autosave, if there is one, and puts the question to the player; nothing is built until they choose
+    /// Restore. A damaged file is named as such, left on disk, and only Start fresh is offered.
+    /// </summary>
+    public Offer OfferAutosave()
+    {
+        _autosaved = null;
+        Offered = Offer.None;
+        if (File.Exists(AutoSavePath))
+        {
+            try
+            {
+                var snapshot = SceneSnapshot.FromBytes(File.ReadAllBytes(AutoSavePath));
+                _ = snapshot.Things.Select(Resolve).ToList();
+                if (snapshot.Things.Count > 0)
+                {
+                    _autosaved = snapshot;
+                    Offered = Offer.Restore;
+                }
+            }
+            catch (SceneSnapshot.Refused refused)
+            {
+                Runtime.Log.Warning($"The autosave in {AutoSavePath} was not offered: {refused.Message}. It was left where it is.");
+                Offered = Offer.Damaged;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Runtime.Log.Warning($"The autosave in {AutoSavePath} could not be read: {ex.Message}. It was left where it is.");
+                Offered = Offer.Damaged;
+            }
+        }
+        if (_restorePanel is not null)
+        {
+            _restorePanel.SetActive(Offered != Offer.None);
+            _restoreButton?.SetActive(Offered == Offer.Restore);
+            if (_restoreText is not null)
+            {
+                _restoreText.names = Translations.Names(Offered == Offer.Damaged ? "scene.autosave.damaged" : "scene.autosave.ask");
+                _restoreText.OnSelectionLanguage(LanguageSystem.Instance?.LanguageSystemConfig?.CurrentIndex ?? 0, null);
+            }
+        }
+        return Offered;
+    }
+
+    /// <summary>The player chose Restore: into the sandbox, with the autosaved scene built again (one undo step).</summary>
+    public void RestoreAutosave()
+    {
+        _restorePanel?.SetActive(false);
+        if (_autosaved is not { } snapshot)
+            return;
+        _autosaved = null;
+        Offered = Offer.None;
+        (_menu ?? Runtime.FindObjectOfType<StartMenu>())?.StartGame();
+        StartCoroutine(Rebuild(snapshot, AutoSavePath));
+    }
+
+    /// <summary>The player chose Start fresh: the autosave stays on disk until the next quit writes over it.</summary>
+    public void StartFresh()
+    {
+        _restorePanel?.SetActive(false);
+        _autosaved = null;
+        Offered = Offer.None;
+    }
+
     /// <summary>The last note's text id, for tests and the log.</summary>
     public string? LastNote { get; private set; }
 
@@ -48,6 +158,7 @@ public sealed class SceneFiles : Behaviour
             if (_noteLeft <= 0f)
                 NoteRoot?.SetActive(false);
         }
+        Finish();
         if (_gameMode is { StateGame: GameMode.State.MainScreen or GameMode.State.CharacterMovement })
             return;
         if (!(Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)))
@@ -58,56 +169,111 @@ public sealed class SceneFiles : Behaviour
             Load();
     }
 
-    public bool Save()
+    /// <summary>Starts saving the scene as it stands to the quick save; <see cref="WaitForSave"/> waits for the file.</summary>
+    public bool Save() => SaveTo(QuickSavePath);
+
+    /// <summary>
+    /// Copies the scene now, then formats, compresses and writes it on a worker thread, so a save never stutters
+    /// the frame; its note and log line come on the frame after it is done. False when a save is still going.
+    /// </summary>
+    public bool SaveTo(string path)
     {
-        try
-        {
-            Directory.CreateDirectory(_folder);
-            var bytes = SceneSnapshot.Take(Runtime).ToBytes();
-            // written beside, then moved over: a crash half way leaves the old save whole
-            var temp = QuickSavePath + ".part";
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, QuickSavePath, overwrite: true);
-            Runtime.Log.Info($"Scene saved to {QuickSavePath} ({bytes.Length} bytes).");
-            Note("scene.saved");
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Runtime.Log.Warning($"The scene could not be saved to {QuickSavePath}: {ex.Message}");
-            Note("scene.unsaved");
+        if (_saving is { IsCompleted: false })
             return false;
+        Finish();
+        var snapshot = SceneSnapshot.Take(Runtime);
+        var folder = _folder;
+        _saving = Task.Run(() =>
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+                var bytes = snapshot.ToBytes();
+                // written beside, then moved over: a crash half way leaves the old save whole
+                var temp = path + ".part";
+                File.WriteAllBytes(temp, bytes);
+                File.Move(temp, path, overwrite: true);
+                return new Saved(path, bytes.Length, null);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return new Saved(path, 0, ex.Message);
+            }
+        });
+        return true;
+    }
+
+    private sealed record Saved(string Path, int Bytes, string? Error);
+
+    private Task<Saved>? _saving;
+
+    /// <summary>Waits for the save under way (quitting, tests); true when the last save reached the disk.</summary>
+    public bool WaitForSave()
+    {
+        if (_saving is null)
+            return _lastSaved;
+        _saving.Wait();
+        Finish();
+        return _lastSaved;
+    }
+
+    private bool _lastSaved;
+
+    // the log and the note are the main thread's: a finished save reports from here
+    private void Finish()
+    {
+        if (_saving is not { IsCompleted: true } done)
+            return;
+        _saving = null;
+        var saved = done.Result;
+        _lastSaved = saved.Error is null;
+        if (_lastSaved)
+        {
+            Runtime.Log.Info($"Scene saved to {saved.Path} ({saved.Bytes} bytes).");
+            Note("scene.saved");
+        }
+        else
+        {
+            Runtime.Log.Warning($"The scene could not be saved to {saved.Path}: {saved.Error}");
+            Note("scene.unsaved");
         }
     }
 
     /// <summary>Starts bringing the quick save back; false (and nothing changed) when it is refused.</summary>
-    public bool Load()
+    public bool Load() => LoadFile(QuickSavePath, picture: false);
+
+    /// <summary>Starts bringing back the scene inside a screenshot (a PNG dropped on the window); any other file is refused.</summary>
+    public bool LoadPicture(string path) => LoadFile(path, picture: true);
+
+    private bool LoadFile(string path, bool picture)
     {
+        // a save under way finishes first, so the load reads what was just saved
+        WaitForSave();
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(QuickSavePath);
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Runtime.Log.Warning($"No scene to load at {QuickSavePath}: {ex.Message}");
+            Runtime.Log.Warning($"No scene to load at {path}: {ex.Message}");
             Note("scene.none");
             return false;
         }
         SceneSnapshot snapshot;
         try
         {
-            snapshot = SceneSnapshot.FromBytes(bytes);
+            snapshot = SceneSnapshot.FromBytes(picture ? ScenePng.Extract(bytes) : bytes);
             // every template is checked before anything goes
             _ = snapshot.Things.Select(Resolve).ToList();
         }
         catch (SceneSnapshot.Refused refused)
         {
-            Runtime.Log.Warning($"The scene in {QuickSavePath} was not loaded: {refused.Message}. Nothing was changed.");
-            Note(refused.Newer ? "scene.newer" : "scene.damaged");
+            Runtime.Log.Warning($"The scene in {path} was not loaded: {refused.Message}. Nothing was changed.");
+            Note(refused.Newer ? "scene.newer" : picture ? "scene.picture" : "scene.damaged");
             return false;
         }
-        StartCoroutine(Rebuild(snapshot));
+        StartCoroutine(Rebuild(snapshot, path));
         return true;
     }
 
@@ -115,14 +281,14 @@ public sealed class SceneFiles : Behaviour
         _templates.FirstOrDefault(t => t.TypeObject == thing.Kind && t.gameObject.name == thing.Template)
         ?? throw new SceneSnapshot.Refused($"it is damaged: it names '{thing.Template}', which is no {thing.Kind} of this game");
 
-    private IEnumerator Rebuild(SceneSnapshot snapshot)
+    private IEnumerator Rebuild(SceneSnapshot snapshot, string path)
     {
         _history?.ClearScene();
         // the counts go down at the end of the frame: the limits see the cleared scene from the next one
         yield return null;
         var spawned = Build(snapshot, out var refused);
         _history?.RecordAppeared(spawned);
-        Runtime.Log.Info($"Scene loaded from {QuickSavePath}: {spawned.Count} objects" + (refused > 0 ? $", {refused} over their limits left out." : "."));
+        Runtime.Log.Info($"Scene loaded from {path}: {spawned.Count} objects" + (refused > 0 ? $", {refused} over their limits left out." : "."));
         Note("scene.loaded");
     }
 

@@ -17,7 +17,7 @@ public sealed class SceneSnapshot
     /// <summary>The version this build writes; it reads this one and every older one.</summary>
     public const int Version = 1;
 
-    public sealed record Body(Vector3 Position, Quaternion Rotation, Vector3 Velocity, Vector3 AngularVelocity, bool Asleep);
+    public readonly record struct Body(Vector3 Position, Quaternion Rotation, Vector3 Velocity, Vector3 AngularVelocity, bool Asleep);
 
     public sealed record Thing(Type Kind, string Template, Vector3 Position, Quaternion Rotation, IReadOnlyList<Body> Bodies);
 
@@ -36,19 +36,27 @@ public sealed class SceneSnapshot
     /// <summary>True for a live object spawned from a template at the top of the scene: what a scene is made of.</summary>
     public static bool IsPlaced(GameObject go) => go.template is not null && go.IsAlive && go.transform.parent is null;
 
-    /// <summary>Every placed object (a torn-off limb is not one).</summary>
+    /// <summary>Every placed object (a torn-off limb is not one). Only copies values: the formatting and compressing
+    /// (<see cref="ToBytes"/>) touch nothing live and may run on another thread.</summary>
     public static SceneSnapshot Take(Runtime runtime)
     {
-        var things = new List<Thing>();
+        var placed = runtime.FindObjectsOfType<CreatbleObject>();
+        var things = new List<Thing>(placed.Length);
         var bodies = new List<Rigidbody>();
-        foreach (var c in runtime.FindObjectsOfType<CreatbleObject>())
+        foreach (var c in placed)
         {
             var go = c.gameObject;
             if (!IsPlaced(go))
                 continue;
             go.GetComponentsInChildren(bodies);
-            things.Add(new Thing(c.TypeObject, go.template!.name, go.transform.position, go.transform.rotation,
-                bodies.Select(b => new Body(b.position, b.rotation, b.velocity, b.angularVelocity, b.IsSleeping())).ToArray()));
+            var saved = new Body[bodies.Count];
+            for (var i = 0; i < saved.Length; i++)
+            {
+                var b = bodies[i];
+                saved[i] = new Body(b.position, b.rotation, b.velocity, b.angularVelocity, b.IsSleeping());
+            }
+            var t = go.transform;
+            things.Add(new Thing(c.TypeObject, go.template!.name, t.position, t.rotation, saved));
             bodies.Clear();
         }
         return new SceneSnapshot(things);

@@ -1,5 +1,7 @@
 using System.IO.Compression;
 using System.Text;
+using Brindleworks;
+using Knockabout.Engine.UI;
 using Knockabout.Game.Core;
 using Knockabout.Game.UI;
 
@@ -52,6 +54,7 @@ public class SceneFilesTests
         var saved = w.Scene();
         var counts = w.Counts;
         Assert.True(w.Files.Save());
+        Assert.True(w.Files.WaitForSave());
         Assert.True(File.Exists(w.Files.QuickSavePath));
 
         // the scene changes: everything goes, two ladders come
@@ -108,6 +111,7 @@ public class SceneFilesTests
         w.Spawn(Type.Box, new Vector3(-2f, 0.5f, 6f));
         w.F.Host.RunSeconds(0.5f);
         Assert.True(w.Files.Save());
+        Assert.True(w.Files.WaitForSave());
         var good = File.ReadAllBytes(w.Files.QuickSavePath);
         const string thing = """{"kind":"Box","template":"Crate","position":[0,1,5],"rotation":[0,0,0,1],"bodies":[]}""";
         byte[]? file = what switch
@@ -137,5 +141,151 @@ public class SceneFilesTests
         Assert.Contains(w.F.Host.Log.Entries, e => e.Message.Contains("nothing was changed", StringComparison.OrdinalIgnoreCase) || e.Message.StartsWith("No scene to load"));
         if (file is not null)
             Assert.Equal(file, File.ReadAllBytes(w.Files.QuickSavePath));
+    }
+
+    // Guards against the worker thread reading the live scene: the file must hold the scene as it stood at the key.
+    [Fact]
+    public void A_save_holds_the_scene_of_the_frame_it_was_started_on_whatever_happens_while_it_is_written()
+    {
+        using var w = new World();
+        var box = w.Spawn(Type.Box, new Vector3(-2f, 0.5f, 6f));
+        w.F.Host.RunSeconds(0.5f);
+        var saved = w.Scene();
+        Assert.True(w.Files.Save());
+        // moved and a second object spawned before the file is on disk
+        box.transform.position += new Vector3(5f, 0f, 0f);
+        w.Spawn(Type.Brick, new Vector3(0f, 0.3f, 6f));
+        Assert.True(w.Files.WaitForSave());
+        Assert.Equal("scene.saved", w.Files.LastNote);
+
+        var snapshot = SceneSnapshot.FromBytes(File.ReadAllBytes(w.Files.QuickSavePath));
+        Assert.Equal([Type.Box], snapshot.Things.Select(t => t.Kind));
+        Assert.True(Vector3.Distance(saved[0].At, snapshot.Things[0].Position) < 1e-3f);
+    }
+
+    [Fact]
+    public void Quitting_autosaves_the_scene_and_the_next_start_offers_it_back_only_when_the_player_chooses_restore()
+    {
+        byte[] autosave;
+        (Type Kind, Vector3 At)[] saved;
+        using (var first = new World())
+        {
+            first.Spawn(Type.Box, new Vector3(-2f, 0.5f, 6f));
+            first.Spawn(Type.Gopnik, new Vector3(4f, 0.1f, 8f));
+            first.F.Host.RunSeconds(0.5f);
+            saved = first.Scene();
+            first.F.Host.Runtime.Application.Quit();
+            autosave = File.ReadAllBytes(first.Files.AutoSavePath);
+        }
+
+        // the next start: offered, nothing built until Restore; Start fresh builds nothing and keeps the file
+        foreach (var restore in new[] { false, true })
+        {
+            using var next = new World();
+            Directory.CreateDirectory(next.Files._folder);
+            File.WriteAllBytes(next.Files.AutoSavePath, autosave);
+            Assert.Equal(SceneFiles.Offer.Restore, next.Files.OfferAutosave());
+            Assert.True(next.Files._restorePanel!.activeSelf);
+            Assert.True(next.Files._restoreButton!.activeSelf);
+            next.F.Host.RunFrames(3);
+            Assert.Empty(next.Scene());
+            // tapped like a player: the buttons are wired to the choice
+            var button = next.F.Host.Runtime.Find(restore ? "RestoreYes" : "RestoreNo")!.GetComponent<Button>()!;
+            next.F.Tap(SandboxFixture.Centre(button));
+            next.F.Host.RunFrames(2);
+            Assert.False(next.Files._restorePanel.activeSelf);
+            var loaded = next.Scene();
+            if (!restore)
+            {
+                Assert.Empty(loaded);
+                Assert.Equal(autosave, File.ReadAllBytes(next.Files.AutoSavePath));
+                continue;
+            }
+            Assert.Equal(saved.Select(t => t.Kind), loaded.Select(t => t.Kind));
+            for (var i = 0; i < saved.Length; i++)
+                Assert.True(Vector3.Distance(saved[i].At, loaded[i].At) < 1e-3f);
+            Assert.Single(next.F.Container.Players);
+        }
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("cut")]
+    public void A_damaged_autosave_is_named_as_such_and_left_on_disk_and_nothing_is_restored(string what)
+    {
+        using var w = new World();
+        w.Spawn(Type.Box, new Vector3(-2f, 0.5f, 6f));
+        w.F.Host.RunSeconds(0.5f);
+        w.Files.Autosave();
+        var good = File.ReadAllBytes(w.Files.AutoSavePath);
+        var file = what == "garbage" ? Encoding.UTF8.GetBytes("not a scene at all") : good[..(good.Length / 2)];
+        File.WriteAllBytes(w.Files.AutoSavePath, file);
+        w.History.ClearScene();
+        w.F.Host.RunFrame();
+
+        Assert.Equal(SceneFiles.Offer.Damaged, w.Files.OfferAutosave());
+        Assert.True(w.Files._restorePanel!.activeSelf);
+        Assert.False(w.Files._restoreButton!.activeSelf);
+        Assert.Equal(Translations.Names("scene.autosave.damaged"), w.Files._restoreText!.names);
+        Assert.Contains(w.F.Host.Log.Entries, e => e.Message.StartsWith("The autosave in") && e.Message.Contains("left where it is"));
+        w.Files.RestoreAutosave();
+        w.F.Host.RunFrames(2);
+        Assert.Empty(w.Scene());
+        Assert.Equal(file, File.ReadAllBytes(w.Files.AutoSavePath));
+    }
+
+    // Guards against a look at the menu writing an empty autosave over the scene the player left last time.
+    [Fact]
+    public void Quitting_an_empty_sandbox_leaves_the_earlier_autosave_alone()
+    {
+        using var w = new World();
+        Directory.CreateDirectory(w.Files._folder);
+        var earlier = new byte[] { 1, 2, 3 };
+        File.WriteAllBytes(w.Files.AutoSavePath, earlier);
+        w.F.Host.Runtime.Application.Quit();
+        Assert.Equal(earlier, File.ReadAllBytes(w.Files.AutoSavePath));
+    }
+
+    [Fact]
+    public void A_screenshot_with_the_scene_inside_brings_the_scene_back()
+    {
+        using var w = new World();
+        w.Spawn(Type.Box, new Vector3(-2f, 0.5f, 6f));
+        w.Spawn(Type.Gopnik, new Vector3(4f, 0.1f, 8f));
+        w.F.Host.RunSeconds(0.5f);
+        var saved = w.Scene();
+        var path = Path.Combine(w.F.Host.Folder, "shot.png");
+        File.WriteAllBytes(path, ScenePng.Embed(ScenePngTests.Picture, SceneSnapshot.Take(w.F.Host.Runtime).ToBytes()));
+        w.History.ClearScene();
+        w.F.Host.RunFrame();
+
+        Assert.True(w.Files.LoadPicture(path));
+        w.F.Host.RunFrame();
+        var loaded = w.Scene();
+        Assert.Equal(saved.Select(t => t.Kind), loaded.Select(t => t.Kind));
+        for (var i = 0; i < saved.Length; i++)
+            Assert.True(Vector3.Distance(saved[i].At, loaded[i].At) < 1e-3f);
+        Assert.Equal("scene.loaded", w.Files.LastNote);
+    }
+
+    [Theory]
+    [MemberData(nameof(ScenePngTests.Refusals), MemberType = typeof(ScenePngTests))]
+    public void A_dropped_picture_without_a_whole_scene_is_refused_with_a_note_and_changes_nothing(string what)
+    {
+        using var w = new World();
+        w.Spawn(Type.Box, new Vector3(-2f, 0.5f, 6f));
+        w.F.Host.RunSeconds(0.5f);
+        var path = Path.Combine(w.F.Host.Folder, "shot.png");
+        var file = ScenePngTests.Broken(what);
+        File.WriteAllBytes(path, file);
+        var before = w.Scene();
+        var steps = w.History.UndoCount;
+
+        Assert.False(w.Files.LoadPicture(path));
+        w.F.Host.RunFrames(3);
+        Assert.Equal(before, w.Scene());
+        Assert.Equal(steps, w.History.UndoCount);
+        Assert.Equal("scene.picture", w.Files.LastNote);
+        Assert.Equal(file, File.ReadAllBytes(path));
     }
 }

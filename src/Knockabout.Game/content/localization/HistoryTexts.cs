@@ -41,6 +41,23 @@ public static class HistoryTexts
             "La scène enregistrée est endommagée : non chargée, rien n'a changé",
             "La escena guardada está dañada: no se cargó, nada cambió",
             "A cena guardada está danificada: não carregada, nada mudou");
+        Translations.Define("scene.autosave.ask", "Bring back the scene from when you last quit?", "Вернуть сцену, какой она была при выходе?",
+            "Die Szene vom letzten Beenden zurückholen?", "Retrouver la scène de votre dernière sortie ?",
+            "¿Recuperar la escena de la última vez que saliste?", "Recuperar a cena de quando saiu da última vez?");
+        Translations.Define("scene.autosave.damaged", "The autosave is damaged and was not restored; the file was left in the scenes folder",
+            "Автосохранение повреждено и не восстановлено; файл оставлен в папке сцен",
+            "Die automatische Sicherung ist beschädigt und wurde nicht geladen; die Datei liegt weiter im Szenenordner",
+            "La sauvegarde automatique est endommagée et n'a pas été restaurée ; le fichier reste dans le dossier des scènes",
+            "El autoguardado está dañado y no se restauró; el archivo sigue en la carpeta de escenas",
+            "O salvamento automático está danificado e não foi restaurado; o ficheiro ficou na pasta das cenas");
+        Translations.Define("scene.autosave.restore", "Restore", "Восстановить", "Wiederherstellen", "Restaurer", "Restaurar", "Restaurar");
+        Translations.Define("scene.autosave.fresh", "Start fresh", "Начать заново", "Neu beginnen", "Repartir de zéro", "Empezar de cero", "Começar do zero");
+        Translations.Define("scene.picture", "That picture holds no scene, or its scene is damaged: not loaded, nothing changed",
+            "В этой картинке нет сцены или она повреждена: не загружено, ничего не изменено",
+            "Dieses Bild enthält keine Szene oder sie ist beschädigt: nicht geladen, nichts geändert",
+            "Cette image ne contient pas de scène, ou elle est endommagée : non chargée, rien n'a changé",
+            "Esa imagen no contiene una escena o está dañada: no se cargó, nada cambió",
+            "Essa imagem não contém uma cena ou está danificada: não carregada, nada mudou");
         Translations.Define("history.no", "Cancel", "Отмена", "Abbrechen", "Annuler", "Cancelar", "Cancelar");
     }
 }

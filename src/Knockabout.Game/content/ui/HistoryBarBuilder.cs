@@ -1,3 +1,4 @@
+using Brindleworks;
 using Knockabout.Engine.Services;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Characters;
@@ -73,16 +74,36 @@ public static class HistoryBarBuilder
         var center = new Vector2(0.5f, 0.5f);
         var note = Label(pill, "Text", "scene.saved", 34f, Palette.Ink, center, Vector2.Zero, new Vector2(1060f, 70f), pivot: center);
         pill.SetActive(false);
-        scene.CreateObject("SceneFiles").AddComponent<SceneFiles>(f =>
+        var restore = BuildRestore(scene);
+        var files = scene.CreateObject("SceneFiles").AddComponent<SceneFiles>(f =>
         {
-            f._folder = Path.Combine(UserPaths.DataDirectory, "scenes");
             f._container = container;
             f._history = history;
             f._gameMode = mode;
             f._note = note;
+            f._restorePanel = restore.Panel;
+            f._restoreText = restore.Text;
+            f._restoreButton = restore.Restore.gameObject;
             f._templates = tools.Shop._panels.Where(p => p.Spawner is not null)
                 .SelectMany(p => p.Spawner!._buttonConfigs).SelectMany(c => c.CreatableObjects).ToList();
         });
+        restore.Restore.onClick.AddListener(files.RestoreAutosave);
+        restore.Fresh.onClick.AddListener(files.StartFresh);
+    }
+
+    // the offer of the autosave at start, under the privacy question
+    private static (GameObject Panel, LanguageText Text, Button Restore, Button Fresh) BuildRestore(Scene scene)
+    {
+        var panel = DimmedPanel(scene, "RestoreSceneCanvas", 28, "RestoreScenePanel");
+        var center = new Vector2(0.5f, 0.5f);
+        var card = Card(panel, "Card", center, center, Vector2.Zero, new Vector2(1000f, 360f), Palette.SolidCard);
+        var text = Label(card, "Question", "scene.autosave.ask", 40f, Palette.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(920f, 160f));
+        var restore = TextButton(card, "RestoreYes", "scene.autosave.restore", Palette.Primary, new Vector2(0.5f, 0f), new Vector2(-220f, 40f),
+            new Vector2(380f, 100f), 42f, new Vector2(0.5f, 0f));
+        var fresh = TextButton(card, "RestoreNo", "scene.autosave.fresh", Palette.Secondary, new Vector2(0.5f, 0f), new Vector2(220f, 40f),
+            new Vector2(380f, 100f), 42f, new Vector2(0.5f, 0f));
+        panel.SetActive(false);
+        return (panel, text, restore, fresh);
     }
 
     private static Button GlyphButton(GameObject bar, string name, float x, float size, string glyph)

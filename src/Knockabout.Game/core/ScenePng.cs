@@ -1,0 +1,114 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Knockabout.Game.Core;
+
+/// <summary>
+/// The scene inside a screenshot: the saved-scene bytes ride in a private, ancillary PNG chunk ("kbSc") just
+/// before the image's end, so every viewer still shows the picture and the game can load the scene from it.
+/// </summary>
+public static class ScenePng
+{
+    public const string ChunkType = "kbSc";
+
+    private static readonly byte[] Signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+    private static readonly byte[] TypeBytes = Encoding.ASCII.GetBytes(ChunkType);
+
+    /// <summary>The PNG with the scene's chunk put before IEND (an earlier scene chunk is dropped).</summary>
+    public static byte[] Embed(byte[] png, byte[] scene)
+    {
+        var end = -1;
+        var old = new List<(int At, int Length)>();
+        foreach (var (at, type, length) in Chunks(png))
+        {
+            if (type == ChunkType)
+                old.Add((at, 12 + length));
+            else if (type == "IEND")
+                end = at;
+        }
+        if (end < 0)
+            throw new SceneSnapshot.Refused("it is not a whole PNG image");
+        using var output = new MemoryStream(png.Length + scene.Length + 12);
+        var from = 0;
+        foreach (var (at, length) in old)
+        {
+            output.Write(png, from, at - from);
+            from = at + length;
+        }
+        output.Write(png, from, end - from);
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, scene.Length);
+        output.Write(word);
+        output.Write(TypeBytes);
+        output.Write(scene);
+        BinaryPrimitives.WriteUInt32BigEndian(word, Crc(TypeBytes, scene));
+        output.Write(word);
+        output.Write(png, end, png.Length - end);
+        return output.ToArray();
+    }
+
+    /// <summary>The scene bytes in a PNG; throws <see cref="SceneSnapshot.Refused"/> for anything else, or a damaged chunk.</summary>
+    public static byte[] Extract(byte[] png)
+    {
+        foreach (var (at, type, length) in Chunks(png))
+        {
+            if (type != ChunkType)
+                continue;
+            var data = png.AsSpan(at + 8, length);
+            var crc = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + length, 4));
+            if (crc != Crc(TypeBytes, data))
+                throw new SceneSnapshot.Refused("the scene inside the picture is damaged (its checksum does not match)");
+            return data.ToArray();
+        }
+        throw new SceneSnapshot.Refused("the picture holds no scene");
+    }
+
+    // every chunk's offset, type and data length; a PNG that is cut or not a PNG is refused
+    private static List<(int At, string Type, int Length)> Chunks(byte[] png)
+    {
+        if (png.Length < Signature.Length || !png.AsSpan(0, Signature.Length).SequenceEqual(Signature))
+            throw new SceneSnapshot.Refused("it is not a PNG image");
+        var chunks = new List<(int, string, int)>();
+        var at = Signature.Length;
+        while (at < png.Length)
+        {
+            if (png.Length - at < 12)
+                throw new SceneSnapshot.Refused("the picture is cut short");
+            var length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at, 4));
+            if (length < 0 || length > png.Length - at - 12)
+                throw new SceneSnapshot.Refused("the picture is cut short or damaged");
+            var type = Encoding.ASCII.GetString(png, at + 4, 4);
+            chunks.Add((at, type, length));
+            at += 12 + length;
+            if (type == "IEND")
+                break;
+        }
+        return chunks;
+    }
+
+    private static readonly uint[] Table = BuildTable();
+
+    private static uint[] BuildTable()
+    {
+        var table = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            var c = n;
+            for (var k = 0; k < 8; k++)
+                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            table[n] = c;
+        }
+        return table;
+    }
+
+    // the PNG checksum: CRC-32 over the chunk's type and data
+    private static uint Crc(ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    {
+        var c = 0xFFFFFFFFu;
+        foreach (var b in type)
+            c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
+        foreach (var b in data)
+            c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
+    }
+}
