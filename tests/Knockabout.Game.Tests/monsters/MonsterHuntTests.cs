@@ -177,6 +177,27 @@ public sealed class MonsterHuntTests : IDisposable
         Assert.Equal(GameMode.StateCharacters.Peace, _w.Mode.StateGameCharacters);
     }
 
+    // Regression: the orbit camera sat inside the monster's body, which reaches well past its thin capsule
+    [Fact]
+    public void The_orbit_camera_pulls_in_before_a_monster_behind_the_character_as_before_a_wall()
+    {
+        _w.Panel._monsterSpawner = null;
+        var c = Controlled(new Vector3(0f, 0f, -18f));
+        var orbit = _w.Host.Runtime.FindObjectsOfType<Knockabout.Game.Characters.CameraController>().Single(o => o.isActiveAndEnabled && o.target is not null);
+        _w.Host.RunSeconds(1f);
+        var body = c._userControl!.transform.position;
+        var back = orbit.transform.position - body;
+        back.Y = 0f;
+        var monster = Place(body + Vector3.Normalize(back) * 1.4f + new Vector3(0f, 0.3f, 0f));
+        _w.Host.RunUntil(() => monster.GetComponent<Rigidbody>()!.isKinematic, 120);
+        // held in place: it is the camera that is tried here, not the hunt
+        monster._enemyStateMachine!.enabled = false;
+        _w.Host.RunSeconds(1f);
+        var off = orbit.transform.position - monster.transform.position;
+        off.Y = 0f;
+        Assert.True(off.Length() >= monster._bulkRadius, $"the camera is {off.Length():0.00} m from its axis, inside its body");
+    }
+
     [Fact]
     public void Four_rifle_bullets_into_the_monster_kill_it()
     {

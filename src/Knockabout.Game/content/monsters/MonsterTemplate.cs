@@ -150,6 +150,9 @@ public static class MonsterTemplate
             m._enemyStateMachine = machine;
             m._spawnClip = sounds.Clip(SoundId.MonsterRoar);
             m._audioSorce = audio;
+            // the torso leans out over its feet and the arms hang wide of the capsule
+            m._bulkRadius = 1.05f;
+            m._height = Height;
         });
         return t;
     }
