@@ -51,6 +51,7 @@ public static class MenuTexts
         Translations.Define("shadows.1", "Soft", "Мягкие", "Weich", "Douces", "Suaves", "Suaves");
         Translations.Define("shadows.2", "Fine", "Чёткие", "Fein", "Fines", "Finas", "Finas");
         Translations.Define("settings.invert_y", "Invert mouse Y", "Инвертировать мышь по Y", "Maus-Y umkehren", "Inverser l'axe Y", "Invertir eje Y", "Inverter eixo Y");
+        Translations.Define("settings.grid", "Grid on the lawn", "Сетка на газоне", "Raster auf dem Rasen", "Grille sur la pelouse", "Cuadrícula en el césped", "Grelha na relva");
         Translations.Define("settings.shake", "Camera shake", "Тряска камеры", "Kamerawackeln", "Tremblement caméra", "Vibración de cámara", "Tremor da câmara");
         Translations.Define("settings.ui_scale", "Interface size", "Размер интерфейса", "Oberflächengröße", "Taille de l'interface", "Tamaño de interfaz", "Tamanho da interface");
         Translations.Define("settings.vibration", "Gamepad rumble", "Вибрация геймпада", "Gamepad-Vibration", "Vibration de la manette", "Vibración del mando", "Vibração do comando");
