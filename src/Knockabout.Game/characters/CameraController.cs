@@ -48,6 +48,7 @@ public sealed class CameraController : Behaviour
     private bool fixedFrame;
     private float fixedDeltaTime;
     private VirtualCamera? cam;
+    private Knockabout.Game.Core.ObjectContainer? _container;
     private PlayerInput? _playerInput;
     private CouchMode? _couch;
 
@@ -86,6 +87,7 @@ public sealed class CameraController : Behaviour
     {
         _playerInput = FindObjectOfType<PlayerInput>();
         _couch = FindObjectOfType<CouchMode>();
+        _container = FindObjectOfType<Knockabout.Game.Core.ObjectContainer>();
         // the player's saved orbit sensitivity scales the free camera's
         if (FindObjectOfType<FreeCameraMouseTracker>() is { } tracker)
             rotationSensitivity = tracker._sencetivity * Knockabout.Game.UI.PlayerSettings.OrbitSensitivity.Read(SettingsStore) / 100f;
@@ -185,12 +187,39 @@ public sealed class CameraController : Behaviour
                     blockedDistance = distanceTarget;
                 }
                 distance = MathF.Min(distance, blockedDistance);
+                distance = MathF.Min(distance, ClearOfMonsters(p, f, distance));
             }
 
             position = p + f * distance;
             transform.position = position;
         }
         transform.rotation = rotation;
+    }
+
+    // a monster's body reaches well past its thin capsule, so the sweep lets the camera into it: pull in before
+    // its bulk, an upright cylinder, as before a wall
+    private float ClearOfMonsters(Vector3 origin, Vector3 back, float distance)
+    {
+        if (_container is null)
+            return distance;
+        foreach (var m in _container._monsters)
+        {
+            if (m.IsDestroyed)
+                continue;
+            var feet = m.transform.position;
+            var r = m._bulkRadius + blockingRadius;
+            var o = new Vector2(origin.X - feet.X, origin.Z - feet.Z);
+            var d = new Vector2(back.X, back.Z);
+            float a = d.LengthSquared(), b = Vector2.Dot(o, d), c = o.LengthSquared() - r * r;
+            // an orbit centre already inside it (or a straight-down view) leaves nothing to pull in before
+            if (c <= 0f || a < 1e-6f || b >= 0f || b * b - a * c <= 0f)
+                continue;
+            var t = (-b - MathF.Sqrt(b * b - a * c)) / a;
+            var y = origin.Y + back.Y * t;
+            if (t < distance && y > feet.Y - blockingRadius && y < feet.Y + m._height + blockingRadius)
+                distance = MathF.Max(t, 0f);
+        }
+        return distance;
     }
 
     public static float ClampAngle(float angle, float min, float max)

@@ -215,6 +215,7 @@ public static class SandboxScene
                     r.castShadows = false;
                 });
             }
+        lawn.AddComponent<Knockabout.Game.UI.LawnGrid>(g => g._gridded = lawnMaterial);
     }
 
     private static void BuildFence(Scene scene)

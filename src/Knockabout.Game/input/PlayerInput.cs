@@ -108,6 +108,20 @@ public sealed class PlayerInput : Behaviour
         InputMouseY = 0f;
     }
 
+    // Ctrl is also the modifier of undo and redo: once it has made a chord with their keys it stops
+    // flying the camera down until it is let go
+    private bool _ctrlChord;
+
+    private bool CtrlChord()
+    {
+        if (!(Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)))
+            return _ctrlChord = false;
+        var controls = Runtime.GetSystem<PlayerControls>();
+        if (controls.Action("Global", "Undo").IsPressed() || controls.Action("Global", "Redo").IsPressed())
+            _ctrlChord = true;
+        return _ctrlChord;
+    }
+
     protected override void Update()
     {
         if (_gameMode is not null && _gameMode.StateGame == GameMode.State.MainScreen)
@@ -120,7 +134,8 @@ public sealed class PlayerInput : Behaviour
         InputH = move.X;
         InputV = move.Y;
         PressSpace = actions.Up.IsPressed();
-        PressCtrl = actions.Down.IsPressed();
+        var chord = CtrlChord();
+        PressCtrl = actions.Down.IsPressed() && !chord;
         PressThrow = actions.Throw.IsPressed();
         PressLetGo = actions.LetGo.IsPressed();
         var controlling = _gameMode is not null && _gameMode.StateGame == GameMode.State.CharacterMovement;

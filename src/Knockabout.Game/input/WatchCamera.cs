@@ -9,7 +9,7 @@ namespace Knockabout.Game.Input;
 
 /// <summary>
 /// "Watch": while a fight or a dance runs, flies the free camera by itself to frame every character taking part,
-/// smoothly, turning slowly round them. The V key or the watch button switches it; flying or turning the camera
+/// smoothly, turning slowly round them. The player's "Watch" control (V) or the watch button switches it; flying or turning the camera
 /// by hand hands it back to the player, and it ends with the fight or the dance.
 /// </summary>
 public sealed class WatchCamera : Behaviour
@@ -43,7 +43,7 @@ public sealed class WatchCamera : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.V))
+        if (Runtime.GetSystem<PlayerControls>().Action("Sandbox", "Watch").WasPressedThisFrame())
             Toggle();
         var can = CanWatch;
         if (!can)

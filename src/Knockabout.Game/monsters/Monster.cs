@@ -15,6 +15,9 @@ public sealed class Monster : Behaviour, IDestroyble
     public EnemyStateMachine? _enemyStateMachine;
     public AudioClip? _spawnClip;
     public AudioSource? _audioSorce;
+    /// <summary>How far from its feet's axis its hunched body and arms reach, and how tall it stands: what an orbit camera keeps out of.</summary>
+    public float _bulkRadius = 1f;
+    public float _height = 2.7f;
 
     public Transform? _target;
 

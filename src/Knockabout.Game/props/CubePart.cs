@@ -12,6 +12,16 @@ public sealed class CubePart : Behaviour, ISelectableObject, IThrowing, IDestruc
     public float _maxVelocity;
     public CollisionSound? _collisionSound;
 
+    /// <summary>Seconds a piece lies still, not held, before it dissolves: broken debris does not pile up for good.</summary>
+    public float _restBeforeFade = 15f;
+
+    /// <summary>Slower than this (m/s) counts as lying still.</summary>
+    public const float RestSpeed = 0.15f;
+
+    public float _restTime;
+    private bool _held;
+    private bool _fading;
+
     public float MaxVelocity => _maxVelocity;
 
     protected override void Awake()
@@ -20,9 +30,7 @@ public sealed class CubePart : Behaviour, ISelectableObject, IThrowing, IDestruc
         _collisionSound = GetComponent<CollisionSound>();
     }
 
-    public void Select(bool isSelect)
-    {
-    }
+    public void Select(bool isSelect) => _held = isSelect;
 
     public void Destruct(IDestructibleObject destructableObject) => destructableObject.DestroyObject(_maxVelocity);
 
@@ -34,7 +42,20 @@ public sealed class CubePart : Behaviour, ISelectableObject, IThrowing, IDestruc
         _rigidbody.AddForce(Vector3.Normalize(direction) * 5f, ForceMode.Impulse);
     }
 
-    protected override void Update() => ImpactPeak.Track(this, _rigidbody, ref _maxVelocity, _radiusCollision);
+    protected override void Update()
+    {
+        ImpactPeak.Track(this, _rigidbody, ref _maxVelocity, _radiusCollision);
+        if (_fading)
+            return;
+        var still = !_held && _rigidbody is { isKinematic: false } body && body.velocity.Length() < RestSpeed;
+        _restTime = still ? _restTime + Time.deltaTime : 0f;
+        if (_restTime < _restBeforeFade)
+            return;
+        // pieces were never counted in the registry (the broken prop was counted down), so going leaves the counts alone
+        _fading = true;
+        gameObject.AddComponent<FadeAway>();
+        Destroy(gameObject, FadeAway.Seconds);
+    }
 
     protected override void OnCollisionEnter(Collision collision)
     {

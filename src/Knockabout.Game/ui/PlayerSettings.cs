@@ -34,9 +34,12 @@ public static class PlayerSettings
     /// <summary>While a mouse button turns the view the pointer is held and hidden, and its raw motion turns it.</summary>
     public static readonly PlayerSetting RawMouse = new("desktop_raw_mouse", 1, 0, 1);
 
+    /// <summary>The faint grid on the lawn that makes distances read at a glance.</summary>
+    public static readonly PlayerSetting Grid = new("desktop_grid", 1, 0, 1);
+
     public static IReadOnlyList<PlayerSetting> All { get; } =
         [MasterVolume, EffectsVolume, MusicVolume, InterfaceVolume, Fullscreen, VSync, ShadowQuality, InvertY, InterfaceScale,
-         InvertYOrbit, OrbitSensitivity, LeftStick, RightStick, RawMouse, CrowdMode, CameraShake];
+         InvertYOrbit, OrbitSensitivity, LeftStick, RightStick, RawMouse, CrowdMode, CameraShake, Grid];
 
     /// <summary>Applies what the game itself owns: the volumes, the interface size and the camera shake.</summary>
     public static void ApplyToGame(Runtime runtime)

@@ -90,6 +90,40 @@ public class SceneHistoryTests
     private static void Near(Vector3 expected, Vector3 actual, float within = 0.1f) =>
         Assert.True(Vector3.Distance(expected, actual) < within, $"expected near {expected}, was {actual}");
 
+    // Regression: Ctrl, the free camera's "down", flew the camera down while it made Ctrl+Z or Ctrl+Y
+    [Theory]
+    [InlineData(Key.Z, false)]
+    [InlineData(Key.Y, false)]
+    [InlineData(Key.Z, true)]
+    public void Ctrl_held_for_undo_or_redo_does_not_lower_the_free_camera_but_alone_still_does(Key letter, bool shift)
+    {
+        using var p = new Play();
+        p.Spawn(Type.Box, new Vector2(1100, 420));
+        var camera = p.F.Host.Runtime.FindObjectOfType<Knockabout.Game.Input.FreeCameraMovement>()!._camera!;
+        // high enough that a dive would not meet the floor of the play volume
+        camera.position += new Vector3(0f, 5f, 0f);
+        p.F.Host.RunFrames(5);
+        var y = camera.position.Y;
+        p.F.Host.KeyDown(Key.LeftControl);
+        if (shift)
+            p.F.Host.KeyDown(Key.LeftShift);
+        p.F.Host.KeyDown(letter);
+        p.F.Host.RunFrames(10);
+        p.F.Host.KeyUp(letter);
+        p.F.Host.KeyUp(Key.LeftShift);
+        // still holding Ctrl after the letter: it was a chord, not a dive
+        p.F.Host.RunFrames(10);
+        p.F.Host.KeyUp(Key.LeftControl);
+        p.F.Host.RunFrame();
+        Assert.Equal(y, camera.position.Y, 3);
+        Assert.Equal(letter == Key.Z && !shift ? 0 : 1, p.Boxes);
+
+        p.F.Host.KeyDown(Key.LeftControl);
+        p.F.Host.RunFrames(10);
+        p.F.Host.KeyUp(Key.LeftControl);
+        Assert.True(camera.position.Y < y - 0.1f, $"Ctrl alone no longer flies down: {y} -> {camera.position.Y}");
+    }
+
     [Fact]
     public void Undo_and_redo_walk_back_and_forth_through_spawns_a_drag_a_removal_and_a_clear()
     {

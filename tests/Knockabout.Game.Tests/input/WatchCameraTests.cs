@@ -76,4 +76,19 @@ public sealed class WatchCameraTests : IDisposable
         _f.Host.KeyUp(Key.W);
         Assert.False(_watch.IsWatching);
     }
+
+    // Regression: watch was a fixed V, missing from the Controls page and deaf to a rebinding
+    [Fact]
+    public void Watch_is_the_players_rebindable_control_with_V_by_default()
+    {
+        var controls = _f.Host.Runtime.GetSystem<PlayerControls>();
+        var row = controls.Rows.Single(r => r.Map == "Sandbox" && r.Action == "Watch");
+        Assert.Equal(InputControlCodes.Keyboard(Key.V), row.Key!.Path);
+        _fight.FightPlay();
+        Assert.True(controls.Assign(row.Key, InputControlCodes.Keyboard(Key.B)));
+        _f.Host.PressKey(Key.V);
+        Assert.False(_watch.IsWatching);
+        _f.Host.PressKey(Key.B);
+        Assert.True(_watch.IsWatching);
+    }
 }

@@ -137,8 +137,14 @@ public sealed class MonsterHuntTests : IDisposable
     }
 
     // Regression: the monster stopped to smash further off than a fist reaches, so punching it back never landed
-    [Fact]
-    public void A_character_that_squares_up_and_punches_kills_the_monster_before_it_is_killed()
+    // Regression (0.7 s, 0.8 s): its smashes took a character down before a steady puncher could finish it
+    // (a player turning with the keys is off now and then: every second swing of those goes wide)
+    [Theory]
+    [InlineData(0.6f, false)]
+    [InlineData(0.7f, false)]
+    [InlineData(0.8f, false)]
+    [InlineData(0.7f, true)]
+    public void A_character_that_squares_up_and_punches_kills_the_monster_before_it_is_killed(float every, bool someMiss)
     {
         Spawner._spawnDelay = 1f;
         var c = Controlled(new Vector3(0f, 0f, -18f));
@@ -146,16 +152,20 @@ public sealed class MonsterHuntTests : IDisposable
         var monster = Spawner._currentMonster!;
         var control = c._userControl!;
         var since = 0f;
+        var swings = 0;
         _w.Host.RunUntil(() =>
         {
             since += _w.Host.FrameDelta;
             var to = monster.transform.position - control.transform.position;
             to.Y = 0f;
-            if (since > 0.6f && to.Length() < 2.6f)
+            if (since > every && to.Length() < 2.6f)
             {
                 // what a player does: turn to it and swing
                 since = 0f;
-                control.transform.rotation = VectorMath.LookRotation(Vector3.Normalize(to));
+                var facing = Vector3.Normalize(to);
+                if (someMiss && ++swings % 2 == 0)
+                    facing = Vector3.Transform(facing, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+                control.transform.rotation = VectorMath.LookRotation(facing);
                 control.AttackAnimateActive();
             }
             return monster.GetComponent<MonsterHealth>()!.IsDead || c._health!.IsDead;
@@ -165,6 +175,27 @@ public sealed class MonsterHuntTests : IDisposable
         Assert.True(c._health.CurrentHealth < c._health._maxHealth, "the monster never struck");
         Assert.Equal(1, _w.Host.AnalyticsCount("lose_monster"));
         Assert.Equal(GameMode.StateCharacters.Peace, _w.Mode.StateGameCharacters);
+    }
+
+    // Regression: the orbit camera sat inside the monster's body, which reaches well past its thin capsule
+    [Fact]
+    public void The_orbit_camera_pulls_in_before_a_monster_behind_the_character_as_before_a_wall()
+    {
+        _w.Panel._monsterSpawner = null;
+        var c = Controlled(new Vector3(0f, 0f, -18f));
+        var orbit = _w.Host.Runtime.FindObjectsOfType<Knockabout.Game.Characters.CameraController>().Single(o => o.isActiveAndEnabled && o.target is not null);
+        _w.Host.RunSeconds(1f);
+        var body = c._userControl!.transform.position;
+        var back = orbit.transform.position - body;
+        back.Y = 0f;
+        var monster = Place(body + Vector3.Normalize(back) * 1.4f + new Vector3(0f, 0.3f, 0f));
+        _w.Host.RunUntil(() => monster.GetComponent<Rigidbody>()!.isKinematic, 120);
+        // held in place: it is the camera that is tried here, not the hunt
+        monster._enemyStateMachine!.enabled = false;
+        _w.Host.RunSeconds(1f);
+        var off = orbit.transform.position - monster.transform.position;
+        off.Y = 0f;
+        Assert.True(off.Length() >= monster._bulkRadius, $"the camera is {off.Length():0.00} m from its axis, inside its body");
     }
 
     [Fact]

@@ -60,6 +60,37 @@ public class BreakingTests
         Assert.Equal(0, f.Container.CurrentCount(target));
     }
 
+    // Regression: broken pieces lay on the lawn for good, piling up with every break
+    [Theory]
+    [InlineData(Type.CubikRubik)]
+    [InlineData(Type.Glass)]
+    public void Pieces_that_lie_still_dissolve_after_a_while_unless_held_and_the_counts_stay_true(Type kind)
+    {
+        using var f = new SandboxFixture();
+        var box = Spawn(f, Type.Box, new Vector3(4, 0.5f, 0));
+        var broken = Spawn(f, kind, new Vector3(0, 0.9f, 0)).GetComponent<Cube>()!;
+        f.Host.RunFrames(20);
+        broken.DestroyObject(broken._destroyTreshold + 1f);
+        f.Host.RunFrame();
+        var pieces = f.Host.Runtime.FindObjectsOfType<CubePart>();
+        var held = pieces[0];
+        held.Select(true);
+        f.Host.RunSeconds(8f);
+        Assert.Equal(pieces.Length, f.Host.Runtime.FindObjectsOfType<CubePart>().Length);
+        // a shard may rock a while before it settles
+        f.Host.RunSeconds(30f);
+        Assert.Equal([held], f.Host.Runtime.FindObjectsOfType<CubePart>());
+        Assert.Equal(0, f.Container.CurrentCount(kind));
+        Assert.Equal(1, f.Container.CurrentCount(Type.Box));
+        Assert.True(box.IsAlive);
+
+        // let go, it rests and goes the same way
+        held.Select(false);
+        f.Host.RunSeconds(20f);
+        Assert.Empty(f.Host.Runtime.FindObjectsOfType<CubePart>());
+        Assert.Equal(1, f.Container.CurrentCount(Type.Box));
+    }
+
     [Fact]
     public void Two_bricks_that_collide_only_knock_and_stay_whole()
     {

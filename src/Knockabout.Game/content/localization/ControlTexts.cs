@@ -64,6 +64,8 @@ public static class ControlTexts
         for (var i = 1; i <= 4; i++)
             T($"controls.Sandbox.Spawn{i}", $"Drop character {i}", $"Создать персонажа {i}", $"Figur {i} erschaffen", $"Créer le personnage {i}",
                 $"Crear el personaje {i}", $"Criar a personagem {i}");
+        T("controls.Sandbox.Watch", "Watch the fight or dance", "Смотреть драку или танец", "Kampf oder Tanz ansehen", "Regarder le combat ou la danse",
+            "Ver la pelea o el baile", "Ver a luta ou a dança");
         T("controls.Character.Move.up", "Walk forward", "Идти вперёд", "Vorwärts gehen", "Marcher en avant", "Andar adelante", "Andar em frente");
         T("controls.Character.Move.down", "Walk back", "Идти назад", "Rückwärts gehen", "Marcher en arrière", "Andar atrás", "Andar para trás");
         T("controls.Character.Move.left", "Walk left", "Идти влево", "Nach links gehen", "Marcher à gauche", "Andar a la izquierda", "Andar para a esquerda");

@@ -19,8 +19,11 @@ namespace Knockabout.Game.Content.Monsters;
 /// </summary>
 public static class MonsterTemplate
 {
-    /// <summary>Ten punches or four bullets kill it; seven of its smashes kill a character.</summary>
-    public const float MaxHealth = 100f, StrikeDamage = 15f, StrikeDelay = 1.6f;
+    /// <summary>
+    /// Ten punches or four bullets kill it; ten of its smashes kill a character, so a player who faces it and
+    /// punches steadily wins even with half the swings going wide.
+    /// </summary>
+    public const float MaxHealth = 100f, StrikeDamage = 10f, StrikeDelay = 1.6f;
 
     /// <summary>
     /// Reach (from its feet to the character's walking body, which stands on the ground too) at which it stops
@@ -147,6 +150,9 @@ public static class MonsterTemplate
             m._enemyStateMachine = machine;
             m._spawnClip = sounds.Clip(SoundId.MonsterRoar);
             m._audioSorce = audio;
+            // the torso leans out over its feet and the arms hang wide of the capsule
+            m._bulkRadius = 1.05f;
+            m._height = Height;
         });
         return t;
     }

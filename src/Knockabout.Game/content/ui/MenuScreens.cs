@@ -381,7 +381,7 @@ public static partial class MenuScreens
         return settings;
     }
 
-    // the left column: camera speed and look (wired to the free camera by the panel), the four volumes, the reset
+    // the left column: camera speed and look (wired to the free camera by the panel), the four volumes, the reset, the lawn's grid
     private static (Slider Speed, Slider Look) BuildCameraAndVolumeRows(GameObject card, UiFeedback feedback, Dictionary<string, Button> buttons)
     {
         var speed = SliderIn(Row(card, LeftColumn, 0, "settings.camera_speed"), 2f, 40f);
@@ -395,6 +395,7 @@ public static partial class MenuScreens
         var resetData = reset.gameObject.AddComponent<ResetDataButton>();
         feedback.Wire(reset, resetData.ResetData);
         buttons["settings.reset"] = reset;
+        Toggle(Row(card, LeftColumn, 7, "settings.grid"), PlayerSettings.Grid, feedback);
         return (speed, look);
     }
 
