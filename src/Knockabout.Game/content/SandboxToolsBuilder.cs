@@ -172,7 +172,8 @@ public static class SandboxToolsBuilder
         var header = Widget(shopGo, $"Tab{tab}", new Vector2((float)i / n, 1), new Vector2((float)(i + 1) / n, 1), new Vector2(0, 1),
             new Vector2(14 - i * 21f / n, -14), new Vector2(-21f / n - 7, 86));
         var headerImage = Paint(header, Color.white);
-        var glyphImage = Widget(header, "Glyph", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-22, -16))
+        // a square in the middle: a lone tab (a tutorial's catalogue) is as wide as the panel, and its glyph was stretched across it
+        var glyphImage = Widget(header, "Glyph", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70))
             .AddComponent<Image>(im => im.sprite = glyph);
         var button = header.AddComponent<TypeButton>(b =>
         {
