@@ -179,21 +179,28 @@ public static class SandboxScene
             d._groundMask = CharacterTemplates.GroundMask;
         });
 
-    private static void BuildGround(Scene scene)
+    /// <summary>The ground every scene stands on: a slab with its top at y = 0 on the ground layer.</summary>
+    internal static GameObject GroundSlab(Scene scene, float side, Material material)
     {
         var ground = scene.CreateObject("Ground");
         ground.layer = CharacterTemplates.GroundLayer;
         // deep, so that a shard driven into it at blast speed is pushed back out of the top, not out of the bottom
         ground.transform.position = new Vector3(0, -10f, 0);
-        ground.transform.localScale = new Vector3(600f, 20f, 600f);
+        ground.transform.localScale = new Vector3(side, 20f, side);
         ground.AddComponent<Ground>();
         ground.AddComponent<BoxCollider>();
         ground.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = MeshFactory.UnitCube;
-            r.material = new Material(Palette.Grass) { colorVariation = 0.09f };
+            r.material = material;
             r.castShadows = false;
         });
+        return ground;
+    }
+
+    private static void BuildGround(Scene scene)
+    {
+        GroundSlab(scene, 600f, new Material(Palette.Grass) { colorVariation = 0.09f });
 
         // the play square is a lighter, gridded lawn so distances read at a glance; laid in tiles so that
         // the renderer can skip shadow work on the tiles no shadow reaches

@@ -120,19 +120,7 @@ public static class TutorialStage
 
     private static void BuildGround(Scene scene, Look look)
     {
-        var ground = scene.CreateObject("Ground");
-        ground.layer = CharacterTemplates.GroundLayer;
-        // deep, so that a shard driven into it at blast speed is pushed back out of the top
-        ground.transform.position = new Vector3(0, -10f, 0);
-        ground.transform.localScale = new Vector3(400f, 20f, 400f);
-        ground.AddComponent<Ground>();
-        ground.AddComponent<BoxCollider>();
-        ground.AddComponent<MeshRenderer>(r =>
-        {
-            r.mesh = MeshFactory.UnitCube;
-            r.material = new Material(look.Ground) { gridSpacing = 0f };
-            r.castShadows = false;
-        });
+        SandboxScene.GroundSlab(scene, 400f, new Material(look.Ground) { gridSpacing = 0f });
         var lawn = scene.CreateObject("PlayLawn");
         lawn.transform.position = new Vector3(0, 0.005f, 0);
         lawn.AddComponent<MeshRenderer>(r =>
