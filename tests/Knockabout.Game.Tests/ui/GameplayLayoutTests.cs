@@ -6,9 +6,10 @@ public class GameplayLayoutTests
 {
     private static readonly string[] Widgets =
         ["MenuButton", "Shop", "RemoveModeButton", "CloseCraftButton", "FightButton", "DanceButton", "ThrowButton", "LetGoButton",
-            "PauseButton", "SlowMotionButton", "UndoButton", "RedoButton", "ClearButton"];
+            "PauseButton", "SlowMotionButton", "UndoButton", "RedoButton", "ClearButton", "MonsterCountdown"];
 
-    // Fault: the throw and let-go buttons sat on top of the fight and dance buttons in the right column.
+    // Fault: the throw and let-go buttons sat on top of the fight and dance buttons in the right column;
+    // the monster countdown sat under the pause and slow-motion buttons.
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

@@ -46,8 +46,9 @@ public static class MonsterSpawnBuilder
 
     private static void BuildCountdown(Canvas canvas, MonsterSpawner spawner)
     {
+        // under the time bar, which holds the top middle while a character is controlled
         var card = Widget(canvas.gameObject, "MonsterCountdown", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
-            new Vector2(0f, -92f), new Vector2(340f, 120f));
+            new Vector2(0f, -148f), new Vector2(340f, 120f));
         var group = card.AddComponent<CanvasGroup>(g =>
         {
             g.alpha = 0f;
