@@ -28,6 +28,10 @@ public sealed class ExplosionEffect : Behaviour
     /// <summary>How far below the centre the ground may be for a scorch to be left on it.</summary>
     public float _scorchReach = 2.5f;
 
+    /// <summary>A scorch's height over the ground, the step between marks laid on each other (twice the step
+    /// between a mark's own two layers), and how near two marks must be to overlap.</summary>
+    public const float ScorchHeight = 0.02f, ScorchStep = 0.003f, ScorchOverlap = 4.5f;
+
     public float _lifetime = 5f;
 
     private float _age;
@@ -69,6 +73,19 @@ public sealed class ExplosionEffect : Behaviour
             return;
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Random.Range(0f, MathF.Tau));
         var rotation = VectorMath.FromToRotation(Vector3.UnitY, hit.normal) * turn;
-        Instantiate(_scorch, hit.point + hit.normal * 0.02f, rotation);
+        Instantiate(_scorch, hit.point + hit.normal * ScorchLift(hit.point, hit.normal), rotation);
+    }
+
+    // a mark laid on older ones sits a little above them: patches in one plane flicker through each other
+    private float ScorchLift(Vector3 point, Vector3 normal)
+    {
+        var lift = ScorchHeight;
+        foreach (var older in FindObjectsOfType<Scorch>())
+        {
+            var offset = older.transform.position - point;
+            if (offset.LengthSquared() < ScorchOverlap * ScorchOverlap)
+                lift = MathF.Max(lift, Vector3.Dot(offset, normal) + ScorchStep);
+        }
+        return MathF.Min(lift, ScorchHeight + 16 * ScorchStep);
     }
 }

@@ -169,6 +169,25 @@ public class GranataTests
             Assert.Equal(0.02f, marks[0].transform.position.Y, 2);
     }
 
+    // Fault: marks of blasts close together lay in one plane and flickered through each other in stripes.
+    [Fact]
+    public void A_scorch_laid_over_older_ones_lies_above_them_and_one_far_off_lies_on_the_ground()
+    {
+        using var w = new World();
+        foreach (var x in new[] { 0f, 1.5f, 0.5f, 30f })
+        {
+            w.Spawn(w.Kit.Grenade, new Vector3(x, 0.9f, 0f)).Explode();
+            w.F.Host.RunFrames(2);
+        }
+        var heights = w.F.Host.Runtime.FindObjectsOfType<Scorch>().OrderBy(s => s.transform.position.X).Select(s => s.transform.position.Y).ToArray();
+        Assert.Equal(4, heights.Length);
+        var overlapping = heights[..3].Order().ToArray();
+        Assert.Equal(ExplosionEffect.ScorchHeight, overlapping[0], 4);
+        for (var i = 1; i < overlapping.Length; i++)
+            Assert.True(overlapping[i] - overlapping[i - 1] >= ExplosionEffect.ScorchStep * 0.99f, string.Join(", ", heights));
+        Assert.Equal(ExplosionEffect.ScorchHeight, heights[3], 4);
+    }
+
     [Fact]
     public void Removing_an_explosive_cancels_its_pending_explosions()
     {

@@ -284,7 +284,7 @@ public static class ExplosiveTemplates
         var t = GameObject.CreateTemplate("Scorch");
         var scorch = t.AddComponent<Scorch>();
         // a dark burnt middle in a wider, fainter ring of soot
-        Patch(t, scorch, "Burn", Splat("scorch-burn", 1.1f, 11, 1), new Color(0.07f, 0.06f, 0.05f, 0.82f), new Vector3(0f, 0.004f, 0f));
+        Patch(t, scorch, "Burn", Splat("scorch-burn", 1.1f, 11, 1), new Color(0.07f, 0.06f, 0.05f, 0.82f), new Vector3(0f, ExplosionEffect.ScorchStep / 2f, 0f));
         Patch(t, scorch, "Soot", Splat("scorch-soot", 2f, 16, 2), new Color(0.13f, 0.11f, 0.09f, 0.45f), Vector3.Zero);
         return t;
     }
