@@ -421,13 +421,9 @@ public sealed class SceneFiles : Behaviour
             explosive.StartExplode(fuse);
         if (thing.Wheels is { } wheels && go.GetComponentInChildren<CarController>() is { } car)
             car.RestoreWheels(wheels);
+        // once its states have started: a dead one goes into its dying state
         if (thing.Health is { } health && go.GetComponent<MonsterHealth>() is { } monster)
-        {
-            monster._currentHealth = MathF.Min(health, monster._maxHealth);
-            // a dead monster dies again through its own path
-            if (thing.DeadFor is not null || health <= 0f)
-                monster.TakeDamage(MathF.Max(monster._currentHealth, 0f) + 1f);
-        }
+            go.AddComponent<SceneRestore>()._apply = () => monster.Restore(health, thing.DeadFor is not null);
     }
 
     private static void RestoreCharacter(GameObject go, SceneSnapshot.Thing thing, List<SceneSnapshot.Loose> limbs, HandWeapon? weapon,
@@ -443,13 +439,11 @@ public sealed class SceneFiles : Behaviour
         }
         if (thing.Health is { } health)
             character._health?.Restore(health, thing.DeadFor);
-        if (thing.Ragdoll is { } muscles && character._ragdoll is { } r)
+        if (thing.Ragdoll is { } muscles)
         {
-            r.state = character.IsDead ? RagdollState.Dead : muscles.State;
-            r.mode = muscles.Mode;
-            character._isActivePuppetMode = muscles.Active;
+            character.RestoreMuscles(muscles.State, muscles.Mode, muscles.Active);
             if (muscles.Unbalanced)
-                r.balance?.Unbalance();
+                character._ragdoll?.balance?.Unbalance();
         }
         // taken into the hand as a pick-up would, then where it sat in the hand: the weld gives a little
         if (weapon is { IsDestroyed: false } && !character.IsDead && character._weapon?.Hold(weapon) == true)

@@ -29,6 +29,7 @@ public class SceneStateTests
         var borodach = w.Spawn(Type.Borodach, new Vector3(-4f, 0.1f, 8f));
         var bum = w.Spawn(Type.Bum, new Vector3(8f, 0.1f, 12f));
         var rabbit = w.Spawn(Type.Rabbit, new Vector3(-8f, 0.1f, 14f));
+        var dying = w.Spawn(Type.Gopnik, new Vector3(12f, 0.1f, 8f));
         var bat = w.Spawn(Type.Bat, new Vector3(8f, 0.3f, 16f));
         var grenade = w.Spawn(Type.Granata, new Vector3(2f, 0.3f, 4f));
         var glass = w.Spawn(Type.Glass, new Vector3(-2f, 0.6f, 4f));
@@ -45,6 +46,7 @@ public class SceneStateTests
         Tear(gopnik, HumanoidBone.ForeArmL);
         Assert.True(CharacterOf(bum)._weapon!.Hold(bat.GetComponent<HandWeapon>()!));
         CharacterOf(borodach)._health!.TakeDamage(25f);
+        CharacterOf(dying)._health!.TakeDamage(1000f);
         monster.GetComponent<MonsterHealth>()!.TakeDamage(30f);
         glass.GetComponent<Cube>()!.DestroyObject(1e3f);
         grenade.GetComponent<Granata>()!.StartExplode(2.5f);
@@ -61,6 +63,7 @@ public class SceneStateTests
         Assert.Contains(before.Things, t => t.Kind == Type.Bum && t.Holds >= 0 && before.Things[t.Holds].Kind == Type.Bat);
         Assert.Contains(before.Things, t => t.Kind == Type.Granata && t.Fuse is > 1.5f and < 2.5f);
         Assert.Contains(before.Things, t => t.Kind == Type.Taxi && t.Wheels is not null);
+        Assert.Contains(before.Things, t => t is { Kind: Type.Gopnik, DeadFor: > 0f, Ragdoll.State: RagdollState.Dead });
         Assert.Contains(before.Things, t => t.Kind == Type.Monster && t.Health < monster.GetComponent<MonsterHealth>()!._maxHealth);
         Assert.DoesNotContain(before.Things, t => t.Kind is Type.Glass or Type.Rabbit);
         Assert.Equal(GameMode.StateCharacters.Dance, before.Mode);
@@ -77,8 +80,7 @@ public class SceneStateTests
         Assert.Equal(counts, w.Counts);
         Assert.Equal(before.Counters, after.Counters);
         Assert.Equal(before.Mode, after.Mode);
-        // simulated or animated is decided again by each character's own probe on its first frame, as at any spawn
-        var state = (SceneSnapshot.Thing t) => (t.Kind, t.Template, t.Holds, t.Health, t.DeadFor, t.Ragdoll?.State, t.Ragdoll?.Unbalanced);
+        var state = (SceneSnapshot.Thing t) => (t.Kind, t.Template, t.Holds, t.Health, t.DeadFor, t.Ragdoll);
         Assert.Equal(before.Things.Select(state), after.Things.Select(state));
         for (var i = 0; i < before.Things.Count; i++)
         {
