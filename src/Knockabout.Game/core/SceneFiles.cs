@@ -362,11 +362,19 @@ public sealed class SceneFiles : Behaviour
             }
             Destroy(donor);
         }
-        foreach (var piece in snapshot.Looses.Where(l => l.What == SceneSnapshot.LooseKind.Piece))
+        // pieces of one kind share the props they come out of: one prop gives each of its pieces once
+        foreach (var kind in snapshot.Looses.Where(l => l.What == SceneSnapshot.LooseKind.Piece).GroupBy(l => (l.Kind, l.Template)))
         {
-            var donor = Instantiate(Resolve(piece.Kind, piece.Template).gameObject, At(piece), Quaternion.Identity);
-            if (donor.GetComponent<Cube>() is { } cube && piece.Index < cube._parts.Count && cube._parts[piece.Index] is { } part && piece.Bodies.Count == 1)
+            var donors = new List<GameObject>();
+            var taken = new Dictionary<int, int>();
+            foreach (var piece in kind)
             {
+                var k = taken[piece.Index] = taken.GetValueOrDefault(piece.Index) + 1;
+                if (donors.Count < k)
+                    donors.Add(Instantiate(Resolve(piece.Kind, piece.Template).gameObject, At(piece), Quaternion.Identity));
+                var donor = donors[k - 1];
+                if (donor.GetComponent<Cube>() is not { } cube || piece.Index >= cube._parts.Count || cube._parts[piece.Index] is not { } part || piece.Bodies.Count != 1)
+                    continue;
                 part.gameObject.SetActive(true);
                 part.isKinematic = false;
                 part.transform.SetParent(null, true);
@@ -378,7 +386,8 @@ public sealed class SceneFiles : Behaviour
                     p._restTime = piece.Rest;
                 }
             }
-            Destroy(donor);
+            foreach (var donor in donors)
+                Destroy(donor);
         }
         // once everything has started: a monster's first state calls for peace as it comes in
         var mode = snapshot.Mode;
