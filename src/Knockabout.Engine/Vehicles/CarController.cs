@@ -189,6 +189,29 @@ public sealed class CarController : Behaviour
 
     private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
 
+    /// <summary>What the car keeps between steps besides its body: a saved scene carries on from it.</summary>
+    public sealed record WheelState(float SteerAngle, float Revs, int Gear, float StillTime, float[] Travel, float[] Spin, float[] SpinSpeed);
+
+    public WheelState SaveWheels() =>
+        new(SteerAngle, Revs, CurrentGear, _stillTime, (float[])_length.Clone(), (float[])_spin.Clone(), (float[])_spinSpeed.Clone());
+
+    /// <summary>Carries on from <paramref name="state"/>, once the body is where it was; values out of range are clamped.</summary>
+    public void RestoreWheels(WheelState state)
+    {
+        SteerAngle = Mathf.Clamp(Finite(state.SteerAngle), -maxSteerAngle, maxSteerAngle);
+        Revs = Mathf.Clamp01(Finite(state.Revs));
+        CurrentGear = Math.Clamp(state.Gear, 0, Math.Max(0, gearCount - 1));
+        _stillTime = MathF.Max(0f, Finite(state.StillTime));
+        for (var i = 0; i < MaxWheels; i++)
+        {
+            _length[i] = i < state.Travel.Length ? Mathf.Clamp(Finite(state.Travel[i]), 0f, suspensionTravel) : suspensionTravel;
+            _spin[i] = i < state.Spin.Length ? Finite(state.Spin[i]) % 360f : 0f;
+            _spinSpeed[i] = i < state.SpinSpeed.Length ? Finite(state.SpinSpeed[i]) : 0f;
+        }
+        if (_body is not null)
+            _lastPosition = _body.position;
+    }
+
     protected override void FixedUpdate()
     {
         if (_stepsSinceDrive < int.MaxValue / 2)

@@ -57,12 +57,39 @@ public sealed class Character : Behaviour
 
     public static float Delay => _delay;
 
+    // the calm-down loop started with the character, so a saved scene's muscle state can put it back on its pace
+    private Coroutine? _firstCalmDown;
+
     protected override void Start()
     {
         foreach (var part in _partsDestroyble)
             part?.Initialize(this);
         StartCoroutine(Revive());
-        StartCoroutine(DisableRagdoll());
+        _firstCalmDown = StartCoroutine(DisableRagdoll());
+    }
+
+    /// <summary>
+    /// The muscle state a saved scene had: limp or alive, simulated or following the animation, kept active by
+    /// something near. A body that was simulated stays so until its next calm-down check, a full wait later, as it
+    /// would have where it was saved; the check at spawn would have made it follow the animation at once.
+    /// </summary>
+    public void RestoreMuscles(RagdollState state, RagdollMode mode, bool activeNear)
+    {
+        if (_ragdoll is null)
+            return;
+        _ragdoll.state = IsDead ? RagdollState.Dead : state;
+        _ragdoll.mode = mode;
+        _isActivePuppetMode = activeNear;
+        StopCoroutine(_firstCalmDown);
+        _firstCalmDown = null;
+        if (mode == RagdollMode.Active && !activeNear)
+            StartCoroutine(CalmDownLater());
+    }
+
+    private IEnumerator CalmDownLater()
+    {
+        yield return CalmDownWait;
+        yield return DisableRagdoll();
     }
 
     protected override void Update()

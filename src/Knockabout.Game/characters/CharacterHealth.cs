@@ -34,6 +34,12 @@ public sealed class CharacterHealth : Behaviour
 
     public bool IsDead => _isDead;
 
+    // game time of the death: how long the body has left before it goes
+    private float _diedAt;
+
+    /// <summary>Game seconds since the death; 0 while alive.</summary>
+    public float DeadFor => _isDead ? MathF.Max(0f, Time.time - _diedAt) : 0f;
+
     public float CurrentHealth => _currentHealth;
 
     public event Action? Dead;
@@ -73,26 +79,41 @@ public sealed class CharacterHealth : Behaviour
 
     private void DeathSequence()
     {
-        _isDead = true;
-        if (_ragdoll is not null)
-            _ragdoll.state = RagdollState.Dead;
         if (_deathSounds.Count > 0 && _audioSource is not null)
             _audioSource.PlayOneShot(_deathSounds[Random.Range(0, _deathSounds.Count)]);
+        Die(0f);
+    }
+
+    /// <summary>Health as a saved scene had it; dead <paramref name="deadFor"/> seconds ago it dies again, silently, and goes when it would have.</summary>
+    public void Restore(float health, float? deadFor)
+    {
+        _currentHealth = float.IsFinite(health) ? MathF.Min(health, _maxHealth) : _maxHealth;
+        if (deadFor is { } since && !_isDead)
+            Die(MathF.Max(0f, since));
+    }
+
+    private void Die(float since)
+    {
+        _isDead = true;
+        _diedAt = Time.time - since;
+        if (_ragdoll is not null)
+            _ragdoll.state = RagdollState.Dead;
         Dead?.Invoke();
-        StartCoroutine(Death());
-        StartCoroutine(FadeBeforeRemoval());
+        StartCoroutine(Death(since));
+        StartCoroutine(FadeBeforeRemoval(since));
     }
 
     // the corpse dissolves over the last moments of its stay, so it does not pop out of the field
-    private IEnumerator FadeBeforeRemoval()
+    private IEnumerator FadeBeforeRemoval(float since)
     {
-        yield return new WaitForSeconds(MathF.Max(0f, _destroyDelay - FadeAway.Seconds));
-        gameObject.AddComponent<FadeAway>(f => f._seconds = MathF.Min(FadeAway.Seconds, _destroyDelay));
+        var fade = MathF.Min(FadeAway.Seconds, _destroyDelay);
+        yield return new WaitForSeconds(MathF.Max(0f, _destroyDelay - FadeAway.Seconds - since));
+        gameObject.AddComponent<FadeAway>(f => f._seconds = MathF.Max(0f, MathF.Min(fade, _destroyDelay - since)));
     }
 
-    public IEnumerator Death()
+    public IEnumerator Death(float since = 0f)
     {
-        yield return new WaitForSeconds(_destroyDelay);
+        yield return new WaitForSeconds(MathF.Max(0f, _destroyDelay - since));
         Destroy(gameObject);
     }
 }

@@ -78,16 +78,30 @@ public sealed class CharacterWeapon : Behaviour
             if (prop.slot == _propMuscule || (weapon.HasOwner && weapon.Owner != _character))
                 continue;
             // several in reach at once: each is taken in turn and the last one stays in the hand
-            if (_currentWeapon is not null)
-                LetGo();
-            _propMuscule.Attach(prop);
-            _currentWeapon = weapon;
-            if (_character is not null)
-                weapon.SetOwner(_character);
-            _canTake = false;
-            if (go.GetComponent<ShootWeapon>() is { } rifle)
-                _shooting?.SetWeapon(rifle);
+            Hold(weapon, prop);
         }
+    }
+
+    /// <summary>Puts <paramref name="weapon"/> in the hand, as picking it up does (a saved scene's held weapon comes back this way).</summary>
+    public bool Hold(HandWeapon weapon)
+    {
+        if (_propMuscule is null || weapon.GetComponent<RagdollProp>() is not { } prop || (weapon.HasOwner && weapon.Owner != _character))
+            return false;
+        Hold(weapon, prop);
+        return true;
+    }
+
+    private void Hold(HandWeapon weapon, RagdollProp prop)
+    {
+        if (_currentWeapon is not null)
+            LetGo();
+        _propMuscule!.Attach(prop);
+        _currentWeapon = weapon;
+        if (_character is not null)
+            weapon.SetOwner(_character);
+        _canTake = false;
+        if (weapon.GetComponent<ShootWeapon>() is { } rifle)
+            _shooting?.SetWeapon(rifle);
     }
 
     // the body's own parts are never a weapon lying about

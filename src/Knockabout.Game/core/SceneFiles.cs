@@ -2,6 +2,11 @@ using System.Collections;
 using Brindleworks;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Vehicles;
+using Knockabout.Game.Characters;
+using Knockabout.Game.Monsters;
+using Knockabout.Game.Props;
 using Knockabout.Game.UI;
 
 namespace Knockabout.Game.Core;
@@ -96,7 +101,7 @@ public sealed class SceneFiles : Behaviour
             try
             {
                 var snapshot = SceneSnapshot.FromBytes(File.ReadAllBytes(AutoSavePath));
-                _ = snapshot.Things.Select(Resolve).ToList();
+                Check(snapshot);
                 if (snapshot.Things.Count > 0)
                 {
                     _autosaved = snapshot;
@@ -265,7 +270,7 @@ public sealed class SceneFiles : Behaviour
         {
             snapshot = SceneSnapshot.FromBytes(picture ? ScenePng.Extract(bytes) : bytes);
             // every template is checked before anything goes
-            _ = snapshot.Things.Select(Resolve).ToList();
+            Check(snapshot);
         }
         catch (SceneSnapshot.Refused refused)
         {
@@ -277,13 +282,27 @@ public sealed class SceneFiles : Behaviour
         return true;
     }
 
-    private CreatbleObject Resolve(SceneSnapshot.Thing thing) =>
-        _templates.FirstOrDefault(t => t.TypeObject == thing.Kind && t.gameObject.name == thing.Template)
-        ?? throw new SceneSnapshot.Refused($"it is damaged: it names '{thing.Template}', which is no {thing.Kind} of this game");
+    private CreatbleObject Resolve(Type kind, string template) =>
+        _templates.FirstOrDefault(t => t.TypeObject == kind && t.gameObject.name == template)
+        ?? throw new SceneSnapshot.Refused($"it is damaged: it names '{template}', which is no {kind} of this game");
+
+    private CreatbleObject Resolve(SceneSnapshot.Thing thing) => Resolve(thing.Kind, thing.Template);
+
+    // every template is looked up before anything goes
+    private void Check(SceneSnapshot snapshot)
+    {
+        foreach (var thing in snapshot.Things)
+            Resolve(thing);
+        foreach (var loose in snapshot.Looses)
+            Resolve(loose.Kind, loose.Template);
+    }
 
     private IEnumerator Rebuild(SceneSnapshot snapshot, string path)
     {
         _history?.ClearScene();
+        // limbs and pieces lying about go too: the file brings its own
+        foreach (var go in Runtime.ActiveScene.GetRootGameObjects().Where(SceneSnapshot.IsLoose).ToList())
+            Destroy(go);
         // the counts go down at the end of the frame: the limits see the cleared scene from the next one
         yield return null;
         var spawned = Build(snapshot, out var refused);
@@ -292,44 +311,197 @@ public sealed class SceneFiles : Behaviour
         Note("scene.loaded");
     }
 
-    /// <summary>Spawns the snapshot's objects into the scene as it is, each within its kind's limit; throws <see cref="SceneSnapshot.Refused"/> for a template this game lacks.</summary>
+    /// <summary>
+    /// Spawns the snapshot's objects into the scene as it is, each within its kind's limit, and puts back what they
+    /// carry on with; throws <see cref="SceneSnapshot.Refused"/> for a template this game lacks. What a template's own
+    /// start would set (health, a torn limb, a weapon in the hand) is put back as the object starts, before its first step.
+    /// </summary>
     public List<GameObject> Build(SceneSnapshot snapshot, out int refused)
     {
-        var templates = snapshot.Things.Select(Resolve).ToList();
+        Check(snapshot);
+        var built = new GameObject?[snapshot.Things.Count];
         var spawned = new List<GameObject>();
         var bodies = new List<Rigidbody>();
         refused = 0;
         for (var i = 0; i < snapshot.Things.Count; i++)
         {
             var thing = snapshot.Things[i];
-            var template = templates[i];
+            var template = Resolve(thing);
             if (_container is not null && !_container.CheckCountObjects(template))
             {
                 refused++;
                 continue;
             }
             var go = Instantiate(template.gameObject, thing.Position, thing.Rotation);
-            go.GetComponentsInChildren(bodies);
-            if (bodies.Count == thing.Bodies.Count)
-                for (var b = 0; b < bodies.Count; b++)
-                    Place(bodies[b], thing.Bodies[b]);
-            bodies.Clear();
+            PlaceAll(go, thing.Bodies, bodies);
             _container?.Add(go.GetComponent<CreatbleObject>()!);
+            RestoreNow(go, thing);
+            built[i] = go;
             spawned.Add(go);
         }
+        for (var i = 0; i < built.Length; i++)
+            if (built[i] is { } go && SceneSnapshot.IsCharacter(snapshot.Things[i].Kind))
+            {
+                var thing = snapshot.Things[i];
+                var limbs = snapshot.Looses.Where(l => l.What == SceneSnapshot.LooseKind.Limb && l.Owner == i).ToList();
+                var weapon = thing.Holds >= 0 ? built[thing.Holds]?.GetComponent<HandWeapon>() : null;
+                var held = thing.Holds >= 0 ? snapshot.Things[thing.Holds].Bodies : [];
+                go.AddComponent<SceneRestore>()._apply = () => RestoreCharacter(go, thing, limbs, weapon, held);
+            }
+        // limbs of characters that are gone come off a body built for them and let go at once, and so do broken pieces
+        foreach (var group in snapshot.Looses.Where(l => l.What == SceneSnapshot.LooseKind.Limb && l.Owner < 0).GroupBy(l => l.Owner))
+        {
+            var first = group.First();
+            var donor = Instantiate(Resolve(first.Kind, first.Template).gameObject, At(first), Quaternion.Identity);
+            if (donor.GetComponent<Character>() is { _ragdoll: { } ragdoll } character)
+            {
+                // the parts know whose they were, as the character's start would have told them
+                foreach (var part in character._partsDestroyble)
+                    part?.Initialize(character);
+                Tear(ragdoll, group.ToList());
+            }
+            Destroy(donor);
+        }
+        // pieces of one kind share the props they come out of: one prop gives each of its pieces once
+        foreach (var kind in snapshot.Looses.Where(l => l.What == SceneSnapshot.LooseKind.Piece).GroupBy(l => (l.Kind, l.Template)))
+        {
+            var donors = new List<GameObject>();
+            var taken = new Dictionary<int, int>();
+            foreach (var piece in kind)
+            {
+                var k = taken[piece.Index] = taken.GetValueOrDefault(piece.Index) + 1;
+                if (donors.Count < k)
+                    donors.Add(Instantiate(Resolve(piece.Kind, piece.Template).gameObject, At(piece), Quaternion.Identity));
+                var donor = donors[k - 1];
+                if (donor.GetComponent<Cube>() is not { } cube || piece.Index >= cube._parts.Count || cube._parts[piece.Index] is not { } part || piece.Bodies.Count != 1)
+                    continue;
+                part.gameObject.SetActive(true);
+                part.isKinematic = false;
+                part.transform.SetParent(null, true);
+                Place(part, piece.Bodies[0]);
+                if (part.GetComponent<CubePart>() is { } p)
+                {
+                    p._brokenFrom = donor.template;
+                    p._piece = piece.Index;
+                    p._restTime = piece.Rest;
+                }
+            }
+            foreach (var donor in donors)
+                Destroy(donor);
+        }
+        // once everything has started: a monster's first state calls for peace as it comes in
+        var mode = snapshot.Mode;
+        gameObject.AddComponent<SceneRestore>()._apply = () => RestoreMode(mode);
         return spawned;
+    }
+
+    private static Vector3 At(SceneSnapshot.Loose loose) => loose.Bodies.Count > 0 ? loose.Bodies[0].Position : Vector3.Zero;
+
+    // bodies in the order the object lists them; a different number of them is not this object as saved, left where the template put them
+    private static void PlaceAll(GameObject go, IReadOnlyList<SceneSnapshot.Body> saved, List<Rigidbody> bodies)
+    {
+        go.GetComponentsInChildren(bodies);
+        if (bodies.Count == saved.Count)
+            for (var b = 0; b < bodies.Count; b++)
+                Place(bodies[b], saved[b]);
+        bodies.Clear();
     }
 
     private static void Place(Rigidbody body, SceneSnapshot.Body saved)
     {
         body.position = saved.Position;
         body.rotation = saved.Rotation;
+        if (float.IsFinite(saved.Strength) && body.GetComponent<CharacterPart>() is { } part)
+            part._strength = saved.Strength;
         if (body.isKinematic)
             return;
         body.velocity = saved.Velocity;
         body.angularVelocity = saved.AngularVelocity;
         if (saved.Asleep)
             body.Sleep();
+    }
+
+    // what nothing's start sets: a lit fuse keeps its time, a prop its last peak, a car its wheels
+    private static void RestoreNow(GameObject go, SceneSnapshot.Thing thing)
+    {
+        if (go.GetComponent<UseObject>() is { } prop)
+            prop._maxVelocity = thing.Peak;
+        if (thing.Fuse is { } fuse && go.GetComponent<Granata>() is { } explosive)
+            explosive.StartExplode(fuse);
+        if (thing.Wheels is { } wheels && go.GetComponentInChildren<CarController>() is { } car)
+            car.RestoreWheels(wheels);
+        // once its states have started: a dead one goes into its dying state
+        if (thing.Health is { } health && go.GetComponent<MonsterHealth>() is { } monster)
+            go.AddComponent<SceneRestore>()._apply = () => monster.Restore(health, thing.DeadFor is not null);
+    }
+
+    private static void RestoreCharacter(GameObject go, SceneSnapshot.Thing thing, List<SceneSnapshot.Loose> limbs, HandWeapon? weapon,
+        IReadOnlyList<SceneSnapshot.Body> held)
+    {
+        if (go.GetComponent<Character>() is not { } character)
+            return;
+        if (character._ragdoll is { } ragdoll && limbs.Count > 0)
+        {
+            Tear(ragdoll, limbs);
+            var bodies = new List<Rigidbody>();
+            PlaceAll(go, thing.Bodies, bodies);
+        }
+        if (thing.Health is { } health)
+            character._health?.Restore(health, thing.DeadFor);
+        if (thing.Ragdoll is { } muscles)
+        {
+            character.RestoreMuscles(muscles.State, muscles.Mode, muscles.Active);
+            if (muscles.Unbalanced)
+                character._ragdoll?.balance?.Unbalance();
+        }
+        // taken into the hand as a pick-up would, then where it sat in the hand: the weld gives a little
+        if (weapon is { IsDestroyed: false } && !character.IsDead && character._weapon?.Hold(weapon) == true)
+            PlaceAll(weapon.gameObject, held, new List<Rigidbody>());
+    }
+
+    // cut where they were cut, the deepest first: a hand torn before its arm came off on its own
+    private static void Tear(RagdollController ragdoll, List<SceneSnapshot.Loose> limbs)
+    {
+        var muscles = ragdoll.muscles;
+        foreach (var limb in limbs.OrderByDescending(l => l.Index))
+            ragdoll.DisconnectMuscleRecursive(limb.Index, MuscleDisconnectMode.Sever, false);
+        foreach (var limb in limbs)
+        {
+            if (limb.Index >= muscles.Count)
+                continue;
+            var group = muscles[limb.Index].rigidbody.collisionGroup;
+            var loose = muscles.Skip(limb.Index).Where(m => !m.isConnected && m.rigidbody.collisionGroup == group).ToList();
+            if (loose.Count == limb.Bodies.Count)
+                for (var k = 0; k < loose.Count; k++)
+                    Place(loose[k].rigidbody, limb.Bodies[k]);
+        }
+    }
+
+    // the characters go back to what they were doing, as the buttons would have them; the monster's hunt sets its own mode
+    private void RestoreMode(GameMode.StateCharacters? mode)
+    {
+        if (mode is not { } wanted || _gameMode is null || wanted == GameMode.StateCharacters.Monster || _gameMode.StateGameCharacters == wanted)
+            return;
+        var fight = FindObjectOfType<FightButton>();
+        var dance = FindObjectOfType<DanceButton>();
+        switch (wanted)
+        {
+            case GameMode.StateCharacters.Fight when fight is not null:
+                if (fight._isFight)
+                    fight.StopFight();
+                fight.FightPlay();
+                break;
+            case GameMode.StateCharacters.Dance when dance is not null:
+                if (dance._isDance)
+                    dance.StopDance();
+                dance.DancePlay();
+                break;
+            default:
+                _gameMode.SetState(wanted);
+                fight?.StopFight();
+                dance?.StopDance();
+                break;
+        }
     }
 
     private void Note(string id)

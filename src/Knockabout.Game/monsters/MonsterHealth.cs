@@ -60,5 +60,16 @@ public sealed class MonsterHealth : Behaviour
         GameAnalytics.gameAnalytics?.LogEvent("lose_monster");
     }
 
+    /// <summary>Health as a saved scene had it; a dead one dies again, with no word to the analytics or the mode: that was said when it died.</summary>
+    public void Restore(float health, bool dead)
+    {
+        _currentHealth = float.IsFinite(health) ? MathF.Min(health, _maxHealth) : _maxHealth;
+        if (!dead || _isDead)
+            return;
+        _isDead = true;
+        enabled = false;
+        Died?.Invoke();
+    }
+
     private void SpawnHitEffect() => HitEffect.Spawn(Runtime, _hitParticle, _particleSpawnPosition, _maxHealth - _currentHealth);
 }

@@ -36,10 +36,16 @@ public class Cube : UseObject, ISelectableObject, IDestructibleObject, IThrowing
             return;
         _broken = true;
         var centre = transform.position;
-        foreach (var part in _parts)
+        for (var i = 0; i < _parts.Count; i++)
         {
+            var part = _parts[i];
             if (part is null || part.IsDestroyed)
                 continue;
+            if (part.GetComponent<CubePart>() is { } piece)
+            {
+                piece._brokenFrom = gameObject.template;
+                piece._piece = i;
+            }
             part.gameObject.SetActive(true);
             part.isKinematic = false;
             part.transform.SetParent(null, true);

@@ -19,6 +19,10 @@ public sealed class CubePart : Behaviour, ISelectableObject, IThrowing, IDestruc
     public const float RestSpeed = 0.15f;
 
     public float _restTime;
+
+    /// <summary>The template of the prop this piece broke off, and which of its pieces it is (a saved scene builds it again from them).</summary>
+    public GameObject? _brokenFrom;
+    public int _piece = -1;
     private bool _held;
     private bool _fading;
 

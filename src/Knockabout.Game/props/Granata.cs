@@ -36,8 +36,18 @@ public sealed class Granata : UseObject, IDestructive, IThrowing, ISelectableObj
             StartExplode(_delay);
     }
 
+    // the game time the first pending timer runs out at; infinite while the fuse is not lit
+    private float _fuseAt = float.PositiveInfinity;
+
+    /// <summary>Game seconds until the first pending timer runs out (0: the next frame); null while the fuse is not lit.</summary>
+    public float? FuseLeft => float.IsFinite(_fuseAt) ? MathF.Max(0f, _fuseAt - Time.time) : null;
+
     /// <summary>Blows up after <paramref name="delay"/> seconds (0 still waits for the next frame); several may be pending.</summary>
-    public void StartExplode(float delay) => StartCoroutine(DelayedExplode(delay));
+    public void StartExplode(float delay)
+    {
+        _fuseAt = MathF.Min(_fuseAt, Time.time + MathF.Max(0f, delay));
+        StartCoroutine(DelayedExplode(delay));
+    }
 
     private IEnumerator DelayedExplode(float delay)
     {

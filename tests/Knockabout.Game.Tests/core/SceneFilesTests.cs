@@ -9,7 +9,7 @@ namespace Knockabout.Game.Tests.Core;
 
 public class SceneFilesTests
 {
-    private sealed class World : IDisposable
+    internal sealed class World : IDisposable
     {
         public World()
         {
@@ -84,7 +84,7 @@ public class SceneFilesTests
         Assert.Equal([Type.Ladder, Type.Ladder], w.Scene().Select(s => s.Kind));
     }
 
-    private static byte[] Zip(string json)
+    internal static byte[] Zip(string json)
     {
         using var output = new MemoryStream();
         using (var zip = new GZipStream(output, CompressionLevel.Fastest))
@@ -100,6 +100,9 @@ public class SceneFilesTests
         { "other json", "scene.damaged" },
         { "unknown template", "scene.damaged" },
         { "bad number", "scene.damaged" },
+        { "holds what is not there", "scene.damaged" },
+        { "unknown mode", "scene.damaged" },
+        { "limb of nobody there", "scene.damaged" },
         { "missing", "scene.none" },
     };
 
@@ -122,6 +125,9 @@ public class SceneFilesTests
             "other json" => Zip("""{"volume":3}"""),
             "unknown template" => Zip("""{"format":"knockabout-scene","version":1,"objects":[""" + thing.Replace("Crate", "Spaceship") + "]}"),
             "bad number" => Zip("""{"format":"knockabout-scene","version":1,"objects":[""" + thing.Replace("[0,1,5]", "[0,\"x\",5]") + "]}"),
+            "holds what is not there" => Zip("""{"format":"knockabout-scene","version":2,"objects":[""" + thing.Replace("\"bodies\"", "\"holds\":4,\"bodies\"") + "]}"),
+            "unknown mode" => Zip("""{"format":"knockabout-scene","version":2,"mode":"Party","objects":[""" + thing + "]}"),
+            "limb of nobody there" => Zip("""{"format":"knockabout-scene","version":2,"objects":[""" + thing + """],"loose":[{"limb":"Gopnik","template":"Gopnik","index":4,"owner":3,"bodies":[]}]}"""),
             _ => null,
         };
         if (file is null)
