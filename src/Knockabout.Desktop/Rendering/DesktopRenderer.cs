@@ -77,7 +77,12 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
         var world = Runtime.FindSystem<RenderWorld>();
         var camera = world?.MainCamera;
         if (world is not null && camera is not null)
+        {
             _scene!.Draw(world, camera, w, h);
+            // a saved scene's thumbnail is the view alone, before the interface goes over it
+            if (Runtime.FindSystem<ViewCapture>() is { Pending: { } thumbnail } capture)
+                CaptureView(capture, thumbnail);
+        }
         else
             Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
         if (Runtime.FindSystem<UISystem>() is { } ui)
@@ -92,6 +97,33 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
             CaptureScene = null;
         }
         Raylib.EndDrawing();
+    }
+
+    // the middle of the screen at the thumbnail's shape, scaled down into it, rows turned bottom-up
+    private static unsafe void CaptureView(ViewCapture capture, Knockabout.Engine.Rendering.Texture2D target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var aspect = (float)target.width / target.height;
+            var cropW = Math.Min(image.Width, (int)(image.Height * aspect));
+            var cropH = Math.Min(image.Height, (int)(cropW / aspect));
+            Raylib.ImageCrop(ref image, new Rectangle((image.Width - cropW) / 2, (image.Height - cropH) / 2, cropW, cropH));
+            Raylib.ImageResize(ref image, target.width, target.height);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var source = new ReadOnlySpan<byte>(image.Data, target.width * target.height * 4);
+            var row = target.width * 4;
+            for (var y = 0; y < target.height; y++)
+                source.Slice(y * row, row).CopyTo(target.pixels.AsSpan((target.height - 1 - y) * row, row));
+            for (var i = 3; i < target.pixels.Length; i += 4)
+                target.pixels[i] = 255;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        capture.Filled(target);
     }
 
     private void Capture(string path, byte[]? scene)

@@ -1,0 +1,36 @@
+using Knockabout.Engine.Core;
+
+namespace Knockabout.Engine.Rendering;
+
+/// <summary>
+/// A small picture of the game view, without the interface over it (a saved scene's thumbnail). Asked for in a
+/// frame, it is filled by the window when that frame's scene is drawn; headless nothing fills it, and the asker
+/// paints its own stand-in.
+/// </summary>
+public sealed class ViewCapture : RuntimeSystem
+{
+    /// <summary>The picture waiting to be filled, if any.</summary>
+    public Texture2D? Pending { get; private set; }
+
+    /// <summary>Asks for the view, scaled into <paramref name="target"/>, at this frame's drawing.</summary>
+    public void Request(Texture2D target) => Pending = target;
+
+    /// <summary>No longer wanted (nothing drew the frame).</summary>
+    public void Cancel(Texture2D target)
+    {
+        if (Pending == target)
+            Pending = null;
+    }
+
+    /// <summary>The window filled the pending picture.</summary>
+    public void Filled(Texture2D target)
+    {
+        if (Pending == target)
+            Pending = null;
+        target.Apply();
+        LastFilled = target;
+    }
+
+    /// <summary>The last picture the window filled (the asker checks its own is the one).</summary>
+    public Texture2D? LastFilled { get; private set; }
+}
