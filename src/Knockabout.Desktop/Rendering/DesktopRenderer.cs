@@ -78,10 +78,10 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
         var camera = world?.MainCamera;
         if (world is not null && camera is not null)
         {
-            _scene!.Draw(world, camera, w, h);
-            // a saved scene's thumbnail is the view alone, before the interface goes over it
+            // a saved scene's thumbnail is the view alone, drawn first and read back, then drawn over by the frame
             if (Runtime.FindSystem<ViewCapture>() is { Pending: { } thumbnail } capture)
-                CaptureView(capture, thumbnail);
+                CaptureView(world, camera, capture, thumbnail, w, h);
+            _scene!.Draw(world, camera, w, h);
         }
         else
             Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
@@ -100,8 +100,15 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
     }
 
     // the middle of the screen at the thumbnail's shape, scaled down into it, rows turned bottom-up
-    private static unsafe void CaptureView(ViewCapture capture, Knockabout.Engine.Rendering.Texture2D target)
+    private unsafe void CaptureView(RenderWorld world, Camera camera, ViewCapture capture, Knockabout.Engine.Rendering.Texture2D target, int w, int h)
     {
+        var t = camera.transform;
+        var (position, rotation) = (t.position, t.rotation);
+        if (capture.From is { } from)
+            t.SetPositionAndRotation(from.Position, from.Rotation);
+        _scene!.Draw(world, camera, w, h);
+        if (capture.From is not null)
+            t.SetPositionAndRotation(position, rotation);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Knockabout.Engine.Core;
 
 namespace Knockabout.Engine.Rendering;
@@ -12,8 +13,19 @@ public sealed class ViewCapture : RuntimeSystem
     /// <summary>The picture waiting to be filled, if any.</summary>
     public Texture2D? Pending { get; private set; }
 
-    /// <summary>Asks for the view, scaled into <paramref name="target"/>, at this frame's drawing.</summary>
-    public void Request(Texture2D target) => Pending = target;
+    /// <summary>Where the picture is taken from; null for the main camera as it is.</summary>
+    public (Vector3 Position, Quaternion Rotation)? From { get; private set; }
+
+    /// <summary>
+    /// Asks for the view, scaled into <paramref name="target"/>, at this frame's drawing: through the main camera,
+    /// or through it put at <paramref name="from"/> for that one picture (the player's view while the menu's
+    /// own camera is live).
+    /// </summary>
+    public void Request(Texture2D target, (Vector3 Position, Quaternion Rotation)? from = null)
+    {
+        Pending = target;
+        From = from;
+    }
 
     /// <summary>No longer wanted (nothing drew the frame).</summary>
     public void Cancel(Texture2D target)

@@ -254,10 +254,11 @@ public sealed class SceneFiles : Behaviour
 
     /// <summary>
     /// Saves the scene as it stands as a new named slot: a thumbnail-sized PNG of the game view with the scene
-    /// inside. The view is drawn this frame and the file written on a worker after it; without a window the
-    /// thumbnail is a plain tile. Refused for a name that cleans to nothing or is taken.
+    /// inside, seen from <paramref name="view"/> (the player's camera) or the main camera. The view is drawn this
+    /// frame and the file written on a worker after it; without a window the thumbnail is a plain tile. Refused
+    /// for a name that cleans to nothing or is taken.
     /// </summary>
-    public SceneSlots.Problem SaveSlot(string name)
+    public SceneSlots.Problem SaveSlot(string name, Transform? view = null)
     {
         if (SceneSlots.PathFor(_folder, name) is not { } path)
             return SceneSlots.Problem.Empty;
@@ -266,7 +267,7 @@ public sealed class SceneFiles : Behaviour
         var snapshot = SceneSnapshot.Take(Runtime);
         var thumbnail = new Texture2D(SceneSlots.ThumbnailWidth, SceneSlots.ThumbnailHeight);
         var capture = Runtime.GetSystem<ViewCapture>();
-        capture.Request(thumbnail);
+        capture.Request(thumbnail, view is null ? null : (view.position, view.rotation));
         SlotPending = true;
         StartCoroutine(WriteSlot(path, snapshot, thumbnail, capture));
         return SceneSlots.Problem.None;

@@ -335,7 +335,8 @@ public sealed class ScenesPanel : Behaviour
         }
         else
         {
-            problem = files.SaveSlot(name);
+            // the thumbnail shows the scene as the player last saw it, not the menu's own circling view
+            problem = files.SaveSlot(name, (_menu ?? FindObjectOfType<StartMenu>())?._freeCamera?.transform);
             if (problem == SceneSlots.Problem.None)
             {
                 CloseDialogs();

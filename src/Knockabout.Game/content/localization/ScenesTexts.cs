@@ -28,9 +28,8 @@ public static class ScenesTexts
         Translations.Define("scenes.autosave", "Autosave (when you quit)", "Автосохранение (при выходе)", "Automatische Sicherung (beim Beenden)",
             "Sauvegarde automatique (en quittant)", "Autoguardado (al salir)", "Salvamento automático (ao sair)");
         Translations.Define("scenes.objects", "{0} objects", "объектов: {0}", "{0} Objekte", "{0} objets", "{0} objetos", "{0} objetos");
-        Translations.Define("scenes.damaged", "damaged: cannot be loaded, the file is left as it is", "повреждена: не загружается, файл не тронут",
-            "beschädigt: nicht ladbar, die Datei bleibt, wie sie ist", "endommagée : impossible à charger, le fichier reste tel quel",
-            "dañada: no se puede cargar, el archivo queda como está", "danificada: não pode ser carregada, o ficheiro fica como está");
+        Translations.Define("scenes.damaged", "damaged: cannot be loaded", "повреждена: не загружается", "beschädigt: nicht ladbar",
+            "endommagée : impossible à charger", "dañada: no se puede cargar", "danificada: não carrega");
         Translations.Define("scenes.newer", "saved by a newer version of the game", "сохранена более новой версией игры",
             "von einer neueren Spielversion gespeichert", "enregistrée par une version plus récente du jeu",
             "guardada por una versión más nueva del juego", "guardada por uma versão mais recente do jogo");

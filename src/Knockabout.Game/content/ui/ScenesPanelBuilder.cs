@@ -37,14 +37,14 @@ public static class ScenesPanelBuilder
         var close = TextButton(card, "Close", "scenes.close", Palette.Secondary, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(340, 100), 42,
             pivot: new Vector2(0.5f, 0));
         var right = new Vector2(1, 0);
-        var next = GlyphButton(card, "NextPage", "\u25B6", right, right, new Vector2(-50, 40), new Vector2(100, 100), 44f);
+        var next = GlyphButton(card, "NextPage", "\u2192", right, right, new Vector2(-50, 40), new Vector2(100, 100), 44f);
         var page = Widget(card, "Page", right, right, right, new Vector2(-160, 40), new Vector2(170, 100)).AddComponent<Text>(t =>
         {
             t.text = "1 / 1";
             t.fontSize = 36;
             t.color = Palette.Soft;
         });
-        var previous = GlyphButton(card, "PreviousPage", "\u25C0", right, right, new Vector2(-340, 40), new Vector2(100, 100), 44f);
+        var previous = GlyphButton(card, "PreviousPage", "\u2190", right, right, new Vector2(-340, 40), new Vector2(100, 100), 44f);
 
         var (nameDialog, nameTitle, field, nameNote, ok, cancelName) = BuildNameDialog(panel);
         var (deleteDialog, question, yes, cancelDelete) = BuildDeleteDialog(panel);
@@ -109,14 +109,14 @@ public static class ScenesPanelBuilder
         var left = new Vector2(0, 0.5f);
         var thumbnail = Widget(root, "Thumbnail", left, left, left, new Vector2(14, 0), new Vector2(160, 90))
             .AddComponent<RawImage>(r => r.raycastTarget = false);
-        var name = Widget(root, "Name", left, left, left, new Vector2(194, 22), new Vector2(560, 52)).AddComponent<Text>(t =>
+        var name = Widget(root, "Name", left, left, left, new Vector2(194, 22), new Vector2(500, 52)).AddComponent<Text>(t =>
         {
             t.fontSize = 36;
             t.color = Palette.Ink;
             t.alignment = TextAnchor.MiddleLeft;
             t.raycastTarget = false;
         });
-        var detail = Label(root, "Detail", "scenes.objects", 26, Palette.Soft, left, new Vector2(194, -24), new Vector2(560, 40), TextAnchor.MiddleLeft,
+        var detail = Label(root, "Detail", "scenes.objects", 26, Palette.Soft, left, new Vector2(194, -24), new Vector2(500, 40), TextAnchor.MiddleLeft,
             pivot: left);
         var right = new Vector2(1, 0.5f);
         var delete = TextButton(root, "Delete", "scenes.delete", Palette.Quiet, right, new Vector2(-14, 0), new Vector2(190, 76), 32, pivot: right);
