@@ -37,9 +37,10 @@ public sealed class RenderWorld : RuntimeSystem
     protected internal override void SceneUnloading(Scene scene) => Splats.Clear();
 
     /// <summary>
-    /// Where to draw a renderer this frame: at its transform, or, carried by a moving body, part of the way from
-    /// the body's pose at the step before the last to the last, by how far game time has run past it. Physics
-    /// runs in fixed steps, so at slow rates the last step's pose alone visibly stutters.
+    /// Where to draw a renderer this frame: at its transform, or, carried by a moving body while frames come
+    /// faster than physics steps, part of the way from the body's pose at the step before the last to the last,
+    /// by how far game time has run past it. Physics runs in fixed steps, so at slow rates the last step's pose
+    /// alone visibly stutters.
     /// </summary>
     public Matrix4x4 DrawMatrix(MeshRenderer r)
     {
@@ -50,6 +51,10 @@ public sealed class RenderWorld : RuntimeSystem
             r.DrawBodyStamp = Transform.HierarchyStamp;
         }
         var time = Runtime.Time;
+        // only while frames come faster than steps (slow motion, a hit-stop, a fast screen): at one step a frame
+        // the last step is this frame's pose, and cameras that follow a body by its real pose stay on it
+        if (time.paused || time.deltaTime >= 0.75f * time.fixedDeltaTime)
+            return m;
         return r.DrawBody is { } body && body.TryDrawShift(time.frameCount, time.fixedStepFraction, out var shift) ? m * shift : m;
     }
 

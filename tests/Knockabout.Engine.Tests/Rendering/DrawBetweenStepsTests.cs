@@ -70,4 +70,21 @@ public class DrawBetweenStepsTests
             f.Host.RunFrame();
         }
     }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0.25f, true)]
+    public void A_body_is_drawn_where_it_is_when_a_step_comes_every_frame_or_the_game_is_paused(float rate, bool paused)
+    {
+        var (f, box, drawn, world) = FallingBox();
+        using var _ = f;
+        f.Host.Runtime.Time.playbackRate = rate;
+        f.Host.RunFrames(10);
+        f.Host.Runtime.Time.paused = paused;
+        for (var i = 0; i < 6; i++)
+        {
+            f.Host.RunFrame();
+            Assert.Equal(box.transform.position, world.DrawMatrix(drawn).Translation);
+        }
+    }
 }
