@@ -2,7 +2,9 @@ using Knockabout.Engine.Hosting;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Rendering;
 using Knockabout.Game.Core;
+using Knockabout.Game.Tests.Input;
 using Knockabout.Game.UI;
+using Pad = Knockabout.Engine.Input.GamepadButton;
 
 namespace Knockabout.Game.Tests.Core;
 
@@ -62,15 +64,22 @@ public class SceneSlotsTests
         host.RunFrame();
     }
 
+    // the sandbox behind the start menu, its scenes in a folder of the test's own
+    private static (SceneFiles Files, string Folder, MenuParts Menus) OnTheMenu(SandboxFixture f)
+    {
+        var files = f.Host.Runtime.FindObjectOfType<SceneFiles>()!;
+        var folder = files._folder = Path.Combine(f.Host.Folder, "slots");
+        var menus = MenuParts.Of(f.Host.Runtime)!;
+        menus.StartMenu.ShowMenu();
+        return (files, folder, menus);
+    }
+
     // Fault guarded too: the name field let the keys through, and a "1" typed in a name spawned a character.
     [Fact]
     public void Slots_are_saved_under_typed_names_with_a_thumbnail_renamed_deleted_after_a_question_and_loaded()
     {
         using var f = new SandboxFixture();
-        var files = f.Host.Runtime.FindObjectOfType<SceneFiles>()!;
-        var folder = files._folder = Path.Combine(f.Host.Folder, "slots");
-        var menus = MenuParts.Of(f.Host.Runtime)!;
-        menus.StartMenu.ShowMenu();
+        var (files, folder, menus) = OnTheMenu(f);
         f.Host.RunFrames(2);
         menus.Buttons["menu.scenes"].Press();
         var panel = f.Host.Runtime.FindObjectOfType<ScenesPanel>()!;
@@ -122,6 +131,37 @@ public class SceneSlotsTests
         Assert.False(panel.IsOpen);
         f.Host.RunFrames(2);
         Assert.Equal("scene.loaded", files.LastNote);
+    }
+
+    [Fact]
+    public void A_pad_alone_opens_the_panel_saves_under_the_proposed_name_and_backs_out_one_layer_at_a_time()
+    {
+        using var f = new SandboxFixture();
+        var (files, folder, menus) = OnTheMenu(f);
+        f.Host.PadConnect();
+        f.Host.RunSeconds(0.5f);
+        var cursor = menus.PadCursor!;
+        PadPlayTests.FocusOn(f.Host, cursor, menus.Buttons["menu.scenes"]);
+        PadPlayTests.Tap(f.Host, Pad.South);
+        var panel = f.Host.Runtime.FindObjectOfType<ScenesPanel>()!;
+        Assert.True(panel.IsOpen);
+        PadPlayTests.FocusOn(f.Host, cursor, menus.Buttons["scenes.save"]);
+        PadPlayTests.Tap(f.Host, Pad.South);
+        Assert.True(panel.IsNaming);
+        PadPlayTests.FocusOn(f.Host, cursor, menus.Buttons["scenes.ok"]);
+        PadPlayTests.Tap(f.Host, Pad.South);
+        f.Host.RunUntil(() => !files.SlotPending);
+        files.WaitForSave();
+        Assert.Single(Directory.GetFiles(folder, "*" + SceneSlots.Extension));
+
+        PadPlayTests.FocusOn(f.Host, cursor, menus.Buttons["scenes.save"]);
+        PadPlayTests.Tap(f.Host, Pad.South);
+        PadPlayTests.Tap(f.Host, Pad.East);
+        Assert.False(panel.IsNaming);
+        Assert.True(panel.IsOpen);
+        PadPlayTests.Tap(f.Host, Pad.East);
+        Assert.False(panel.IsOpen);
+        Assert.Equal(GameMode.State.MainScreen, f.Parts.GameMode.StateGame);
     }
 
     [Fact]
