@@ -77,7 +77,12 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
         var world = Runtime.FindSystem<RenderWorld>();
         var camera = world?.MainCamera;
         if (world is not null && camera is not null)
+        {
+            // a saved scene's thumbnail is the view alone, drawn first and read back, then drawn over by the frame
+            if (Runtime.FindSystem<ViewCapture>() is { Pending: { } thumbnail } capture)
+                CaptureView(world, camera, capture, thumbnail, w, h);
             _scene!.Draw(world, camera, w, h);
+        }
         else
             Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
         if (Runtime.FindSystem<UISystem>() is { } ui)
@@ -92,6 +97,40 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
             CaptureScene = null;
         }
         Raylib.EndDrawing();
+    }
+
+    // the middle of the screen at the thumbnail's shape, scaled down into it, rows turned bottom-up
+    private unsafe void CaptureView(RenderWorld world, Camera camera, ViewCapture capture, Knockabout.Engine.Rendering.Texture2D target, int w, int h)
+    {
+        var t = camera.transform;
+        var (position, rotation) = (t.position, t.rotation);
+        if (capture.From is { } from)
+            t.SetPositionAndRotation(from.Position, from.Rotation);
+        _scene!.Draw(world, camera, w, h);
+        if (capture.From is not null)
+            t.SetPositionAndRotation(position, rotation);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var aspect = (float)target.width / target.height;
+            var cropW = Math.Min(image.Width, (int)(image.Height * aspect));
+            var cropH = Math.Min(image.Height, (int)(cropW / aspect));
+            Raylib.ImageCrop(ref image, new Rectangle((image.Width - cropW) / 2, (image.Height - cropH) / 2, cropW, cropH));
+            Raylib.ImageResize(ref image, target.width, target.height);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var source = new ReadOnlySpan<byte>(image.Data, target.width * target.height * 4);
+            var row = target.width * 4;
+            for (var y = 0; y < target.height; y++)
+                source.Slice(y * row, row).CopyTo(target.pixels.AsSpan((target.height - 1 - y) * row, row));
+            for (var i = 3; i < target.pixels.Length; i += 4)
+                target.pixels[i] = 255;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        capture.Filled(target);
     }
 
     private void Capture(string path, byte[]? scene)

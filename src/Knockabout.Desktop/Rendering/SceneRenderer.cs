@@ -113,7 +113,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var mesh = r.mesh;
             if (mesh is null || r.material is null)
                 continue;
-            var m = r.transform.localToWorldMatrix;
+            // between physics steps a moving body is drawn part of the way there (its transform stays real)
+            var m = world.DrawMatrix(r);
             var bounds = mesh.bounds.Transformed(m);
             var radius = bounds.extents.Length();
             var visible = frustum.Intersects(bounds.center, radius);

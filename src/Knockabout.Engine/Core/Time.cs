@@ -71,6 +71,12 @@ public sealed class Time
 
     internal double FixedAccumulator { get; set; }
 
+    /// <summary>
+    /// How far game time has run past the last physics step, in steps (0..1): what is drawn between two steps
+    /// sits this far from the one before the last to the last.
+    /// </summary>
+    public float fixedStepFraction => fixedDeltaTime > 0f ? (float)Math.Clamp(FixedAccumulator / fixedDeltaTime, 0.0, 1.0) : 0f;
+
     internal void BeginFrame(float unscaledDelta)
     {
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f)

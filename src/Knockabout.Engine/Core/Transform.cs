@@ -42,6 +42,11 @@ public sealed class Transform
     private static long s_lastStamp;
     private long _stamp;
 
+    /// <summary>The stamp of the last re-parenting anywhere (or a body made or removed): caches of "what carries this" compare it.</summary>
+    internal static long HierarchyStamp { get; private set; }
+
+    internal static void MarkHierarchyChanged() => HierarchyStamp = Interlocked.Increment(ref s_lastStamp);
+
     /// <summary>
     /// Grows whenever the world pose may have changed (this transform or a parent moved, or it was
     /// re-parented), so caches can tell whether they are stale.
@@ -289,6 +294,7 @@ public sealed class Transform
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
         MarkDirty();
+        MarkHierarchyChanged();
         gameObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 

@@ -145,7 +145,7 @@ internal static class InputControlPaths
         switch (device)
         {
             case "Keyboard":
-                return KeysBySpan.TryGetValue(control, out var k) && input.GetKey(k) ? Vector2.UnitX : Vector2.Zero;
+                return !input.keyboardToText && KeysBySpan.TryGetValue(control, out var k) && input.GetKey(k) ? Vector2.UnitX : Vector2.Zero;
             case "Mouse":
                 return control switch
                 {
@@ -190,7 +190,7 @@ internal static class InputControlPaths
         switch (device)
         {
             case "Keyboard":
-                return KeysBySpan.TryGetValue(control, out var k) && input.GetKeyDown(k);
+                return !input.keyboardToText && KeysBySpan.TryGetValue(control, out var k) && input.GetKeyDown(k);
             case "Mouse":
                 return control switch
                 {

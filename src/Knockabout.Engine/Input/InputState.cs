@@ -63,6 +63,12 @@ public sealed class InputState
     /// <summary>Characters typed this frame, for text fields.</summary>
     public IReadOnlyList<char> inputString => _chars;
 
+    /// <summary>
+    /// While a text field takes the keyboard, actions bound to keys do not hear them (typing "1" spawns nothing);
+    /// the field reads the keys and characters itself.
+    /// </summary>
+    public bool keyboardToText { get; set; }
+
     public Touch GetTouch(int index) => _touches[index];
 
     public bool GetKey(Key key) => _keys[(int)key];

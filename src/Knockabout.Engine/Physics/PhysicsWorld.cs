@@ -359,6 +359,8 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         body.BeginCollide += _onBegin;
         body.EndCollide += _onEnd;
         rb.SyncedVersion = t.Version;
+        rb.SnapPose(t.position, t.rotation);
+        Transform.MarkHierarchyChanged();
         rb.Depth = 0;
         for (var p = t.parent; p is not null; p = p.parent)
             if (p.gameObject.GetComponent<Rigidbody>() is not null)
@@ -385,6 +387,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
     private void DestroyBody(Rigidbody rb)
     {
         rb.RememberVelocities();
+        Transform.MarkHierarchyChanged();
         foreach (var j in _joints)
             if (j.Uses(rb))
             {
@@ -554,6 +557,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         rb.JBody.Position = t.position.J();
         rb.JBody.Orientation = t.rotation.J();
         rb.SyncedVersion = t.Version;
+        rb.SnapPose(t.position, t.rotation);
         rb.JBody.SetActivationState(true);
     }
 
@@ -578,6 +582,9 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
     /// </summary>
     public long SolverAllocatedBytes { get; private set; }
 
+    /// <summary>Steps taken so far; a body's drawn pose knows which step moved it.</summary>
+    public long StepCount { get; private set; }
+
     protected internal override void FixedStep(float dt)
     {
         Sync();
@@ -592,6 +599,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         QueueStepContacts();
 
+        StepCount++;
         PushPoses();
         DispatchContacts();
         DispatchTriggers();
@@ -641,6 +649,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         {
             body.Position = targetPos.J();
             body.Orientation = targetRot.J();
+            rb.SnapPose(targetPos, targetRot);
         }
         body.SetActivationState(true);
     }
@@ -699,8 +708,10 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
             {
                 // nothing written after this can move it: later writes are of bodies inside other bodies
                 var t = rb.transform;
-                t.SetPositionAndRotation(body.Position.V(), body.Orientation.Q());
+                var (p, q) = (body.Position.V(), body.Orientation.Q());
+                t.SetPositionAndRotation(p, q);
                 rb.SyncedVersion = t.Version;
+                rb.StepPose(p, q, StepCount);
             }
         }
         if (_nestedWrites.Count > 0)
@@ -708,7 +719,11 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
             // parents first, so a child's world pose is not spoilt by its parent moving after it
             _nestedWrites.Sort(_byDepth);
             foreach (var rb in _nestedWrites)
-                rb.transform.SetPositionAndRotation(rb.JBody!.Position.V(), rb.JBody.Orientation.Q());
+            {
+                var (p, q) = (rb.JBody!.Position.V(), rb.JBody.Orientation.Q());
+                rb.transform.SetPositionAndRotation(p, q);
+                rb.StepPose(p, q, StepCount);
+            }
             foreach (var rb in _nestedWrites)
                 rb.SyncedVersion = rb.transform.Version;
         }
@@ -745,6 +760,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         var t = rb.transform;
         body.Position = t.position.J();
         body.Orientation = t.rotation.J();
+        rb.SnapPose(t.position, t.rotation);
         return false;
     }
 

@@ -11,7 +11,7 @@ namespace Knockabout.Engine.Physics;
 /// so it still pushes what it meets). Colliders on this object and on children without their own body
 /// make up its shape.
 /// </summary>
-public sealed class Rigidbody : Behaviour
+public sealed partial class Rigidbody : Behaviour
 {
     private float _mass = 1f;
     private float _drag;

@@ -8,6 +8,10 @@ public sealed class MeshRenderer : Behaviour
     internal int WorldSlot = -1;
     private RenderWorld? _world;
 
+    // the body this is drawn with, looked up again after anything is re-parented or a body comes or goes
+    internal Knockabout.Engine.Physics.Rigidbody? DrawBody;
+    internal long DrawBodyStamp = -1;
+
     public Mesh? mesh { get; set; }
 
     public Material material { get; set; } = new();
@@ -40,6 +44,8 @@ public sealed class MeshRenderer : Behaviour
     {
         WorldSlot = -1;
         _world = null;
+        DrawBody = null;
+        DrawBodyStamp = -1;
         // copies keep sharing the template's material until someone recolours them
         _ownMaterial = false;
     }

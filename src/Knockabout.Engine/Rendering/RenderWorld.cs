@@ -1,4 +1,6 @@
+using System.Numerics;
 using Knockabout.Engine.Core;
+using Knockabout.Engine.Physics;
 
 namespace Knockabout.Engine.Rendering;
 
@@ -33,6 +35,28 @@ public sealed class RenderWorld : RuntimeSystem
     public float Now => Runtime.Time.time;
 
     protected internal override void SceneUnloading(Scene scene) => Splats.Clear();
+
+    /// <summary>
+    /// Where to draw a renderer this frame: at its transform, or, carried by a moving body while frames come
+    /// faster than physics steps, part of the way from the body's pose at the step before the last to the last,
+    /// by how far game time has run past it. Physics runs in fixed steps, so at slow rates the last step's pose
+    /// alone visibly stutters.
+    /// </summary>
+    public Matrix4x4 DrawMatrix(MeshRenderer r)
+    {
+        var m = r.transform.localToWorldMatrix;
+        if (r.DrawBodyStamp != Transform.HierarchyStamp)
+        {
+            r.DrawBody = Rigidbody.Carrying(r.transform);
+            r.DrawBodyStamp = Transform.HierarchyStamp;
+        }
+        var time = Runtime.Time;
+        // only while frames come faster than steps (slow motion, a hit-stop, a fast screen): at one step a frame
+        // the last step is this frame's pose, and cameras that follow a body by its real pose stay on it
+        if (time.paused || time.deltaTime >= 0.75f * time.fixedDeltaTime)
+            return m;
+        return r.DrawBody is { } body && body.TryDrawShift(time.frameCount, time.fixedStepFraction, out var shift) ? m * shift : m;
+    }
 
     /// <summary>The camera tagged "MainCamera", else the first enabled one.</summary>
     public Camera? MainCamera

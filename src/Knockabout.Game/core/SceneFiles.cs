@@ -3,6 +3,7 @@ using Brindleworks;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Vehicles;
 using Knockabout.Game.Characters;
 using Knockabout.Game.Monsters;
@@ -29,6 +30,13 @@ public sealed class SceneFiles : Behaviour
 
     /// <summary>Where the scenes go: the runtime's scenes folder unless set.</summary>
     public string _folder = "";
+
+    /// <summary>Where F12 puts its pictures, which the Scenes panel lists: the player's pictures folder unless set.</summary>
+    public string _picturesFolder = "";
+
+    public string Folder => _folder;
+
+    public string PicturesFolder => _picturesFolder;
 
     public ObjectContainer? _container;
     public SceneHistory? _history;
@@ -65,6 +73,8 @@ public sealed class SceneFiles : Behaviour
     {
         if (_folder.Length == 0)
             _folder = Runtime.ScenesDirectory;
+        if (_picturesFolder.Length == 0)
+            _picturesFolder = Knockabout.Engine.Services.UserPaths.PicturesDirectory;
     }
 
     protected override void Start()
@@ -181,12 +191,13 @@ public sealed class SceneFiles : Behaviour
     /// Copies the scene now, then formats, compresses and writes it on a worker thread, so a save never stutters
     /// the frame; its note and log line come on the frame after it is done. False when a save is still going.
     /// </summary>
-    public bool SaveTo(string path)
+    public bool SaveTo(string path) => SaveTo(path, SceneSnapshot.Take(Runtime), null, "scene.saved");
+
+    private bool SaveTo(string path, SceneSnapshot snapshot, Func<byte[], byte[]>? wrap, string note)
     {
         if (_saving is { IsCompleted: false })
             return false;
         Finish();
-        var snapshot = SceneSnapshot.Take(Runtime);
         var folder = _folder;
         _saving = Task.Run(() =>
         {
@@ -194,21 +205,23 @@ public sealed class SceneFiles : Behaviour
             {
                 Directory.CreateDirectory(folder);
                 var bytes = snapshot.ToBytes();
+                if (wrap is not null)
+                    bytes = wrap(bytes);
                 // written beside, then moved over: a crash half way leaves the old save whole
                 var temp = path + ".part";
                 File.WriteAllBytes(temp, bytes);
                 File.Move(temp, path, overwrite: true);
-                return new Saved(path, bytes.Length, null);
+                return new Saved(path, bytes.Length, null, note);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                return new Saved(path, 0, ex.Message);
+                return new Saved(path, 0, ex.Message, note);
             }
         });
         return true;
     }
 
-    private sealed record Saved(string Path, int Bytes, string? Error);
+    private sealed record Saved(string Path, int Bytes, string? Error, string Note);
 
     private Task<Saved>? _saving;
 
@@ -235,7 +248,7 @@ public sealed class SceneFiles : Behaviour
         if (_lastSaved)
         {
             Runtime.Log.Info($"Scene saved to {saved.Path} ({saved.Bytes} bytes).");
-            Note("scene.saved");
+            Note(saved.Note);
         }
         else
         {
@@ -243,6 +256,49 @@ public sealed class SceneFiles : Behaviour
             Note("scene.unsaved");
         }
     }
+
+    /// <summary>
+    /// Saves the scene as it stands as a new named slot: a thumbnail-sized PNG of the game view with the scene
+    /// inside, seen from <paramref name="view"/> (the player's camera) or the main camera. The view is drawn this
+    /// frame and the file written on a worker after it; without a window the thumbnail is a plain tile. Refused
+    /// for a name that cleans to nothing or is taken.
+    /// </summary>
+    public SceneSlots.Problem SaveSlot(string name, Transform? view = null)
+    {
+        if (SceneSlots.PathFor(_folder, name) is not { } path)
+            return SceneSlots.Problem.Empty;
+        if (File.Exists(path))
+            return SceneSlots.Problem.Taken;
+        var snapshot = SceneSnapshot.Take(Runtime);
+        var thumbnail = new Texture2D(SceneSlots.ThumbnailWidth, SceneSlots.ThumbnailHeight);
+        var capture = Runtime.GetSystem<ViewCapture>();
+        capture.Request(thumbnail, view is null ? null : (view.position, view.rotation));
+        SlotPending = true;
+        StartCoroutine(WriteSlot(path, snapshot, thumbnail, capture));
+        return SceneSlots.Problem.None;
+    }
+
+    /// <summary>A slot asked for is waiting for its thumbnail; its file is written after.</summary>
+    public bool SlotPending { get; private set; }
+
+    private IEnumerator WriteSlot(string path, SceneSnapshot snapshot, Texture2D thumbnail, ViewCapture capture)
+    {
+        // the view is read back while this frame is drawn
+        yield return null;
+        if (capture.LastFilled != thumbnail)
+        {
+            capture.Cancel(thumbnail);
+            thumbnail.Fill(new Color(0.55f, 0.7f, 0.5f, 1f));
+        }
+        // a save still going is waited for: the slot must not be lost to it
+        WaitForSave();
+        SaveTo(path, snapshot, scene => ScenePng.Embed(PngImage.Encode(thumbnail), scene), "scenes.saved");
+        SlotPending = false;
+    }
+
+    /// <summary>Starts bringing back a listed scene (a slot, the quick save, the autosave or a picture); false when it is refused.</summary>
+    public bool LoadEntry(SceneSlots.Entry entry) =>
+        LoadFile(entry.Path, picture: entry.Kind is SceneSlots.Kind.Slot or SceneSlots.Kind.Picture);
 
     /// <summary>Starts bringing the quick save back; false (and nothing changed) when it is refused.</summary>
     public bool Load() => LoadFile(QuickSavePath, picture: false);

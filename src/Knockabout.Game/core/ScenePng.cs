@@ -86,29 +86,6 @@ public static class ScenePng
         return chunks;
     }
 
-    private static readonly uint[] Table = BuildTable();
-
-    private static uint[] BuildTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++)
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
-    }
-
     // the PNG checksum: CRC-32 over the chunk's type and data
-    private static uint Crc(ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
-    {
-        var c = 0xFFFFFFFFu;
-        foreach (var b in type)
-            c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
-        foreach (var b in data)
-            c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
+    private static uint Crc(ReadOnlySpan<byte> type, ReadOnlySpan<byte> data) => Knockabout.Engine.Rendering.PngImage.Crc32(type, data);
 }

@@ -34,6 +34,9 @@ public sealed class MenuKeys : Behaviour
     /// <summary>While it waits for a new control, every key goes to it.</summary>
     public ControlsPanel? _controlsPanel;
 
+    /// <summary>The saved scenes: Escape closes its question or its name field first, then the panel.</summary>
+    public ScenesPanel? _scenesPanel;
+
     protected override void Update()
     {
         if (_controlsPanel is { IsCapturing: true })
@@ -66,7 +69,7 @@ public sealed class MenuKeys : Behaviour
 
     private bool AnyPanelOpen() =>
         _helpPanel is { IsOpen: true } || _policyView is { IsOpen: true } ||
-        _controlsPanel is not null && _controlsPanel.gameObject.activeSelf ||
+        _controlsPanel is not null && _controlsPanel.gameObject.activeSelf || _scenesPanel is { IsOpen: true } ||
         _settingsPanel is not null && _settingsPanel.gameObject.activeSelf;
 
     private bool CloseTopPanel()
@@ -102,7 +105,7 @@ public sealed class MenuKeys : Behaviour
             _settingsPanel.Close();
             return true;
         }
-        return false;
+        return _scenesPanel?.Back() ?? false;
     }
 
     protected override void LateUpdate()

@@ -87,6 +87,11 @@ public sealed class StartMenu : Behaviour
 
     public void ShowSettings() => _settingsPanel?.gameObject.SetActive(true);
 
+    /// <summary>The saved scenes and the pictures with a scene in them.</summary>
+    public ScenesPanel? _scenesPanel;
+
+    public void ShowScenes() => _scenesPanel?.Open();
+
     public void OpenEducation()
     {
         // the tutorials come as their own scenes; until they are there the control is hidden and this does nothing

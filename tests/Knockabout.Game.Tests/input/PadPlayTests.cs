@@ -213,7 +213,7 @@ public class PadPlayTests
         return ground - Vector3.Normalize(dir with { Y = 0 }) * before;
     }
 
-    private static void Tap(GameHost host, Pad button)
+    internal static void Tap(GameHost host, Pad button)
     {
         host.PadButton(button, true);
         host.RunFrames(2);
@@ -222,7 +222,7 @@ public class PadPlayTests
     }
 
     // steps the d-pad towards the widget the way a player would, a press at a time
-    private static void FocusOn(GameHost host, PadCursor cursor, Component target)
+    internal static void FocusOn(GameHost host, PadCursor cursor, Component target)
     {
         var goal = target.GetComponent<RectTransform>()!.ScreenRect.center;
         for (var i = 0; i < 30 && cursor.Focus != target; i++)

@@ -108,21 +108,9 @@ public static class HistoryBarBuilder
 
     private static Button GlyphButton(GameObject bar, string name, float x, float size, string glyph)
     {
-        var go = Widget(bar, name, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, 0f), new Vector2(size, size));
-        go.AddComponent<CanvasGroup>();
-        go.AddComponent<Image>(i =>
-        {
-            i.color = Palette.Secondary;
-            i.cornerRadius = 32f;
-        });
-        var button = go.AddComponent<Button>();
-        Full(go, "Glyph").AddComponent<Text>(t =>
-        {
-            t.text = glyph;
-            t.fontSize = 56f;
-            t.color = Palette.Ink;
-            t.raycastTarget = false;
-        });
+        var button = UiKit.GlyphButton(bar, name, glyph, Vector2.Zero, Vector2.Zero, new Vector2(x, 0f), new Vector2(size, size), 56f);
+        // the undo and redo buttons fade when there is nothing to do
+        Group(button.gameObject);
         return button;
     }
 

@@ -30,6 +30,9 @@ public static partial class MenuScreens
     // the settings rows: two columns of seven, the language list at the top right
     private const float RowTop = -160f, RowStep = 92f, LeftColumn = -420f, RightColumn = 420f;
 
+    // the start menu's card: its titles and six buttons of 112 each
+    private const float MenuCardHeight = 920f + 112f;
+
     /// <summary>The parts of the sandbox the menus drive: the state, the free camera and the gameplay screen.</summary>
     public sealed record Sandbox(GameMode Mode, VirtualCamera FreeCamera, Camera Camera, FreeCameraMovement Movement,
         FreeCameraMouseTracker Tracker, Canvas Screen, GameplayPanel? GameplayPanel);
@@ -50,6 +53,7 @@ public static partial class MenuScreens
         var menuCamera = BuildMenuCamera(scene, sandbox);
         var start = BuildStartMenu(scene, sandbox, menuCamera);
 
+        start._scenesPanel = ScenesPanelBuilder.Build(scene, start, feedback, buttons);
         var gameplayGroup = BuildGameplayScreen(scene, start, feedback, buttons);
         var (menuCanvas, menuGroup, first, second) = BuildMainMenu(scene, start, couch, feedback, buttons);
         start._defaultMenu = menuGroup;
@@ -171,7 +175,7 @@ public static partial class MenuScreens
         var hasTutorials = scene.runtime.SceneManager.HasScene(StartMenu.TutorialMenuIndex);
         var menuCanvas = CanvasRoot(scene, "MainMenuCanvas", 10);
         // the menu card and the hint card side by side, whole on screen at every interface size
-        menuCanvas.GetComponent<Canvas>()!.fitWithin = new Vector2(90 + 720 + 160 + 760 + 90, 920 + 40);
+        menuCanvas.GetComponent<Canvas>()!.fitWithin = new Vector2(90 + 720 + 160 + 760 + 90, MenuCardHeight + 40);
         var menuRoot = Full(menuCanvas, "Menu");
         var menuGroup = menuRoot.AddComponent<CanvasGroup>();
         var first = BuildPage(menuRoot, "FirstMenu", start, couch, feedback, buttons, hasTutorials, welcome: true);
@@ -208,6 +212,7 @@ public static partial class MenuScreens
             k._policyView = policyView;
             k._controlsPanel = controls;
             k._padCursor = pad;
+            k._scenesPanel = start._scenesPanel;
         });
     }
 
@@ -217,12 +222,12 @@ public static partial class MenuScreens
         Dictionary<string, Button> buttons, bool hasTutorials, bool welcome)
     {
         var page = Full(root, name);
-        var card = Card(page, "Card", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(720, 920));
+        var card = Card(page, "Card", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(720, MenuCardHeight));
         Label(card, "Title", "menu.title", 100, Palette.Ink, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(640, 130));
         Label(card, "Subtitle", "menu.subtitle", 32, Palette.Soft, new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(640, 50));
         if (welcome)
             Label(card, "Welcome", "menu.welcome", 27, Palette.Ink.WithAlpha(0.85f), new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(640, 50));
-        // five buttons: play, tutorial, settings, couch mode, quit
+        // six buttons: play, tutorial, settings, scenes, couch mode, quit
         var y = -300f;
         Button Add(string id, Color color, Action action)
         {
@@ -238,6 +243,7 @@ public static partial class MenuScreens
         if (!hasTutorials)
             y += 112f;
         Add("menu.settings", Palette.Secondary, start.ShowSettings);
+        Add("menu.scenes", Palette.Secondary, start.ShowScenes);
         var couchButton = Add("couch.off", Palette.Secondary, couch.Toggle);
         // both pages show the one switch
         var couchLabel = couchButton.GetComponentInChildren<LanguageText>(includeInactive: true)!;

@@ -121,4 +121,25 @@ public static class UiKit
         Translations.Attach(text, id);
         return button;
     }
+
+    /// <summary>A rounded button showing one glyph (an arrow, a turn) in ink.</summary>
+    public static Button GlyphButton(GameObject parent, string name, string glyph, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size,
+        float fontSize)
+    {
+        var go = Widget(parent, name, anchor, anchor, pivot, position, size);
+        go.AddComponent<Image>(i =>
+        {
+            i.color = Palette.Secondary;
+            i.cornerRadius = 32f;
+        });
+        var button = go.AddComponent<Button>();
+        Full(go, "Glyph").AddComponent<Text>(t =>
+        {
+            t.text = glyph;
+            t.fontSize = fontSize;
+            t.color = Palette.Ink;
+            t.raycastTarget = false;
+        });
+        return button;
+    }
 }
