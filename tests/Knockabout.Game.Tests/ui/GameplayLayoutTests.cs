@@ -6,10 +6,10 @@ public class GameplayLayoutTests
 {
     private static readonly string[] Widgets =
         ["MenuButton", "Shop", "RemoveModeButton", "CloseCraftButton", "FightButton", "DanceButton", "ThrowButton", "LetGoButton",
-            "PauseButton", "SlowMotionButton", "UndoButton", "RedoButton", "ClearButton", "MonsterCountdown"];
+            "PauseButton", "SlowMotionButton", "UndoButton", "RedoButton", "ClearButton", "MonsterCountdown", "SceneNote"];
 
     // Fault: the throw and let-go buttons sat on top of the fight and dance buttons in the right column;
-    // the monster countdown sat under the pause and slow-motion buttons.
+    // the monster countdown sat under the pause and slow-motion buttons; the scene note over the catalogue's fold button.
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

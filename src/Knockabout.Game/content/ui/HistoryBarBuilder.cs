@@ -64,7 +64,8 @@ public static class HistoryBarBuilder
         SceneHistory history)
     {
         var top = new Vector2(0.5f, 1f);
-        var pill = Widget(screen.gameObject, "SceneNote", top, top, top, new Vector2(0f, -150f), new Vector2(1100f, 70f));
+        // clear of the catalogue and its fold button on the left, and of the monster countdown under the bar
+        var pill = Widget(screen.gameObject, "SceneNote", top, top, top, new Vector2(0f, -300f), new Vector2(760f, 100f));
         pill.AddComponent<Image>(i =>
         {
             i.color = Palette.Card;
@@ -72,7 +73,7 @@ public static class HistoryBarBuilder
             i.raycastTarget = false;
         });
         var center = new Vector2(0.5f, 0.5f);
-        var note = Label(pill, "Text", "scene.saved", 34f, Palette.Ink, center, Vector2.Zero, new Vector2(1060f, 70f), pivot: center);
+        var note = Label(pill, "Text", "scene.saved", 34f, Palette.Ink, center, Vector2.Zero, new Vector2(720f, 96f), pivot: center);
         pill.SetActive(false);
         var restore = BuildRestore(scene);
         var files = scene.CreateObject("SceneFiles").AddComponent<SceneFiles>(f =>
