@@ -212,7 +212,8 @@ public static class Program
             if (runtime.FindSystem<Knockabout.Game.Core.ImpactFeel>() is { } feel)
                 dt = feel.Stretch(dt);
             runtime.Frame(dt);
-            if (frame == 1)
+            // not when no frame is left to show them
+            if (frame == 1 && !lastFrame)
                 icons.DrawWaiting();
             if (!renderer.ShowOverlay)
                 physicsClock.EndFrame();
