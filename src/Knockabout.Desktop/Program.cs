@@ -132,6 +132,10 @@ public static class Program
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Knockabout");
         var windowReady = Raylib.IsWindowReady();
+        var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf");
+        var renderer = new DesktopRenderer(fontPath);
+        if (windowReady)
+            renderer.Open(runtime.Log);
         // a failure while building is the run's failure, reported as if it had happened on this thread
         building.GetAwaiter().GetResult();
         if (!windowReady)
@@ -142,7 +146,6 @@ public static class Program
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
 
-        var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf");
         using var device = new InputDevice();
         if (options.PadFeed is { } padFeed)
             device.PadFeed = PadFeed.Open(padFeed, runtime.Log);
@@ -157,7 +160,6 @@ public static class Program
             // the command line has already refused an unknown name
             ControlDemo.Attach(runtime, script);
         }
-        var renderer = new DesktopRenderer(fontPath);
         runtime.AddSystem(renderer);
         var desktopSettings = new DesktopSettings(runtime, renderer);
         desktopSettings.Apply();
