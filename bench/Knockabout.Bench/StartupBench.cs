@@ -6,7 +6,8 @@ namespace Knockabout.Bench;
 /// <summary>
 /// Start-up: from process start to the first drawn menu frame (the game run with <c>--frames 1</c> on a
 /// fresh settings file), as a ratio to a bare raylib program that opens the same window and draws one
-/// frame, both measured in this run as whole processes. Run under xvfb-run -s "-screen 0 1280x720x24".
+/// frame, both measured in this run as whole processes; and the first launch after a build, before the
+/// runtime has a start-up compile profile for it. Run under xvfb-run -s "-screen 0 1280x720x24".
 /// </summary>
 public static class StartupBench
 {
@@ -26,15 +27,19 @@ public static class StartupBench
         Directory.CreateDirectory(folder);
         var gameTimes = new List<double>();
         var bareTimes = new List<double>();
+        double first;
         try
         {
-            // one warm-up of each so disk caches favour neither
+            // one warm-up of each so disk caches favour neither; it also renders the game's sounds into its cache
             Time(bench, ["startup", "--bare"]);
-            Time(game, ["--frames", "1", "--settings", Path.Combine(folder, "warm.json")]);
+            Time(game, ["--frames", "1", "--settings", Path.Combine(folder, "warm.json")], folder);
+            // the first launch after a build: the start-up compile profile of the last build does not apply to it
+            File.Delete(Path.Combine(folder, "cache", "knockabout", "startup.jitprofile"));
+            first = Time(game, ["--frames", "1", "--settings", Path.Combine(folder, "first.json")], folder);
             for (var i = 0; i < runs; i++)
             {
                 bareTimes.Add(Time(bench, ["startup", "--bare"]));
-                gameTimes.Add(Time(game, ["--frames", "1", "--settings", Path.Combine(folder, $"s{i}.json")]));
+                gameTimes.Add(Time(game, ["--frames", "1", "--settings", Path.Combine(folder, $"s{i}.json")], folder));
             }
         }
         catch (InvalidOperationException ex)
@@ -50,9 +55,12 @@ public static class StartupBench
         var b = Stats.Median(bareTimes);
         Console.WriteLine($"game to first menu frame: median {g * 1000:0} ms of {runs} ({string.Join(", ", gameTimes.Select(t => $"{t * 1000:0}"))})");
         Console.WriteLine($"bare window, one frame:   median {b * 1000:0} ms of {runs} ({string.Join(", ", bareTimes.Select(t => $"{t * 1000:0}"))})");
+        Console.WriteLine($"first launch after a build: {first * 1000:0} ms");
         Result.Print("startup_game_ms", g * 1000, "0");
         Result.Print("startup_bare_ms", b * 1000, "0");
         Result.Print("startup_ratio", g / b, "0.00");
+        Result.Print("startup_first_launch_ms", first * 1000, "0");
+        Result.Print("startup_first_launch_ratio", first / b, "0.00");
         return 0;
     }
 
@@ -70,9 +78,13 @@ public static class StartupBench
         return 0;
     }
 
-    private static double Time(string dll, string[] args)
+    /// <param name="home">the game keeps its cache, log and analytics under here, away from the player's</param>
+    private static double Time(string dll, string[] args, string? home = null)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (home is not null)
+            foreach (var (variable, folder) in new[] { ("XDG_CACHE_HOME", "cache"), ("XDG_DATA_HOME", "data"), ("XDG_CONFIG_HOME", "config") })
+                psi.Environment[variable] = Path.Combine(home, folder);
         psi.ArgumentList.Add(dll);
         foreach (var a in args)
             psi.ArgumentList.Add(a);

@@ -122,11 +122,23 @@ public static class Program
     private static int Play(CommandLine options, Runtime runtime)
     {
         Scenes.Register(runtime);
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var icons = new IconRenderer(runtime.Log);
+        // The first scene is built on a thread of its own while this one opens the window: each took about a
+        // third of start-up. Until the join below only that thread touches the runtime, and it touches nothing
+        // of the window's (the icons wait for the first frame; sound needs no window).
+        var building = Task.Factory.StartNew(() => BuildFirstScene(options, runtime, icons), TaskCreationOptions.LongRunning);
+
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Knockabout");
-        if (!Raylib.IsWindowReady())
+        var windowReady = Raylib.IsWindowReady();
+        var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf");
+        var renderer = new DesktopRenderer(fontPath);
+        if (windowReady)
+            renderer.Open(runtime.Log);
+        // a failure while building is the run's failure, reported as if it had happened on this thread
+        building.GetAwaiter().GetResult();
+        if (!windowReady)
         {
             runtime.Log.Error("No window could be opened: is there a display (DISPLAY) and OpenGL 3.3?");
             return DisplayCheck.NoDisplayExitCode;
@@ -134,18 +146,9 @@ public static class Program
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
 
-        var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf");
-        runtime.GetSystem<AudioSystem>().Backend = new RaylibAudioBackend(runtime.Log);
-        // the props' and weapons' sounds come from the disk cache after the first launch, not rendered every time
-        runtime.GetSystem<GameSounds>().Bank = new SoundBank(AudioCache.For(runtime));
-        runtime.GetSystem<Knockabout.Engine.Rendering.TemplateIcons>().Renderer = new IconRenderer();
         using var device = new InputDevice();
         if (options.PadFeed is { } padFeed)
             device.PadFeed = PadFeed.Open(padFeed, runtime.Log);
-        device.Poll(runtime.Input);
-        // an empty frame loads the scene at its end, before anything is drawn
-        runtime.SceneManager.LoadScene(options.Scene);
-        runtime.Frame(0f);
         if (options.Demo == DemoScript.Characters && options.Record is null)
         {
             DemoScript.EnterSandbox(runtime);
@@ -157,7 +160,6 @@ public static class Program
             // the command line has already refused an unknown name
             ControlDemo.Attach(runtime, script);
         }
-        var renderer = new DesktopRenderer(fontPath);
         runtime.AddSystem(renderer);
         var desktopSettings = new DesktopSettings(runtime, renderer);
         desktopSettings.Apply();
@@ -212,6 +214,9 @@ public static class Program
             if (runtime.FindSystem<Knockabout.Game.Core.ImpactFeel>() is { } feel)
                 dt = feel.Stretch(dt);
             runtime.Frame(dt);
+            // not when no frame is left to show them
+            if (frame == 1 && !lastFrame)
+                icons.DrawWaiting();
             if (!renderer.ShowOverlay)
                 physicsClock.EndFrame();
             if (lastFrame)
@@ -227,6 +232,17 @@ public static class Program
         runtime.Dispose();
         Raylib.CloseWindow();
         return captureFailed ? 1 : 0;
+    }
+
+    private static void BuildFirstScene(CommandLine options, Runtime runtime, IconRenderer icons)
+    {
+        runtime.GetSystem<AudioSystem>().Backend = new RaylibAudioBackend(runtime.Log);
+        // the props' and weapons' sounds come from the disk cache after the first launch, not rendered every time
+        runtime.GetSystem<GameSounds>().Bank = new SoundBank(AudioCache.For(runtime));
+        runtime.GetSystem<Knockabout.Engine.Rendering.TemplateIcons>().Renderer = icons;
+        // an empty frame loads the scene at its end, before anything is drawn
+        runtime.SceneManager.LoadScene(options.Scene);
+        runtime.Frame(0f);
     }
 
     private static void HandleDesktopKeys(Runtime runtime, DesktopRenderer renderer, DesktopSettings settings, WindowRecorder recorder)

@@ -56,12 +56,22 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
     /// <summary>Runs with the frame drawn but not yet shown (the video recorder reads the screen here).</summary>
     public Action? BeforePresent { get; set; }
 
+    /// <summary>
+    /// Makes the shaders and the font atlas; the window must be open. Start-up calls it while the first scene
+    /// is still being built, before the runtime is the window's to touch; otherwise attaching does.
+    /// </summary>
+    public void Open(EngineLog log)
+    {
+        _scene ??= new SceneRenderer();
+        _ui ??= new UiRenderer(_fontPath, log.Warning);
+    }
+
     protected override void OnAttached()
     {
-        _scene = new SceneRenderer { ShadowQuality = Math.Clamp(Runtime.Settings.GetInt("desktop_shadow_quality", 1), 0, 2) };
-        _ui = new UiRenderer(_fontPath, Runtime.Log.Warning);
+        Open(Runtime.Log);
+        _scene!.ShadowQuality = Math.Clamp(Runtime.Settings.GetInt("desktop_shadow_quality", 1), 0, 2);
         // long texts break their lines by the font they are drawn in
-        Runtime.GetSystem<UISystem>().TextWidth = _ui.MeasureWidth;
+        Runtime.GetSystem<UISystem>().TextWidth = _ui!.MeasureWidth;
         _lastFrameStart = WallClock.Seconds;
     }
 

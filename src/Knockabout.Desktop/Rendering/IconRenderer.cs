@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Knockabout.Engine.Core;
+using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Rendering;
 using Raylib_cs;
 
@@ -10,11 +11,47 @@ namespace Knockabout.Desktop.Rendering;
 /// Draws template icons into an off-screen render texture and reads them back: each triangle lit on the
 /// CPU by a fixed key light, seen from the front, a little above and to the side.
 /// </summary>
-internal sealed class IconRenderer : IIconRenderer
+/// <remarks>
+/// The icons the first scene asks for wait until the first frame is on screen (<see cref="DrawWaiting"/>):
+/// drawing and reading back each one cost about 2 ms of start-up, and the first frame (a menu) shows none of
+/// them. Until then each keeps the plain tile it was given. The scene is built off the window's thread, so
+/// nothing here may touch the window before then.
+/// </remarks>
+internal sealed class IconRenderer(EngineLog log) : IIconRenderer
 {
     private static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.4f, 0.9f, 0.6f));
 
-    public unsafe bool TryRender(IReadOnlyList<IconPart> parts, Bounds bounds, Knockabout.Engine.Rendering.Texture2D target)
+    private List<(IconPart[] Parts, Bounds Bounds, Knockabout.Engine.Rendering.Texture2D Target)>? _waiting = [];
+
+    public bool TryRender(IReadOnlyList<IconPart> parts, Bounds bounds, Knockabout.Engine.Rendering.Texture2D target)
+    {
+        if (_waiting is null)
+            return Draw(parts, bounds, target);
+        _waiting.Add(([.. parts], bounds, target));
+        return false;
+    }
+
+    /// <summary>Draws the icons that waited for the first frame over their tiles; from now on each is drawn when asked for.</summary>
+    public void DrawWaiting()
+    {
+        var waiting = _waiting ?? [];
+        _waiting = null;
+        foreach (var (parts, bounds, target) in waiting)
+        {
+            try
+            {
+                if (Draw(parts, bounds, target))
+                    target.Apply();
+            }
+            catch (Exception ex)
+            {
+                // the tile stays, as it would had the icon failed when asked for
+                log.Exception(ex, "An icon could not be drawn");
+            }
+        }
+    }
+
+    private static unsafe bool Draw(IReadOnlyList<IconPart> parts, Bounds bounds, Knockabout.Engine.Rendering.Texture2D target)
     {
         if (!Raylib.IsWindowReady())
             return false;
@@ -42,7 +79,7 @@ internal sealed class IconRenderer : IIconRenderer
             foreach (var pass in new[] { false, true })
                 foreach (var part in parts)
                     if (part.Material.transparent == pass)
-                        Draw(part);
+                        DrawPart(part);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
             Raylib.EndMode3D();
@@ -69,7 +106,7 @@ internal sealed class IconRenderer : IIconRenderer
         }
     }
 
-    private static void Draw(IconPart part)
+    private static void DrawPart(IconPart part)
     {
         var mesh = part.Mesh;
         var c = part.Material.color;
