@@ -26,6 +26,13 @@ public static class CrowdBench
     public static int Run(string[] args)
     {
         Console.WriteLine($"crowd bench: {Environment.ProcessorCount} cores, .NET {Environment.Version}, dt 1/60, headless, one thread");
+        // "--only N": one brawl of N run for a long while, for a profiler
+        if (Array.IndexOf(args, "--only") is var oi and >= 0 && oi + 1 < args.Length)
+        {
+            using var one = Brawl(int.Parse(args[oi + 1], System.Globalization.CultureInfo.InvariantCulture));
+            Console.WriteLine($"{args[oi + 1]} characters: {BlockMs(one, 3600):F3} ms a frame");
+            return 0;
+        }
         using var twenty = Brawl(20);
         using var forty = Brawl(40);
         var t20 = new List<double>();

@@ -62,7 +62,7 @@ public static class FullSceneBench
             Bisect(host);
         if (args.Contains("--mark"))
             GC.KeepAlive(new MeasuredFramesStart[16 * 1024]);
-        var fight = Measure(host, frames);
+        var fight = Measure(host, frames, args.Contains("--timeline"));
         var alive = runtime.FindObjectsOfType<Character>().Count(c => !c.IsDead);
         var awake = runtime.FindObjectsOfType<Rigidbody>().Count(rb => rb.isActiveAndEnabled && !rb.IsSleeping());
         Console.WriteLine($"fight: {frames} frames, median {fight.Median:F3} ms, p99 {fight.P99:F3} ms, max {fight.Max:F3} ms, {fight.Bytes:F0} bytes per frame " +
@@ -175,9 +175,19 @@ public static class FullSceneBench
         }
     }
 
+    // the median of the last second's frames before frame i
+    private static double Median(double[] times, int i)
+    {
+        if (i < 60)
+            return double.PositiveInfinity;
+        var last = times.AsSpan(i - 60, 60).ToArray();
+        Array.Sort(last);
+        return last[30];
+    }
+
     private sealed record Figures(double Median, double P99, double Max, double TotalMs, double Bytes, int FramesAllocating, int Gen0, int Gen1, int Gen2);
 
-    private static Figures Measure(GameHost host, int frames)
+    private static Figures Measure(GameHost host, int frames, bool timeline = false)
     {
         var times = new double[frames];
         var allocating = 0;
@@ -194,6 +204,16 @@ public static class FullSceneBench
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (GC.GetAllocatedBytesForCurrentThread() != b)
                 allocating++;
+            // "--timeline": each second's frames, to see which of them make the tail
+            if (timeline && times[i] > 2.0 * Median(times, i))
+                Console.WriteLine($"    spike at frame {i} (clock {t0} to {Stopwatch.GetTimestamp()}): {times[i]:F2} ms; last path search closed {host.Runtime.FindObjectOfType<Knockabout.Engine.Navigation.NavMeshSurface>()?.LastSearchExpanded} cells");
+            if (timeline && i % 60 == 59)
+            {
+                var second = times.AsSpan(i - 59, 60).ToArray();
+                Array.Sort(second);
+                var alive = host.Runtime.FindObjectsOfType<Character>().Count(c => !c.IsDead);
+                Console.WriteLine($"  s{i / 60 + 1,2}: median {second[30]:F2} max {second[59]:F2} ms, {second.Count(t => t > 2.5 * 1.0):D2} frames over 2.5 ms; {alive} alive, {host.Runtime.GetSystem<PhysicsWorld>().BodyCount} bodies");
+            }
         }
         var total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
