@@ -38,6 +38,10 @@ public sealed class HandWeapon : UseObject, IDestructive, ISelectableObject, ITh
         _camera = Camera.MainOf(Runtime);
     }
 
+    protected override void OnEnable() => Runtime.GetSystem<WeaponsInPlay>().Add(this);
+
+    protected override void OnDisable() => Runtime.GetSystem<WeaponsInPlay>().Remove(this);
+
     public void Select(bool isSelect)
     {
         _isSelect = isSelect;
