@@ -30,7 +30,8 @@ public static class CrowdBench
         if (Array.IndexOf(args, "--only") is var oi and >= 0 && oi + 1 < args.Length)
         {
             using var one = Brawl(int.Parse(args[oi + 1], System.Globalization.CultureInfo.InvariantCulture));
-            Console.WriteLine($"{args[oi + 1]} characters: {BlockMs(one, 3600):F3} ms a frame");
+            var frames = Array.IndexOf(args, "--frames") is var fi and >= 0 && fi + 1 < args.Length ? int.Parse(args[fi + 1], System.Globalization.CultureInfo.InvariantCulture) : 3600;
+            Console.WriteLine($"{args[oi + 1]} characters: {BlockMs(one, frames):F3} ms a frame");
             return 0;
         }
         using var twenty = Brawl(20);
