@@ -69,13 +69,15 @@ public static class FullSceneBench
         // "--alloc-types": which types the fight's allocations are, sampled by the runtime
         using var types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
         types?.Start();
+        var solver0 = physics.SolverAllocatedBytes;
         var fight = Measure(host, frames, args.Contains("--timeline"), refill is null ? null : refill.BeforeFrame);
+        var solverBytes = (physics.SolverAllocatedBytes - solver0) / (double)frames;
         types?.Stop();
         types?.Print();
         var alive = runtime.FindObjectsOfType<Character>().Count(c => !c.IsDead);
         var awake = runtime.FindObjectsOfType<Rigidbody>().Count(rb => rb.isActiveAndEnabled && !rb.IsSleeping());
         Console.WriteLine($"fight: {(refill is null ? "" : $"{refill.Spawned} characters spawned to replace the removed; ")}{frames} frames, median {fight.Median:F3} ms, p99 {fight.P99:F3} ms, max {fight.Max:F3} ms, {fight.Bytes:F0} bytes per frame of play " +
-            $"({fight.FramesAllocating} frames allocated; {fight.PlayerBytes / Math.Max(1, fight.PlayerFrames):F0} bytes in each of the {fight.PlayerFrames} frames the player spawned or pressed fight), gen-0/1/2 collections {fight.Gen0}/{fight.Gen1}/{fight.Gen2}; {alive} characters alive, {awake} bodies awake");
+            $"({fight.FramesAllocating} frames allocated; {fight.PlayerBytes / Math.Max(1, fight.PlayerFrames):F0} bytes in each of the {fight.PlayerFrames} frames the player spawned or pressed fight), gen-0/1/2 collections {fight.Gen0}/{fight.Gen1}/{fight.Gen2}; Jitter's own step {solverBytes:F0} bytes a frame; {alive} characters alive, {awake} bodies awake");
 
         parts.GameMode.SetState(GameMode.StateCharacters.Dance);
         host.RunFrames(Warm);
@@ -209,6 +211,9 @@ public static class FullSceneBench
         var allocating = 0;
         long playerBytes = 0;
         var playerFrames = 0;
+        // what the frames soon after a spawn allocate, for the newcomer's own first steps
+        long afterBytes = 0;
+        var sinceActed = int.MaxValue / 2;
         var g0 = GC.CollectionCount(0);
         var g1 = GC.CollectionCount(1);
         var g2 = GC.CollectionCount(2);
@@ -222,6 +227,9 @@ public static class FullSceneBench
             host.RunFrame();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             var allocated = GC.GetAllocatedBytesForCurrentThread() - b;
+            sinceActed = acted ? 0 : sinceActed + 1;
+            if (sinceActed is > 0 and <= 30)
+                afterBytes += allocated;
             if (acted)
             {
                 playerBytes += allocated;
@@ -243,6 +251,8 @@ public static class FullSceneBench
             }
         }
         var total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (playerFrames > 0)
+            Console.WriteLine($"  the 30 frames after each of the player's: {afterBytes} bytes in all");
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0 - playerBytes) / (double)(frames - playerFrames);
         return new Figures(Stats.Median(times), Stats.P99(times), times.Max(), total, bytes, allocating,
             GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, playerBytes, playerFrames);
