@@ -211,6 +211,7 @@ public static class FullSceneBench
         var allocating = 0;
         long playerBytes = 0;
         var playerFrames = 0;
+        var playerTimes = new List<double>();
         // what the frames soon after a spawn allocate, for the newcomer's own first steps
         long afterBytes = 0;
         var sinceActed = int.MaxValue / 2;
@@ -234,6 +235,7 @@ public static class FullSceneBench
             {
                 playerBytes += allocated;
                 playerFrames++;
+                playerTimes.Add(times[i]);
             }
             else if (allocated != 0)
                 allocating++;
@@ -247,12 +249,12 @@ public static class FullSceneBench
                 var second = times.AsSpan(i - 59, 60).ToArray();
                 Array.Sort(second);
                 var alive = host.Runtime.FindObjectsOfType<Character>().Count(c => !c.IsDead);
-                Console.WriteLine($"  s{i / 60 + 1,2}: median {second[30]:F2} max {second[59]:F2} ms, {second.Count(t => t > 2.5 * 1.0):D2} frames over 2.5 ms; {alive} alive, {host.Runtime.GetSystem<PhysicsWorld>().BodyCount} bodies");
+                Console.WriteLine($"  s{i / 60 + 1,2}: median {second[30]:F2} max {second[59]:F2} ms, {second.Count(t => t > 2.5 * 1.0):D2} frames over 2.5 ms; {alive} alive, {host.Runtime.GetSystem<PhysicsWorld>().BodyCount} bodies, {host.Runtime.FindObjectsOfType<Knockabout.Engine.Rendering.ParticleSystem>().Sum(p => p.particleCount)} particles");
             }
         }
         var total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (playerFrames > 0)
-            Console.WriteLine($"  the 30 frames after each of the player's: {afterBytes} bytes in all");
+            Console.WriteLine($"  the player's frames: median {Stats.Median(playerTimes):F3} ms, max {playerTimes.Max():F3} ms; the 30 frames after each: {afterBytes} bytes in all");
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0 - playerBytes) / (double)(frames - playerFrames);
         return new Figures(Stats.Median(times), Stats.P99(times), times.Max(), total, bytes, allocating,
             GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, playerBytes, playerFrames);
