@@ -31,7 +31,7 @@ public static class CrowdBench
         {
             using var one = Brawl(int.Parse(args[oi + 1], System.Globalization.CultureInfo.InvariantCulture));
             var frames = Array.IndexOf(args, "--frames") is var fi and >= 0 && fi + 1 < args.Length ? int.Parse(args[fi + 1], System.Globalization.CultureInfo.InvariantCulture) : 3600;
-            Console.WriteLine($"{args[oi + 1]} characters: {BlockMs(one, frames):F3} ms a frame");
+            Console.WriteLine($"{args[oi + 1]} characters: {BlockMs(one, frames):F3} ms a frame, {one.Runtime.FindObjectsOfType<Knockabout.Engine.Rendering.ParticleSystem>().Sum(p => p.particleCount)} particles in the air at the end");
             return 0;
         }
         using var twenty = Brawl(20);

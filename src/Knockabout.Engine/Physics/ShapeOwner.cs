@@ -64,8 +64,8 @@ internal sealed class OwnedCapsule(ShapeOwner owner, float radius, float length)
 
     /// <summary>
     /// The ray against the capsule worked out exactly, as the general search would answer it (no hit behind the
-    /// origin; from inside, a hit at 0 with no normal): limbs are capsules, and a brawl's blood drops cast thousands
-    /// of rays a frame past them, where the general search was a tenth of the frame.
+    /// origin; from inside, a hit at 0 with no normal): limbs are capsules, and a brawl's blood drops cast hundreds
+    /// of rays a frame past them, where the general search was a tenth of the busiest frames.
     /// </summary>
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {

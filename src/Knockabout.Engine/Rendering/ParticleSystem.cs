@@ -255,8 +255,8 @@ public sealed class ParticleSystem : Behaviour
     }
 
     // a drop's path swept against the world: where it meets a surface it leaves a mark on it, riding with its body.
-    // Each drop looks every other frame, over both frames' path (a fight keeps thousands in the air, a ray each);
-    // a landing is seen at most a frame late, while the drop is still at the surface
+    // Each drop looks every other frame, over both frames' path (a brawl keeps hundreds in the air, and a ray through
+    // a crowd costs a microsecond or two); a landing is seen at most a frame late, while the drop is still at the surface
     private bool Landed(ref Particle p, float dt)
     {
         var step = p.velocity * dt;
