@@ -26,6 +26,14 @@ public static class CrowdBench
     public static int Run(string[] args)
     {
         Console.WriteLine($"crowd bench: {Environment.ProcessorCount} cores, .NET {Environment.Version}, dt 1/60, headless, one thread");
+        // "--only N": one brawl of N run for a long while, for a profiler
+        if (Array.IndexOf(args, "--only") is var oi and >= 0 && oi + 1 < args.Length)
+        {
+            using var one = Brawl(int.Parse(args[oi + 1], System.Globalization.CultureInfo.InvariantCulture));
+            var frames = Array.IndexOf(args, "--frames") is var fi and >= 0 && fi + 1 < args.Length ? int.Parse(args[fi + 1], System.Globalization.CultureInfo.InvariantCulture) : 3600;
+            Console.WriteLine($"{args[oi + 1]} characters: {BlockMs(one, frames):F3} ms a frame, {one.Runtime.FindObjectsOfType<Knockabout.Engine.Rendering.ParticleSystem>().Sum(p => p.particleCount)} particles in the air at the end");
+            return 0;
+        }
         using var twenty = Brawl(20);
         using var forty = Brawl(40);
         var t20 = new List<double>();

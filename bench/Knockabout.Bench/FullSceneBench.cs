@@ -47,7 +47,8 @@ public static class FullSceneBench
         var danceFrames = Option(args, "--dance-frames", DefaultDanceFrames);
         var physics = runtime.GetSystem<PhysicsWorld>();
         var container = runtime.FindObjectOfType<ObjectContainer>()!;
-        var filled = Fill(host, container, Templates(runtime, parts));
+        var slots = new List<(GameObject Template, GameObject Placed)>();
+        var filled = Fill(host, container, Templates(runtime, parts), slots);
         // "--immortal": fighters that cannot die, so the brawl never thins out (for tracing)
         if (args.Contains("--immortal"))
             foreach (var h in runtime.FindObjectsOfType<CharacterHealth>())
@@ -62,11 +63,21 @@ public static class FullSceneBench
             Bisect(host);
         if (args.Contains("--mark"))
             GC.KeepAlive(new MeasuredFramesStart[16 * 1024]);
-        var fight = Measure(host, frames);
+        // the fight runs the whole time at the character limit: whoever is removed after dying is replaced at the crowd's
+        // edge and the fight button pressed again for the newcomer, as a player keeps a brawl going ("--no-refill": let it thin out)
+        var refill = args.Contains("--no-refill") ? null : new Refill(host, container, parts.GameMode, slots);
+        // "--alloc-types": which types the fight's allocations are, sampled by the runtime
+        using var types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
+        types?.Start();
+        var solver0 = physics.SolverAllocatedBytes;
+        var fight = Measure(host, frames, args.Contains("--timeline"), refill is null ? null : refill.BeforeFrame);
+        var solverBytes = (physics.SolverAllocatedBytes - solver0) / (double)frames;
+        types?.Stop();
+        types?.Print();
         var alive = runtime.FindObjectsOfType<Character>().Count(c => !c.IsDead);
         var awake = runtime.FindObjectsOfType<Rigidbody>().Count(rb => rb.isActiveAndEnabled && !rb.IsSleeping());
-        Console.WriteLine($"fight: {frames} frames, median {fight.Median:F3} ms, p99 {fight.P99:F3} ms, max {fight.Max:F3} ms, {fight.Bytes:F0} bytes per frame " +
-            $"({fight.FramesAllocating} frames allocated), gen-0/1/2 collections {fight.Gen0}/{fight.Gen1}/{fight.Gen2}; {alive} characters alive, {awake} bodies awake");
+        Console.WriteLine($"fight: {(refill is null ? "" : $"{refill.Spawned} characters spawned to replace the removed; ")}{frames} frames, median {fight.Median:F3} ms, p99 {fight.P99:F3} ms, max {fight.Max:F3} ms, {fight.Bytes:F0} bytes per frame of play " +
+            $"({fight.FramesAllocating} frames allocated; {fight.PlayerBytes / Math.Max(1, fight.PlayerFrames):F0} bytes in each of the {fight.PlayerFrames} frames the player spawned or pressed fight), gen-0/1/2 collections {fight.Gen0}/{fight.Gen1}/{fight.Gen2}; Jitter's own step {solverBytes:F0} bytes a frame; {alive} characters alive, {awake} bodies awake");
 
         parts.GameMode.SetState(GameMode.StateCharacters.Dance);
         host.RunFrames(Warm);
@@ -109,7 +120,8 @@ public static class FullSceneBench
     }
 
     // characters in a crowd in the middle, props in a square around them, weapons and explosives on the ground outside it
-    private static Dictionary<Type, int> Fill(GameHost host, ObjectContainer container, List<(Type Kind, GameObject Template)> templates)
+    private static Dictionary<Type, int> Fill(GameHost host, ObjectContainer container, List<(Type Kind, GameObject Template)> templates,
+        List<(GameObject Template, GameObject Placed)> characterSlots)
     {
         var filled = new Dictionary<Type, int>();
         int characters = 0, props = 0, loose = 0, creatures = 0;
@@ -144,6 +156,8 @@ public static class FullSceneBench
                 }
                 var go = host.Runtime.Instantiate(template, at, Euler.ToQuaternion(0f, (characters + props + loose) * 37 % 360, 0f));
                 container.Add(go.GetComponent<CreatbleObject>()!);
+                if (template.GetComponent<CharacterBootstrap>() is not null)
+                    characterSlots.Add((template, go));
                 filled[kind] = filled.GetValueOrDefault(kind) + 1;
             }
         }
@@ -175,12 +189,32 @@ public static class FullSceneBench
         }
     }
 
-    private sealed record Figures(double Median, double P99, double Max, double TotalMs, double Bytes, int FramesAllocating, int Gen0, int Gen1, int Gen2);
+    // the median of the last second's frames before frame i
+    private static double Median(double[] times, int i)
+    {
+        if (i < 60)
+            return double.PositiveInfinity;
+        var last = times.AsSpan(i - 60, 60).ToArray();
+        Array.Sort(last);
+        return last[30];
+    }
 
-    private static Figures Measure(GameHost host, int frames)
+    // Bytes: per frame of play alone, leaving out the frames in which the player spawned or pressed a button (given with
+    // them in PlayerBytes, over PlayerFrames frames)
+    private sealed record Figures(double Median, double P99, double Max, double TotalMs, double Bytes, int FramesAllocating, int Gen0, int Gen1, int Gen2,
+        double PlayerBytes = 0, int PlayerFrames = 0);
+
+    // beforeFrame: what the player does at the start of a frame, true when it did something
+    private static Figures Measure(GameHost host, int frames, bool timeline = false, Func<bool>? beforeFrame = null)
     {
         var times = new double[frames];
         var allocating = 0;
+        long playerBytes = 0;
+        var playerFrames = 0;
+        var playerTimes = new List<double>();
+        // what the frames soon after a spawn allocate, for the newcomer's own first steps
+        long afterBytes = 0;
+        var sinceActed = int.MaxValue / 2;
         var g0 = GC.CollectionCount(0);
         var g1 = GC.CollectionCount(1);
         var g2 = GC.CollectionCount(2);
@@ -190,15 +224,75 @@ public static class FullSceneBench
         {
             var b = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
+            var acted = beforeFrame?.Invoke() ?? false;
             host.RunFrame();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (GC.GetAllocatedBytesForCurrentThread() != b)
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - b;
+            sinceActed = acted ? 0 : sinceActed + 1;
+            if (sinceActed is > 0 and <= 30)
+                afterBytes += allocated;
+            if (acted)
+            {
+                playerBytes += allocated;
+                playerFrames++;
+                playerTimes.Add(times[i]);
+            }
+            else if (allocated != 0)
                 allocating++;
+            if (timeline && !acted && allocated > 512)
+                Console.WriteLine($"    frame {i} allocated {allocated} bytes");
+            // "--timeline": each second's frames, to see which of them make the tail
+            if (timeline && times[i] > 2.0 * Median(times, i))
+                Console.WriteLine($"    spike at frame {i} (clock {t0} to {Stopwatch.GetTimestamp()}): {times[i]:F2} ms; last path search closed {host.Runtime.FindObjectOfType<Knockabout.Engine.Navigation.NavMeshSurface>()?.LastSearchExpanded} cells");
+            if (timeline && i % 60 == 59)
+            {
+                var second = times.AsSpan(i - 59, 60).ToArray();
+                Array.Sort(second);
+                var alive = host.Runtime.FindObjectsOfType<Character>().Count(c => !c.IsDead);
+                Console.WriteLine($"  s{i / 60 + 1,2}: median {second[30]:F2} max {second[59]:F2} ms, {second.Count(t => t > 2.5 * 1.0):D2} frames over 2.5 ms; {alive} alive, {host.Runtime.GetSystem<PhysicsWorld>().BodyCount} bodies, {host.Runtime.FindObjectsOfType<Knockabout.Engine.Rendering.ParticleSystem>().Sum(p => p.particleCount)} particles");
+            }
         }
         var total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        var bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
+        if (playerFrames > 0)
+            Console.WriteLine($"  the player's frames: median {Stats.Median(playerTimes):F3} ms, max {playerTimes.Max():F3} ms; the 30 frames after each: {afterBytes} bytes in all");
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0 - playerBytes) / (double)(frames - playerFrames);
         return new Figures(Stats.Median(times), Stats.P99(times), times.Max(), total, bytes, allocating,
-            GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
+            GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, playerBytes, playerFrames);
+    }
+
+    // keeps the character limit full while the fight runs: a removed character's slot gets a new one of its kind
+    private sealed class Refill(GameHost host, ObjectContainer container, GameMode gameMode, List<(GameObject Template, GameObject Placed)> slots)
+    {
+        private bool _pressFight;
+        private int _spawned;
+
+        public int Spawned => _spawned;
+
+        public bool BeforeFrame()
+        {
+            // the newcomer started last frame: the fight button, pressed again, sends it into the brawl
+            if (_pressFight)
+            {
+                _pressFight = false;
+                gameMode.SetState(GameMode.StateCharacters.Fight);
+                return true;
+            }
+            for (var i = 0; i < slots.Count; i++)
+            {
+                var (template, placed) = slots[i];
+                if (placed.IsAlive)
+                    continue;
+                var a = _spawned++ * 2.4f;
+                var at = new Vector3(MathF.Cos(a) * 7f, 0.02f, MathF.Sin(a) * 7f);
+                var go = host.Runtime.Instantiate(template, at, Euler.ToQuaternion(0f, _spawned * 37 % 360, 0f));
+                container.Add(go.GetComponent<CreatbleObject>()!);
+                slots[i] = (template, go);
+                _pressFight = true;
+                // one a frame, as taps come
+                return true;
+            }
+            return false;
+        }
     }
 
     // a marker in an allocation trace (DOTNET_EnableEventPipe with the GC keyword): what is sampled after it is the measured frames

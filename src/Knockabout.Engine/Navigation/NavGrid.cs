@@ -24,6 +24,9 @@ internal sealed class NavGrid
     public readonly byte[] Overlay;
     public readonly float[] Floor;
 
+    /// <summary>Per cell, which walled-off area it belongs to (0 for a blocked cell), set by <see cref="LabelRegions"/>.</summary>
+    public readonly int[] Region;
+
     public NavGrid(float originX, float originZ, float cellSize, int width, int depth)
     {
         OriginX = originX;
@@ -34,6 +37,75 @@ internal sealed class NavGrid
         Cost = new byte[width * depth];
         Overlay = new byte[width * depth];
         Floor = new float[width * depth];
+        Region = new int[width * depth];
+    }
+
+    /// <summary>
+    /// Numbers the areas walls close off from each other. A diagonal step needs both straight cells beside it
+    /// open, so straight steps alone connect what the search can connect; what lies on the ground never walls.
+    /// </summary>
+    public void LabelRegions()
+    {
+        Array.Clear(Region);
+        var stack = new Stack<int>();
+        var next = 0;
+        for (var i = 0; i < Count; i++)
+        {
+            if (!Walkable(i) || Region[i] != 0)
+                continue;
+            Region[i] = ++next;
+            stack.Push(i);
+            while (stack.Count > 0)
+            {
+                var c = stack.Pop();
+                int x = c % Width, z = c / Width;
+                if (x > 0) Visit(c - 1);
+                if (x < Width - 1) Visit(c + 1);
+                if (z > 0) Visit(c - Width);
+                if (z < Depth - 1) Visit(c + Width);
+            }
+        }
+
+        void Visit(int n)
+        {
+            if (Walkable(n) && Region[n] == 0)
+            {
+                Region[n] = next;
+                stack.Push(n);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The cell of <paramref name="region"/> nearest <paramref name="cell"/> in eight-way steps (the measure the
+    /// path search aims by), or -1 when the region has none.
+    /// </summary>
+    public int NearestInRegion(int cell, int region)
+    {
+        int cx = cell % Width, cz = cell / Width;
+        var best = -1;
+        var bestD = float.MaxValue;
+        var rings = Math.Max(Math.Max(cx, Width - 1 - cx), Math.Max(cz, Depth - 1 - cz));
+        // a cell on ring r is at least r steps away: once a ring starts beyond the best, nothing nearer is left
+        for (var ring = 0; ring <= rings && ring <= bestD; ring++)
+            for (var dz = -ring; dz <= ring; dz++)
+            {
+                var edge = Math.Abs(dz) == ring;
+                for (var dx = -ring; dx <= ring; dx += edge || dx == ring ? 1 : 2 * ring)
+                {
+                    int x = cx + dx, z = cz + dz;
+                    if (!InBounds(x, z) || Region[Index(x, z)] != region)
+                        continue;
+                    int ax = Math.Abs(dx), az = Math.Abs(dz);
+                    var d = ax > az ? ax + 0.41421356f * az : az + 0.41421356f * ax;
+                    if (d < bestD)
+                    {
+                        bestD = d;
+                        best = Index(x, z);
+                    }
+                }
+            }
+        return best;
     }
 
     public int Count => Width * Depth;

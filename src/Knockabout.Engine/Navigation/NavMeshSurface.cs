@@ -159,6 +159,7 @@ public sealed class NavMeshSurface : Behaviour
             });
         }
         AddWallMargin(grid);
+        grid.LabelRegions();
         _colliders.Clear();
         _grid = grid;
         _finder = new GridPathfinder(grid);
@@ -279,6 +280,13 @@ public sealed class NavMeshSurface : Behaviour
         {
             grid.CellOf(to, out var gx, out var gz);
             goal = Math.Clamp(gz, 0, grid.Depth - 1) * grid.Width + Math.Clamp(gx, 0, grid.Width - 1);
+        }
+        // a goal walled off from the start: the search would close every cell it can reach before ending at the one
+        // nearest the goal, some 40 000 on the sandbox's lawn, a frame's worth; aim at that cell from the outset
+        if (grid.Region[goal] != grid.Region[start] && grid.NearestInRegion(goal, grid.Region[start]) is >= 0 and var nearest)
+        {
+            goal = nearest;
+            goalExact = false;
         }
         // a goal on a prop: the search aims beside it (otherwise every cheaper way round is tried before the
         // dear last steps are taken) and the path still ends at the goal, where the walker steps round the prop

@@ -61,6 +61,63 @@ internal sealed class OwnedSphere(ShapeOwner owner, float radius) : SphereShape(
 internal sealed class OwnedCapsule(ShapeOwner owner, float radius, float length) : CapsuleShape(radius, length), IOwnedShape
 {
     public ShapeOwner Owner { get; } = owner;
+
+    /// <summary>
+    /// The ray against the capsule worked out exactly, as the general search would answer it (no hit behind the
+    /// origin; from inside, a hit at 0 with no normal): limbs are capsules, and a brawl's blood drops cast hundreds
+    /// of rays a frame past them, where the general search was a tenth of the busiest frames.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var r = Radius;
+        var h = Length * 0.5f;
+        normal = JVector.Zero;
+        lambda = float.PositiveInfinity;
+        var o = new System.Numerics.Vector3(origin.X, origin.Y, origin.Z);
+        var d = new System.Numerics.Vector3(direction.X, direction.Y, direction.Z);
+        var axis = new System.Numerics.Vector3(0f, Math.Clamp(o.Y, -h, h), 0f);
+        if (System.Numerics.Vector3.DistanceSquared(o, axis) <= r * r)
+        {
+            lambda = 0f;
+            return true;
+        }
+        var best = float.PositiveInfinity;
+        // the side: the infinite cylinder, kept where it lies between the caps
+        var a = d.X * d.X + d.Z * d.Z;
+        if (a > 1e-12f)
+        {
+            var b = o.X * d.X + o.Z * d.Z;
+            var c = o.X * o.X + o.Z * o.Z - r * r;
+            var disc = b * b - a * c;
+            if (disc >= 0f)
+            {
+                var t = (-b - MathF.Sqrt(disc)) / a;
+                if (t >= 0f && MathF.Abs(o.Y + t * d.Y) <= h)
+                    best = t;
+            }
+        }
+        // the two caps, each kept on its own side of the side
+        for (var end = -1; end <= 1; end += 2)
+        {
+            var oc = o - new System.Numerics.Vector3(0f, end * h, 0f);
+            var a2 = System.Numerics.Vector3.Dot(d, d);
+            var b2 = System.Numerics.Vector3.Dot(oc, d);
+            var c2 = System.Numerics.Vector3.Dot(oc, oc) - r * r;
+            var disc = b2 * b2 - a2 * c2;
+            if (disc < 0f || a2 <= 1e-12f)
+                continue;
+            var t = (-b2 - MathF.Sqrt(disc)) / a2;
+            if (t >= 0f && t < best && (o.Y + t * d.Y) * end >= h)
+                best = t;
+        }
+        if (float.IsPositiveInfinity(best))
+            return false;
+        var p = o + best * d;
+        var n = System.Numerics.Vector3.Normalize(p - new System.Numerics.Vector3(0f, Math.Clamp(p.Y, -h, h), 0f));
+        normal = new JVector(n.X, n.Y, n.Z);
+        lambda = best;
+        return true;
+    }
 }
 
 /// <summary>

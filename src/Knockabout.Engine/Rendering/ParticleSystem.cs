@@ -180,6 +180,8 @@ public sealed class ParticleSystem : Behaviour
                 lifetime = lifetime,
                 size = size,
                 startSize = size,
+                // half look on the even frames, half on the odd
+                sweepNow = (_particles.Count & 1) == 0,
             });
         }
     }
@@ -252,21 +254,41 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    // a drop's step swept against the world: where it meets a surface it leaves a mark on it, riding with its body
+    // a drop's path swept against the world: where it meets a surface it leaves a mark on it, riding with its body.
+    // Each drop looks every other frame, over both frames' path (a brawl keeps hundreds in the air, and a ray through
+    // a crowd costs a microsecond or two); a landing is seen at most a frame late, while the drop is still at the surface
     private bool Landed(ref Particle p, float dt)
     {
         var step = p.velocity * dt;
-        var length = step.Length();
+        p.sweepNow = !p.sweepNow;
         // born inside whatever bled: the first moments are spent getting out of it
-        if (length < 1e-5f || p.age < 0.06f || Runtime.FindSystem<Physics.PhysicsWorld>() is not { } physics)
+        if (p.age < 0.06f)
+        {
+            p.sweepPending = false;
             return false;
-        if (!physics.Raycast(p.position, step / length, out var hit, length + p.size * 0.5f, Physics.PhysicsWorld.DefaultRaycastLayers,
+        }
+        if (!p.sweepNow)
+        {
+            if (!p.sweepPending)
+            {
+                p.sweptFrom = p.position;
+                p.sweepPending = true;
+            }
+            return false;
+        }
+        var from = p.sweepPending ? p.sweptFrom : p.position;
+        p.sweepPending = false;
+        var path = p.position + step - from;
+        var length = path.Length();
+        if (length < 1e-5f || Runtime.FindSystem<Physics.PhysicsWorld>() is not { } physics)
+            return false;
+        if (!physics.Raycast(from, path / length, out var hit, length + p.size * 0.5f, Physics.PhysicsWorld.DefaultRaycastLayers,
                 Physics.QueryTriggerInteraction.Ignore))
             return false;
         var anchor = hit.rigidbody?.transform ?? hit.transform;
         // sizes and turns from where the drop fell, not from the game's random numbers, which play would miss
         var h = Hash(hit.point);
-        var size = splatSize * (0.6f + 0.8f * h) * (0.6f + MathF.Min(1.5f, length / dt * 0.15f));
+        var size = splatSize * (0.6f + 0.8f * h) * (0.6f + MathF.Min(1.5f, p.velocity.Length() * 0.15f));
         _world?.Splats.Add(anchor, hit.point, hit.normal, size, splatColor, splatLifetime * (0.8f + 0.4f * Hash(hit.point * 1.7f)), Time.time, h * MathF.Tau * 7f);
         return true;
     }

@@ -58,6 +58,9 @@ public sealed class CharacterWeapon : Behaviour
     {
         if (_propMuscule is null)
             return;
+        // nothing that could be a weapon anywhere near: no need to ask what lies in reach
+        if (!Runtime.GetSystem<WeaponsInPlay>().AnyNear(transform.position, _radius))
+            return;
         // every weapon in reach, and only weapons: a crowd's limbs around the hand were each shape-tested every frame,
         // the part of a 40-character brawl that grew fastest; a weapon cut off the end of a full buffer is never seen
         _isWeapon ??= static c => (c.attachedRigidbody?.gameObject ?? c.gameObject).GetComponent<HandWeapon>() is not null;

@@ -38,6 +38,10 @@ public sealed class HandWeapon : UseObject, IDestructive, ISelectableObject, ITh
         _camera = Camera.MainOf(Runtime);
     }
 
+    protected override void OnEnable() => Runtime.GetSystem<WeaponsInPlay>().Add(this);
+
+    protected override void OnDisable() => Runtime.GetSystem<WeaponsInPlay>().Remove(this);
+
     public void Select(bool isSelect)
     {
         _isSelect = isSelect;
@@ -45,9 +49,12 @@ public sealed class HandWeapon : UseObject, IDestructive, ISelectableObject, ITh
             StartCoroutine(FaceCamera());
     }
 
+    // made once: a pick-up in a brawl built the same two strings again each time
+    private string? _chooseEvent;
+
     public void SetOwner(Character owner)
     {
-        var text = "choose_" + (GetComponent<CreatbleObject>()?.TypeObject.ToString().ToLowerInvariant() ?? "");
+        var text = _chooseEvent ??= "choose_" + (GetComponent<CreatbleObject>()?.TypeObject.ToString().ToLowerInvariant() ?? "");
         GameAnalytics.gameAnalytics?.LogEvent(text);
         Log.Info(text);
         _owner = owner;

@@ -85,6 +85,8 @@ public class NavigationTests
         // it ends just outside a side wall, as near the goal as one can stand
         var end = corners[^1];
         Assert.True(MathF.Abs(end.X - 10f) is > 2.4f and < 3.2f && MathF.Abs(end.Z) < 0.5f, $"ends at {end}: {string.Join(" ", corners)}");
+        // the search used to close every cell it could reach (13 000 here) before settling for the nearest
+        Assert.True(surface.LastSearchExpanded < 5000, $"{surface.LastSearchExpanded} cells closed");
 
         // from inside, the outside is as unreachable
         Assert.True(surface.FindPath(new Vector3(10, 0, 0), new Vector3(-5, 0, 0), corners, out complete));

@@ -207,4 +207,42 @@ public class QueryTests
         // what is in reach is asked (the floor too), the far box and the ignored group never are
         Assert.Equal(["A", "B", "C", "Floor"], asked.Order());
     }
+    // capsules answer rays exactly instead of by the general search: the answers must stay the general search's
+    // (hit or miss, where, which way the surface faces; from inside, a hit at 0), across a crowd of rays
+    [Theory]
+    [InlineData(0.1f, 0.5f)]
+    [InlineData(0.3f, 0f)]
+    [InlineData(0.25f, 1.2f)]
+    public void A_capsule_answers_rays_as_the_general_search_does(float radius, float length)
+    {
+        var capsule = new OwnedCapsule(null!, radius, length);
+        var rng = new Random(11);
+        float R(float a) => (float)(rng.NextDouble() * 2 - 1) * a;
+        int hits = 0, mismatched = 0;
+        for (var i = 0; i < 3000; i++)
+        {
+            var origin = new Jitter2.LinearMath.JVector(R(1f), R(1f + length), R(1f));
+            // half the rays aimed near the capsule, so most of them hit
+            var aim = i % 2 == 0 ? new Jitter2.LinearMath.JVector(R(radius), R(length * 0.5f + radius), R(radius)) : new Jitter2.LinearMath.JVector(R(2f), R(2f), R(2f));
+            var dir = (aim - origin) * (0.5f + (float)rng.NextDouble());
+            var exact = capsule.LocalRayCast(origin, dir, out var n1, out var l1);
+            var general = Jitter2.Collision.NarrowPhase.RayCast(capsule, origin, dir, out var l2, out var n2);
+            if (exact != general)
+            {
+                // a ray grazing the surface may go either way
+                mismatched++;
+                continue;
+            }
+            if (!exact)
+                continue;
+            hits++;
+            Assert.True(MathF.Abs(l1 - l2) * dir.Length() < 2e-3f, $"ray {i}: {l1} against {l2}");
+            if (l2 > 0f)
+                Assert.True(Jitter2.LinearMath.JVector.Dot(n1, n2) > 0.99f, $"ray {i}: normal {n1} against {n2}");
+            else
+                Assert.Equal(0f, l1);
+        }
+        Assert.True(hits > 1000, $"{hits} hits");
+        Assert.True(mismatched < 15, $"{mismatched} rays answered differently");
+    }
 }

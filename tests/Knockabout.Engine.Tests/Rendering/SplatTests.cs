@@ -44,6 +44,28 @@ public class SplatTests
         Assert.Equal(0f, Splats.Place(mark, now + 11f, out _, out _));
     }
 
+    // drops look for the ground every other frame only: the look must cover the frame it skipped, or a fast drop
+    // steps over a thin plate in between
+    [Fact]
+    public void Fast_drops_thrown_down_at_a_thin_plate_all_land_on_it()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Plate", new Vector3(0, 0.5f, 0), new Vector3(6, 0.02f, 6));
+        var drops = Drops(f, new Vector3(0, 2.5f, 0), 0.1f);
+        drops.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        drops.startSpeed = 16f;
+        drops.spreadAngle = 5f;
+        f.Host.RunSeconds(1f);
+        var splats = f.Host.Runtime.GetSystem<RenderWorld>().Splats;
+        Assert.Equal(0, drops.particleCount);
+        Assert.Equal(12, splats.Count);
+        for (var i = 0; i < splats.Count; i++)
+        {
+            Splats.Place(splats.Items[i], f.Host.Runtime.Time.time, out var at, out _);
+            Assert.True(MathF.Abs(at.Y - 0.51f) < 0.03f, $"mark {i} at {at}");
+        }
+    }
+
     [Fact]
     public void Without_a_splat_size_drops_fall_through_and_leave_nothing()
     {

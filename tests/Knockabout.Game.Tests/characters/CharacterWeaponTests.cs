@@ -117,6 +117,31 @@ public sealed class CharacterWeaponTests : IDisposable
         Assert.True(bat._rigidbody!.useGravity);
     }
 
+    // a hand asks the physics what lies in reach only when some weapon could: a rifle whose muzzle alone is in
+    // reach must still count, though its origin lies well beyond
+    [Fact]
+    public void A_weapon_counts_as_near_a_hand_when_only_its_far_end_is_in_reach_and_none_does_when_all_lie_beyond()
+    {
+        var rifle = _w.Weapon(Type.AK, new Vector3(20f, 3f, 0f));
+        rifle._rigidbody!.isKinematic = true;
+        _w.Host.RunFrame();
+        var origin = rifle.transform.position;
+        var end = origin;
+        foreach (var c in rifle.GetComponentsInChildren<Engine.Physics.Collider>())
+        {
+            var (min, max) = c.bounds;
+            foreach (var corner in new[] { min, max, new Vector3(min.X, min.Y, max.Z), new Vector3(max.X, max.Y, min.Z) })
+                if (Vector3.Distance(corner, origin) > Vector3.Distance(end, origin))
+                    end = corner;
+        }
+        var outward = Vector3.Normalize(end - origin);
+        var weapons = _w.Host.Runtime.GetSystem<WeaponsInPlay>();
+        var justBeyond = end + outward * 0.05f;
+        Assert.True(Vector3.Distance(justBeyond, origin) > 0.4f, $"the rifle reaches only {Vector3.Distance(end, origin):F2} m from its origin");
+        Assert.True(weapons.AnyNear(justBeyond, 0.1f));
+        Assert.False(weapons.AnyNear(end + outward * 2f, 0.1f));
+    }
+
     private void Hold(HandWeapon weapon)
     {
         weapon._rigidbody!.isKinematic = true;
