@@ -46,6 +46,8 @@ public static class ExplosionsBench
             physics.MultiThreaded = threads > 1;
         }
         var hash = args.Contains("--hash");
+        if (Array.IndexOf(args, "--lead") is var li and >= 0 && li + 1 < args.Length)
+            physics.BroadPhaseLead = float.Parse(args[li + 1], System.Globalization.CultureInfo.InvariantCulture);
         var container = runtime.FindObjectOfType<ObjectContainer>()!;
         var kit = ExplosiveTemplates.Build(runtime.GetSystem<GameSounds>());
         var templates = runtime.FindObjectOfType<CharacterHotkeys>()!._templates;
@@ -136,6 +138,7 @@ public static class ExplosionsBench
             grenades.Add(g);
         }
         var blasts = new List<double>();
+        var cpus = new List<double>();
         GcWatch.SampleAllocations = args.Contains("--allocations");
         using var gcWatch = new GcWatch();
         Thread.Sleep(100);
@@ -147,8 +150,7 @@ public static class ExplosionsBench
         var trace = args.Contains("--trace");
         var stages = new double[(int)Jitter2.World.Timings.Last];
         var steps = 0;
-        if (trace)
-            physics.World.PostStep += _ =>
+        physics.World.PostStep += _ =>
             {
                 steps++;
                 var t = physics.World.DebugTimings;
@@ -167,12 +169,13 @@ public static class ExplosionsBench
             var frameAt = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
             phases.Begin = Stopwatch.GetTimestamp();
             blasts.Add(TimeFrame(host));
+            cpus.Add(LastCpu);
             var frameEnd = Stopwatch.GetTimestamp();
             var gcs = $"gc {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(1) - gc1}/{GC.CollectionCount(2) - gc2}, {(GC.GetAllocatedBytesForCurrentThread() - bytes) / 1024} KB";
             blastFrames++;
             if (hash)
                 Console.WriteLine($"  state {blastFrames}: {StateHash(physics)} bodies {physics.BodyCount}");
-            notes.Add($"blast frame {blastFrames}: {blasts[^1]:F2} ms (physics step {clock.Sum:F2}; {phases.Describe(frameEnd)}), bodies {physics.BodyCount}, {gcs} {gcWatch.Take()}");
+            notes.Add($"blast frame {blastFrames}: {blasts[^1]:F2} ms (physics step {clock.Sum:F2}; {phases.Describe(frameEnd)}), bodies {physics.BodyCount}, {gcs} {gcWatch.Take()}; {StepSplit(physics, stages)}");
             if (trace)
                 Console.WriteLine($"  frame {blastFrames} at {frameAt:F6}: {blasts[^1]:F2} ms (physics step {clock.Sum:F2}; {phases.Describe(frameEnd)}), grenades left {grenades.Count(g => g.gameObject.IsAlive)}, bodies {physics.BodyCount}, awake {runtime.FindObjectsOfType<Rigidbody>().Count(rb => !rb.IsSleeping())}, {steps} steps, {gcs}, jitter: {string.Join(" ", Enumerable.Range(0, stages.Length).Where(i => stages[i] >= 0.2).Select(i => $"{(Jitter2.World.Timings)i} {stages[i]:F1}"))}; {ContactKinds(physics)}");
         }
@@ -180,11 +183,13 @@ public static class ExplosionsBench
         for (var i = 0; i < 60; i++)
         {
             clock.Sum = 0;
+            Array.Clear(stages);
             var gc0 = GC.CollectionCount(0);
             var gc1 = GC.CollectionCount(1);
             phases.Begin = Stopwatch.GetTimestamp();
             blasts.Add(TimeFrame(host));
-            notes.Add($"after frame {i + 1}: {blasts[^1]:F2} ms (physics step {clock.Sum:F2}; {phases.Describe(Stopwatch.GetTimestamp())}), gc {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(1) - gc1} {gcWatch.Take()}");
+            cpus.Add(LastCpu);
+            notes.Add($"after frame {i + 1}: {blasts[^1]:F2} ms (physics step {clock.Sum:F2}; {phases.Describe(Stopwatch.GetTimestamp())}), gc {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(1) - gc1} {gcWatch.Take()}; {StepSplit(physics, stages)}");
             if (trace && i % 10 == 9)
                 Console.WriteLine($"  after {i + 1}: {blasts[^1]:F2} ms (physics step {clock.Sum:F2}), awake {string.Join(" ", runtime.FindObjectsOfType<Rigidbody>().Where(rb => rb.JBody is { IsActive: true }).GroupBy(rb => Kind(rb.JBody!)).Select(g => $"{g.Key} {g.Count()} (slow {g.Count(rb => rb.velocity.Length() < 0.1f && rb.angularVelocity.Length() < 0.1f)})"))}; {ContactKinds(physics)}");
         }
@@ -221,6 +226,8 @@ public static class ExplosionsBench
         Console.WriteLine($"  last ephemeral gc: gen{gcInfo.Generation}, pause {gcInfo.PauseDurations[0].TotalMilliseconds:F1} ms, promoted {gcInfo.PromotedBytes / 1024} KB, heap {gcInfo.HeapSizeBytes / 1024 / 1024} MB");
         var sorted = blasts.OrderByDescending(b => b).ToArray();
         Console.WriteLine($"blast frames by cost: worst three {string.Join(" ", sorted.Take(3).Select(b => b.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))} ms, tenth {sorted[Math.Min(9, sorted.Length - 1)]:F2} ms, all {blasts.Sum():F0} ms");
+        var cpuSorted = cpus.OrderByDescending(b => b).ToArray();
+        Console.WriteLine($"blast frames by main-thread processor time: worst three {string.Join(" ", cpuSorted.Take(3).Select(b => b.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))} ms, tenth {cpuSorted[Math.Min(9, cpuSorted.Length - 1)]:F2} ms, all {cpus.Sum():F0} ms");
         Console.WriteLine($"quiet: median frame {quietMedian:F3} ms (p99 {Stats.P99(quiet):F3}); blasts: {blastFrames} frames, worst {worst:F3} ms, median {Stats.Median(blasts):F3} ms");
         Console.WriteLine($"after: {alive} of {characters.Count} characters alive, {joints} joints holding, {bodies.Length} bodies, fastest {fastest:F1} m/s, {outside} outside the world, {lost - lostBefore} removed or reset");
         Console.WriteLine(FormattableString.Invariant($"RESULT explosions_peak_ratio {worst / quietMedian:F3}"));
@@ -303,6 +310,16 @@ public static class ExplosionsBench
         return $"pairs {entries} of {slots} slots (" + string.Join(" ", pk.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}")) + "; " + string.Join(" ", fates.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}")) + "), contacts " + string.Join(" ", kinds.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}"));
     }
 
+    // the last fixed step by our phases, and Jitter's own step by its stages (summed over the frame's steps)
+    private static string StepSplit(PhysicsWorld physics, double[] stages)
+    {
+        var ours = string.Join(" ", Enumerable.Range(0, (int)PhysicsWorld.StepPhase.Count)
+            .Select(i => FormattableString.Invariant($"{((PhysicsWorld.StepPhase)i).ToString().ToLowerInvariant()} {physics.StepTicks[i] * 1000.0 / Stopwatch.Frequency:F2}")));
+        var jitter = string.Join(" ", Enumerable.Range(0, stages.Length).Where(i => stages[i] >= 0.05)
+            .Select(i => FormattableString.Invariant($"{(Jitter2.World.Timings)i} {stages[i]:F2}")));
+        return $"step: {ours}; solver: {jitter}";
+    }
+
     // every body's pose to the last bit, folded: two runs of one seed should print the same
     private static string StateHash(PhysicsWorld physics)
     {
@@ -334,8 +351,15 @@ public static class ExplosionsBench
 
     private static double TimeFrame(GameHost host)
     {
+        var c0 = ThreadCpu.Milliseconds();
         var t0 = Stopwatch.GetTimestamp();
         host.RunFrame();
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        LastCpu = ThreadCpu.Milliseconds() - c0;
+        return ms;
     }
+
+    // the main thread's own processor time in the last timed frame: on a shared machine the wall clock also counts
+    // the time other programs held the core
+    private static double LastCpu;
 }
