@@ -44,14 +44,21 @@ public static class ExplosionsBench
             var threads = int.Parse(args[ti + 1], System.Globalization.CultureInfo.InvariantCulture);
             Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
             physics.MultiThreaded = threads > 1;
+            if (threads == 1)
+                physics.threadedAwakeBodies = 0;
         }
+        // the worker pool for the awake-count switch, without stepping on it always
+        if (Array.IndexOf(args, "--workers") is var wi and >= 0 && wi + 1 < args.Length)
+            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(int.Parse(args[wi + 1], System.Globalization.CultureInfo.InvariantCulture));
+        if (Array.IndexOf(args, "--threaded-above") is var ta and >= 0 && ta + 1 < args.Length)
+            physics.threadedAwakeBodies = int.Parse(args[ta + 1], System.Globalization.CultureInfo.InvariantCulture);
         var hash = args.Contains("--hash");
         if (Array.IndexOf(args, "--lead") is var li and >= 0 && li + 1 < args.Length)
             physics.BroadPhaseLead = float.Parse(args[li + 1], System.Globalization.CultureInfo.InvariantCulture);
         var container = runtime.FindObjectOfType<ObjectContainer>()!;
         var kit = ExplosiveTemplates.Build(runtime.GetSystem<GameSounds>());
         var templates = runtime.FindObjectOfType<CharacterHotkeys>()!._templates;
-        Console.WriteLine($"physics: sub-steps {physics.SubstepCount}, iterations ({physics.SolverIterations},{physics.RelaxationIterations}), multi-threaded {physics.MultiThreaded}, sleeping {physics.allowSleep}");
+        Console.WriteLine($"physics: sub-steps {physics.SubstepCount}, iterations ({physics.SolverIterations},{physics.RelaxationIterations}), multi-threaded {(physics.MultiThreaded ? "always" : physics.threadedAwakeBodies > 0 ? $"from {physics.threadedAwakeBodies} awake bodies on {PhysicsWorld.WorkerThreads} threads" : "never")}, sleeping {physics.allowSleep}");
 
         var clock = new PropsBench.StepClock();
         runtime.AddSystem(new PropsBench.StepBegin(clock));
@@ -150,9 +157,14 @@ public static class ExplosionsBench
         var trace = args.Contains("--trace");
         var stages = new double[(int)Jitter2.World.Timings.Last];
         var steps = 0;
+        var threadedSteps = 0;
+        var allSteps = 0;
         physics.World.PostStep += _ =>
             {
                 steps++;
+                allSteps++;
+                if (physics.SteppedThreaded)
+                    threadedSteps++;
                 var t = physics.World.DebugTimings;
                 for (var i = 0; i < stages.Length && i < t.Length; i++)
                     stages[i] += t[i];
@@ -224,6 +236,7 @@ public static class ExplosionsBench
                 Console.WriteLine($"  allocated: {n * 100} KB {type}");
         var gcInfo = GC.GetGCMemoryInfo(GCKind.Ephemeral);
         Console.WriteLine($"  last ephemeral gc: gen{gcInfo.Generation}, pause {gcInfo.PauseDurations[0].TotalMilliseconds:F1} ms, promoted {gcInfo.PromotedBytes / 1024} KB, heap {gcInfo.HeapSizeBytes / 1024 / 1024} MB");
+        Console.WriteLine($"steps from the first blast on: {allSteps}, on worker threads {threadedSteps}");
         var sorted = blasts.OrderByDescending(b => b).ToArray();
         Console.WriteLine($"blast frames by cost: worst three {string.Join(" ", sorted.Take(3).Select(b => b.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))} ms, tenth {sorted[Math.Min(9, sorted.Length - 1)]:F2} ms, all {blasts.Sum():F0} ms");
         var cpuSorted = cpus.OrderByDescending(b => b).ToArray();

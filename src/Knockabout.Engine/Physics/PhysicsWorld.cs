@@ -123,11 +123,65 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         set => World.SolverIterations = (World.SolverIterations.solver, Math.Max(0, value));
     }
 
-    /// <summary>Steps on Jitter's worker threads (worth it with a few hundred awake bodies or more).</summary>
+    private bool _alwaysThreaded;
+
+    /// <summary>Steps on Jitter's worker threads always (else only above <see cref="threadedAwakeBodies"/>).</summary>
     public bool MultiThreaded
     {
-        get => Filter.MultiThreaded;
-        set => Filter.MultiThreaded = value;
+        get => _alwaysThreaded;
+        set => _alwaysThreaded = value;
+    }
+
+    /// <summary>
+    /// Steps on worker threads while at least this many bodies are awake (0: only when <see cref="MultiThreaded"/>),
+    /// and back on one thread below three quarters of it. With a few hundred awake one thread was as fast; the
+    /// blasts of ten grenades in a crowd wake a thousand, mostly pieces of shattered props, and there it paid.
+    /// </summary>
+    public int threadedAwakeBodies { get; set; } = 450;
+
+    /// <summary>Jitter's workers, shared by every world of the process (it steps one world on them at a time).</summary>
+    public static int WorkerThreads { get; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    /// <summary>Whether the last step ran on worker threads.</summary>
+    public bool SteppedThreaded => Filter.MultiThreaded;
+
+    private static readonly object PoolGate = new();
+    private static volatile bool _poolReady;
+
+    // the pool starts its threads when first used, in whichever frame that is: start them off the main thread
+    // once, ahead of the first crowded step (Jitter asks that nothing else touch the pool while it starts)
+    private static void PreparePool()
+    {
+        if (!_poolReady)
+            Task.Run(PreparePoolNow);
+    }
+
+    /// <summary>Starts Jitter's workers now, on this thread, if nothing has yet.</summary>
+    internal static void PreparePoolNow()
+    {
+        lock (PoolGate)
+        {
+            if (_poolReady)
+                return;
+            if (!Jitter2.Parallelization.ThreadPool.InstanceInitialized)
+                Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(WorkerThreads);
+            _poolReady = true;
+        }
+    }
+
+    private bool StepThreaded()
+    {
+        if (_alwaysThreaded)
+            return true;
+        var limit = threadedAwakeBodies;
+        if (limit <= 0)
+            return false;
+        var awake = World.RigidBodies.ActiveCount;
+        if (awake >= limit / 2)
+            PreparePool();
+        if (!_poolReady)
+            return false;
+        return Filter.MultiThreaded ? awake >= limit * 3 / 4 : awake >= limit;
     }
 
     /// <summary>
@@ -621,6 +675,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         t = Mark(StepPhase.Pull, t);
 
         Filter.TriggerHits.Clear();
+        Filter.MultiThreaded = StepThreaded();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         World.Step(dt, Filter.MultiThreaded);
         SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
