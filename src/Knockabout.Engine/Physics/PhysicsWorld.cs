@@ -145,28 +145,77 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
     /// <summary>Whether the last step ran on worker threads.</summary>
     public bool SteppedThreaded => Filter.MultiThreaded;
 
+    // Jitter's pool is one for the process and starts its threads when first used, in whichever frame that is: it is
+    // started off the main thread once, ahead of the first crowded step. Jitter's step pauses the pool's threads,
+    // which must not happen while their number is being changed (that can leave the change waiting for ever), so
+    // the change waits for the steps under way, and steps taken meanwhile hold the gate.
     private static readonly object PoolGate = new();
-    private static volatile bool _poolReady;
+    private const int PoolNone = 0, PoolStarting = 1, PoolReady = 2, PoolFailed = 3;
+    private static int _poolState;
+    private static int _stepsUnderWay;
 
-    // the pool starts its threads when first used, in whichever frame that is: start them off the main thread
-    // once, ahead of the first crowded step (Jitter asks that nothing else touch the pool while it starts)
+    private static bool PoolIsReady => Volatile.Read(ref _poolState) == PoolReady;
+
     private static void PreparePool()
     {
-        if (!_poolReady)
-            Task.Run(PreparePoolNow);
+        if (Interlocked.CompareExchange(ref _poolState, PoolStarting, PoolNone) == PoolNone)
+            Task.Run(StartPool);
     }
 
-    /// <summary>Starts Jitter's workers now, on this thread, if nothing has yet.</summary>
+    /// <summary>Starts Jitter's workers now, on this thread, or waits for whoever is starting them.</summary>
     internal static void PreparePoolNow()
     {
-        lock (PoolGate)
+        if (Interlocked.CompareExchange(ref _poolState, PoolStarting, PoolNone) == PoolNone)
+            StartPool();
+        SpinWait.SpinUntil(static () => Volatile.Read(ref _poolState) != PoolStarting);
+    }
+
+    private static void StartPool()
+    {
+        try
         {
-            if (_poolReady)
-                return;
+            // one a benchmark set up already is kept as it is
             if (!Jitter2.Parallelization.ThreadPool.InstanceInitialized)
-                Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(WorkerThreads);
-            _poolReady = true;
+            {
+                // its threads start here (no step touches the pool before it is made)
+                var pool = Jitter2.Parallelization.ThreadPool.Instance;
+                while (Volatile.Read(ref _stepsUnderWay) > 0)
+                    Thread.Yield();
+                lock (PoolGate)
+                    pool.ChangeThreadCount(WorkerThreads);
+            }
+            Volatile.Write(ref _poolState, PoolReady);
         }
+        catch (Exception)
+        {
+            // no workers: every world keeps to one thread
+            Volatile.Write(ref _poolState, PoolFailed);
+        }
+    }
+
+    private void StepWorld(float dt, bool threaded)
+    {
+        var state = Volatile.Read(ref _poolState);
+        if (state is PoolReady or PoolFailed)
+        {
+            World.Step(dt, threaded);
+            return;
+        }
+        Interlocked.Increment(ref _stepsUnderWay);
+        try
+        {
+            if (Volatile.Read(ref _poolState) == PoolNone)
+            {
+                World.Step(dt, threaded);
+                return;
+            }
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _stepsUnderWay);
+        }
+        lock (PoolGate)
+            World.Step(dt, threaded);
     }
 
     private bool StepThreaded()
@@ -179,7 +228,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         var awake = World.RigidBodies.ActiveCount;
         if (awake >= limit / 2)
             PreparePool();
-        if (!_poolReady)
+        if (!PoolIsReady)
             return false;
         return Filter.MultiThreaded ? awake >= limit * 3 / 4 : awake >= limit;
     }
@@ -677,7 +726,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         Filter.TriggerHits.Clear();
         Filter.MultiThreaded = StepThreaded();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        World.Step(dt, Filter.MultiThreaded);
+        StepWorld(dt, Filter.MultiThreaded);
         SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         t = Mark(StepPhase.Solver, t);
         QueueStepContacts();
