@@ -44,11 +44,21 @@ public static class ExplosionsBench
             var threads = int.Parse(args[ti + 1], System.Globalization.CultureInfo.InvariantCulture);
             Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
             physics.MultiThreaded = threads > 1;
+            if (threads == 1)
+                physics.threadedAwakeBodies = 0;
         }
+        // the worker pool for the awake-count switch, without stepping on it always
+        if (Array.IndexOf(args, "--workers") is var wi and >= 0 && wi + 1 < args.Length)
+            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(int.Parse(args[wi + 1], System.Globalization.CultureInfo.InvariantCulture));
+        if (Array.IndexOf(args, "--threaded-above") is var ta and >= 0 && ta + 1 < args.Length)
+            physics.threadedAwakeBodies = int.Parse(args[ta + 1], System.Globalization.CultureInfo.InvariantCulture);
+        var hash = args.Contains("--hash");
+        if (Array.IndexOf(args, "--lead") is var li and >= 0 && li + 1 < args.Length)
+            physics.BroadPhaseLead = float.Parse(args[li + 1], System.Globalization.CultureInfo.InvariantCulture);
         var container = runtime.FindObjectOfType<ObjectContainer>()!;
         var kit = ExplosiveTemplates.Build(runtime.GetSystem<GameSounds>());
         var templates = runtime.FindObjectOfType<CharacterHotkeys>()!._templates;
-        Console.WriteLine($"physics: sub-steps {physics.SubstepCount}, iterations ({physics.SolverIterations},{physics.RelaxationIterations}), multi-threaded {physics.MultiThreaded}, sleeping {physics.allowSleep}");
+        Console.WriteLine($"physics: sub-steps {physics.SubstepCount}, iterations ({physics.SolverIterations},{physics.RelaxationIterations}), multi-threaded {(physics.MultiThreaded ? "always" : physics.threadedAwakeBodies > 0 ? $"from {physics.threadedAwakeBodies} awake bodies on {PhysicsWorld.WorkerThreads} threads" : "never")}, sleeping {physics.allowSleep}");
 
         var clock = new PropsBench.StepClock();
         runtime.AddSystem(new PropsBench.StepBegin(clock));
@@ -93,7 +103,13 @@ public static class ExplosionsBench
                 }
         Console.WriteLine($"scene: {characters.Count} characters, {placed} props, {physics.BodyCount} bodies");
 
-        host.RunFrames(Settle);
+        // with --hash, every body's pose folded into one number now and then: two runs of one seed part ways
+        for (var i = 0; i < Settle; i++)
+        {
+            host.RunFrame();
+            if (hash && i % 20 == 19)
+                Console.WriteLine($"state at settle frame {i + 1}: {StateHash(physics)}");
+        }
         // the settle runs far faster than the game's 60 frames a second, and the runtime holds back recompiling hot
         // code while new code keeps arriving: give its background compiler the pause a player's first seconds would,
         // or the blasts run the physics' inner loops half-compiled (and pay for their recompiling too)
@@ -103,7 +119,15 @@ public static class ExplosionsBench
             host.RunFrames(60);
         }
         Thread.Sleep(250);
+        // nothing has been collected since the scene was built (a steady frame makes no garbage), so the first
+        // collection would promote the whole freshly built scene, 10-30 ms, in whichever frame it fell: in play it
+        // falls in the first seconds after the spawning; the blasts are to pay for their own garbage only
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var anchors = characters.Select(RagdollBench.ParentAnchors).ToArray();
+        if (hash)
+            Console.WriteLine($"state after settle: {StateHash(physics)}");
         var quiet = new List<double>(Quiet);
         for (var i = 0; i < Quiet; i++)
             quiet.Add(TimeFrame(host));
@@ -121,16 +145,26 @@ public static class ExplosionsBench
             grenades.Add(g);
         }
         var blasts = new List<double>();
+        var cpus = new List<double>();
+        GcWatch.SampleAllocations = args.Contains("--allocations");
+        using var gcWatch = new GcWatch();
+        Thread.Sleep(100);
+        gcWatch.Take();
+        var notes = new List<string>();
         // the blast window on the monotonic clock (perf record -k CLOCK_MONOTONIC; perf report --time a,b)
         var windowStart = Stopwatch.GetTimestamp();
         var blastFrames = 0;
         var trace = args.Contains("--trace");
         var stages = new double[(int)Jitter2.World.Timings.Last];
         var steps = 0;
-        if (trace)
-            physics.World.PostStep += _ =>
+        var threadedSteps = 0;
+        var allSteps = 0;
+        physics.World.PostStep += _ =>
             {
                 steps++;
+                allSteps++;
+                if (physics.SteppedThreaded)
+                    threadedSteps++;
                 var t = physics.World.DebugTimings;
                 for (var i = 0; i < stages.Length && i < t.Length; i++)
                     stages[i] += t[i];
@@ -147,9 +181,13 @@ public static class ExplosionsBench
             var frameAt = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
             phases.Begin = Stopwatch.GetTimestamp();
             blasts.Add(TimeFrame(host));
+            cpus.Add(LastCpu);
             var frameEnd = Stopwatch.GetTimestamp();
             var gcs = $"gc {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(1) - gc1}/{GC.CollectionCount(2) - gc2}, {(GC.GetAllocatedBytesForCurrentThread() - bytes) / 1024} KB";
             blastFrames++;
+            if (hash)
+                Console.WriteLine($"  state {blastFrames}: {StateHash(physics)} bodies {physics.BodyCount}");
+            notes.Add($"blast frame {blastFrames}: {blasts[^1]:F2} ms (physics step {clock.Sum:F2}; {phases.Describe(frameEnd)}), bodies {physics.BodyCount}, {gcs} {gcWatch.Take()}; {StepSplit(physics, stages)}");
             if (trace)
                 Console.WriteLine($"  frame {blastFrames} at {frameAt:F6}: {blasts[^1]:F2} ms (physics step {clock.Sum:F2}; {phases.Describe(frameEnd)}), grenades left {grenades.Count(g => g.gameObject.IsAlive)}, bodies {physics.BodyCount}, awake {runtime.FindObjectsOfType<Rigidbody>().Count(rb => !rb.IsSleeping())}, {steps} steps, {gcs}, jitter: {string.Join(" ", Enumerable.Range(0, stages.Length).Where(i => stages[i] >= 0.2).Select(i => $"{(Jitter2.World.Timings)i} {stages[i]:F1}"))}; {ContactKinds(physics)}");
         }
@@ -157,12 +195,17 @@ public static class ExplosionsBench
         for (var i = 0; i < 60; i++)
         {
             clock.Sum = 0;
+            Array.Clear(stages);
+            var gc0 = GC.CollectionCount(0);
+            var gc1 = GC.CollectionCount(1);
+            phases.Begin = Stopwatch.GetTimestamp();
             blasts.Add(TimeFrame(host));
+            cpus.Add(LastCpu);
+            notes.Add($"after frame {i + 1}: {blasts[^1]:F2} ms (physics step {clock.Sum:F2}; {phases.Describe(Stopwatch.GetTimestamp())}), gc {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(1) - gc1} {gcWatch.Take()}; {StepSplit(physics, stages)}");
             if (trace && i % 10 == 9)
                 Console.WriteLine($"  after {i + 1}: {blasts[^1]:F2} ms (physics step {clock.Sum:F2}), awake {string.Join(" ", runtime.FindObjectsOfType<Rigidbody>().Where(rb => rb.JBody is { IsActive: true }).GroupBy(rb => Kind(rb.JBody!)).Select(g => $"{g.Key} {g.Count()} (slow {g.Count(rb => rb.velocity.Length() < 0.1f && rb.angularVelocity.Length() < 0.1f)})"))}; {ContactKinds(physics)}");
         }
-        if (trace)
-            Console.WriteLine(FormattableString.Invariant($"blast window: {windowStart / (double)Stopwatch.Frequency:F6},{Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency:F6}"));
+        Console.WriteLine(FormattableString.Invariant($"blast window: {windowStart / (double)Stopwatch.Frequency:F6},{Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency:F6}"));
 
         // every ragdoll still in the scene, alive or dead, and the limbs torn off it that still hang together
         var drift = 0f;
@@ -184,8 +227,20 @@ public static class ExplosionsBench
         foreach (var rb in bodies.Where(rb => rb.isActiveAndEnabled && !InWorld(rb.position)))
             Console.WriteLine($"  outside: '{rb.name}' at {rb.position}, {rb.velocity.Length():F1} m/s, kinematic {rb.isKinematic}");
         var worst = blasts.Max();
+        foreach (var k in Enumerable.Range(0, blasts.Count).OrderByDescending(k => blasts[k]).Take(3))
+            Console.WriteLine($"  worst: {notes[k]}");
         var fastest = bodies.Where(rb => rb.isActiveAndEnabled).Select(rb => rb.velocity.Length()).DefaultIfEmpty().Max();
 
+        lock (gcWatch.Allocations)
+            foreach (var (type, n) in gcWatch.Allocations.OrderByDescending(a => a.Value).Take(40))
+                Console.WriteLine($"  allocated: {n * 100} KB {type}");
+        var gcInfo = GC.GetGCMemoryInfo(GCKind.Ephemeral);
+        Console.WriteLine($"  last ephemeral gc: gen{gcInfo.Generation}, pause {gcInfo.PauseDurations[0].TotalMilliseconds:F1} ms, promoted {gcInfo.PromotedBytes / 1024} KB, heap {gcInfo.HeapSizeBytes / 1024 / 1024} MB");
+        Console.WriteLine($"steps from the first blast on: {allSteps}, on worker threads {threadedSteps}");
+        var sorted = blasts.OrderByDescending(b => b).ToArray();
+        Console.WriteLine($"blast frames by cost: worst three {string.Join(" ", sorted.Take(3).Select(b => b.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))} ms, tenth {sorted[Math.Min(9, sorted.Length - 1)]:F2} ms, all {blasts.Sum():F0} ms");
+        var cpuSorted = cpus.OrderByDescending(b => b).ToArray();
+        Console.WriteLine($"blast frames by main-thread processor time: worst three {string.Join(" ", cpuSorted.Take(3).Select(b => b.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))} ms, tenth {cpuSorted[Math.Min(9, cpuSorted.Length - 1)]:F2} ms, all {cpus.Sum():F0} ms");
         Console.WriteLine($"quiet: median frame {quietMedian:F3} ms (p99 {Stats.P99(quiet):F3}); blasts: {blastFrames} frames, worst {worst:F3} ms, median {Stats.Median(blasts):F3} ms");
         Console.WriteLine($"after: {alive} of {characters.Count} characters alive, {joints} joints holding, {bodies.Length} bodies, fastest {fastest:F1} m/s, {outside} outside the world, {lost - lostBefore} removed or reset");
         Console.WriteLine(FormattableString.Invariant($"RESULT explosions_peak_ratio {worst / quietMedian:F3}"));
@@ -240,6 +295,7 @@ public static class ExplosionsBench
         var f1 = et.GetField("ID1");
         var f2 = et.GetField("ID2");
         var pk = new Dictionary<string, int>();
+        var fates = new Dictionary<string, int>();
         foreach (var o in f1 is null || f2 is null ? Array.Empty<object>() : arr)
         {
             var i1 = (int)f1!.GetValue(o)!;
@@ -254,8 +310,38 @@ public static class ExplosionsBench
             var k2 = Kind(pb.RigidBody);
             var key = string.CompareOrdinal(k1, k2) < 0 ? $"{k1}-{k2}" : $"{k2}-{k1}";
             pk[key] = pk.GetValueOrDefault(key) + 1;
+            var oa = (pa as IOwnedShape)?.Owner;
+            var ob = (pb as IOwnedShape)?.Owner;
+            var fate = pa.RigidBody == pb.RigidBody ? "same body"
+                : oa is null || ob is null ? "unowned"
+                : !pa.RigidBody.IsActive && !pb.RigidBody.IsActive ? "both asleep"
+                : oa.Group != 0 && oa.Group == ob.Group ? "same group"
+                : !physics.Filter.Allows(oa, ob) ? "filtered"
+                : Jitter2.LinearMath.JBoundingBox.Disjoint(pa.WorldBoundingBox, pb.WorldBoundingBox) ? "apart" : "near";
+            fates[fate] = fates.GetValueOrDefault(fate) + 1;
         }
-        return $"pairs {entries} (" + string.Join(" ", pk.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}")) + "), contacts " + string.Join(" ", kinds.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}"));
+        return $"pairs {entries} of {slots} slots (" + string.Join(" ", pk.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}")) + "; " + string.Join(" ", fates.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}")) + "), contacts " + string.Join(" ", kinds.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}"));
+    }
+
+    // the last fixed step by our phases, and Jitter's own step by its stages (summed over the frame's steps)
+    private static string StepSplit(PhysicsWorld physics, double[] stages)
+    {
+        var ours = string.Join(" ", Enumerable.Range(0, (int)PhysicsWorld.StepPhase.Count)
+            .Select(i => FormattableString.Invariant($"{((PhysicsWorld.StepPhase)i).ToString().ToLowerInvariant()} {physics.StepTicks[i] * 1000.0 / Stopwatch.Frequency:F2}")));
+        var jitter = string.Join(" ", Enumerable.Range(0, stages.Length).Where(i => stages[i] >= 0.05)
+            .Select(i => FormattableString.Invariant($"{(Jitter2.World.Timings)i} {stages[i]:F2}")));
+        return $"step: {ours}; solver: {jitter}";
+    }
+
+    // every body's pose to the last bit, folded: two runs of one seed should print the same
+    private static string StateHash(PhysicsWorld physics)
+    {
+        // HashCode is seeded anew in every process, so a fold of our own
+        var h = 17UL;
+        foreach (var b in physics.World.RigidBodies)
+            foreach (var f in (ReadOnlySpan<float>)[b.Position.X, b.Position.Y, b.Position.Z, b.Velocity.X])
+                h = (h ^ (uint)BitConverter.SingleToInt32Bits(f)) * 1099511628211UL;
+        return h.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static string Kind(Jitter2.Dynamics.RigidBody b) => b.Tag switch
@@ -278,8 +364,15 @@ public static class ExplosionsBench
 
     private static double TimeFrame(GameHost host)
     {
+        var c0 = ThreadCpu.Milliseconds();
         var t0 = Stopwatch.GetTimestamp();
         host.RunFrame();
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        LastCpu = ThreadCpu.Milliseconds() - c0;
+        return ms;
     }
+
+    // the main thread's own processor time in the last timed frame: on a shared machine the wall clock also counts
+    // the time other programs held the core
+    private static double LastCpu;
 }

@@ -388,6 +388,35 @@ public sealed partial class PhysicsWorld
         Overlap(position, radius, layerMask, queryTriggers, null, firstOnly: true) > 0;
 
     /// <summary>
+    /// Whether one of <paramref name="body"/>'s own colliders touches the sphere, as <see cref="CheckSphere(Vector3, float, int, QueryTriggerInteraction)"/>
+    /// would count it, without searching the world: a body that asks whether anything is within reach of its own
+    /// centre usually finds itself (six hundred loose pieces asked the whole world every frame after the blasts).
+    /// </summary>
+    public bool BodyTouchesSphere(Rigidbody body, Vector3 position, float radius, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        Sync();
+        if (!position.IsFinite() || !(radius > 0f) || !float.IsFinite(radius))
+            return false;
+        var triggers = queryTriggers == QueryTriggerInteraction.Collide || (queryTriggers == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var identity = JQuaternion.Identity;
+        var centre = position.J();
+        foreach (var o in body.Shapes)
+        {
+            if ((layerMask & (1 << o.Layer)) == 0 || (!triggers && o.IsTrigger))
+                continue;
+            var shape = o.Shape;
+            var orientation = o.JBody.Orientation;
+            var at = o.JBody.Position;
+            if (NarrowPhase.Overlap(in sphere, in shape, in identity, in orientation, in centre, in at))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
     /// Whether a collider that <paramref name="accept"/> lets through touches the sphere. The filter runs before
     /// the exact shape test and the search stops at the first hit, so leaving out one's own bodies costs little;
     /// bodies of <paramref name="ignoreGroup"/> (a ragdoll's own, see <see cref="Rigidbody.collisionGroup"/>) are

@@ -123,11 +123,114 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         set => World.SolverIterations = (World.SolverIterations.solver, Math.Max(0, value));
     }
 
-    /// <summary>Steps on Jitter's worker threads (worth it with a few hundred awake bodies or more).</summary>
+    private bool _alwaysThreaded;
+
+    /// <summary>Steps on Jitter's worker threads always (else only above <see cref="threadedAwakeBodies"/>).</summary>
     public bool MultiThreaded
     {
-        get => Filter.MultiThreaded;
-        set => Filter.MultiThreaded = value;
+        get => _alwaysThreaded;
+        set => _alwaysThreaded = value;
+    }
+
+    /// <summary>
+    /// Steps on worker threads while at least this many bodies are awake (0: only when <see cref="MultiThreaded"/>),
+    /// and back on one thread below three quarters of it. With a few hundred awake one thread was as fast; the
+    /// blasts of ten grenades in a crowd wake a thousand, mostly pieces of shattered props, and there it paid.
+    /// </summary>
+    public int threadedAwakeBodies { get; set; } = 450;
+
+    /// <summary>Jitter's workers, shared by every world of the process (it steps one world on them at a time).</summary>
+    public static int WorkerThreads { get; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    /// <summary>Whether the last step ran on worker threads.</summary>
+    public bool SteppedThreaded => Filter.MultiThreaded;
+
+    // Jitter's pool is one for the process and starts its threads when first used, in whichever frame that is: it is
+    // started off the main thread once, ahead of the first crowded step. Jitter's step pauses the pool's threads,
+    // which must not happen while their number is being changed (that can leave the change waiting for ever), so
+    // the change waits for the steps under way, and steps taken meanwhile hold the gate.
+    private static readonly object PoolGate = new();
+    private const int PoolNone = 0, PoolStarting = 1, PoolReady = 2, PoolFailed = 3;
+    private static int _poolState;
+    private static int _stepsUnderWay;
+
+    private static bool PoolIsReady => Volatile.Read(ref _poolState) == PoolReady;
+
+    private static void PreparePool()
+    {
+        if (Interlocked.CompareExchange(ref _poolState, PoolStarting, PoolNone) == PoolNone)
+            Task.Run(StartPool);
+    }
+
+    /// <summary>Starts Jitter's workers now, on this thread, or waits for whoever is starting them.</summary>
+    internal static void PreparePoolNow()
+    {
+        if (Interlocked.CompareExchange(ref _poolState, PoolStarting, PoolNone) == PoolNone)
+            StartPool();
+        SpinWait.SpinUntil(static () => Volatile.Read(ref _poolState) != PoolStarting);
+    }
+
+    private static void StartPool()
+    {
+        try
+        {
+            // one a benchmark set up already is kept as it is
+            if (!Jitter2.Parallelization.ThreadPool.InstanceInitialized)
+            {
+                // its threads start here (no step touches the pool before it is made)
+                var pool = Jitter2.Parallelization.ThreadPool.Instance;
+                while (Volatile.Read(ref _stepsUnderWay) > 0)
+                    Thread.Yield();
+                lock (PoolGate)
+                    pool.ChangeThreadCount(WorkerThreads);
+            }
+            Volatile.Write(ref _poolState, PoolReady);
+        }
+        catch (Exception)
+        {
+            // no workers: every world keeps to one thread
+            Volatile.Write(ref _poolState, PoolFailed);
+        }
+    }
+
+    private void StepWorld(float dt, bool threaded)
+    {
+        var state = Volatile.Read(ref _poolState);
+        if (state is PoolReady or PoolFailed)
+        {
+            World.Step(dt, threaded);
+            return;
+        }
+        Interlocked.Increment(ref _stepsUnderWay);
+        try
+        {
+            if (Volatile.Read(ref _poolState) == PoolNone)
+            {
+                World.Step(dt, threaded);
+                return;
+            }
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _stepsUnderWay);
+        }
+        lock (PoolGate)
+            World.Step(dt, threaded);
+    }
+
+    private bool StepThreaded()
+    {
+        if (_alwaysThreaded)
+            return true;
+        var limit = threadedAwakeBodies;
+        if (limit <= 0)
+            return false;
+        var awake = World.RigidBodies.ActiveCount;
+        if (awake >= limit / 2)
+            PreparePool();
+        if (!PoolIsReady)
+            return false;
+        return Filter.MultiThreaded ? awake >= limit * 3 / 4 : awake >= limit;
     }
 
     /// <summary>
@@ -173,6 +276,15 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
 
         public override int GetHashCode() => _hash;
     }
+
+    /// <summary>
+    /// How much of a moving shape's velocity the broad phase sees, for shapes attached from now on. Jitter grows a
+    /// shape's box in its tree by 0.1-0.2 s of its motion, so that it is put back in the tree less often, and drops
+    /// pairs whose boxes came apart only 1/128 of its pair set a step: a blast threw hundreds of pieces at 20 m/s
+    /// through a crowd, and the set grew to 30 000 candidate pairs (9 in 10 of them boxes apart) for 800 touching.
+    /// A quarter halved it; the more frequent re-insertions cost less than the pairs did.
+    /// </summary>
+    internal float BroadPhaseLead { get; set; } = 0.25f;
 
     /// <summary>Bodies that sink below this height are destroyed with their object.</summary>
     public float fallLimit { get; set; } = -200f;
@@ -438,6 +550,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
             Body = rb,
             Group = rb?.collisionGroup ?? 0,
             StaticOnly = rb?.touchesStaticOnly ?? false,
+            Lead = BroadPhaseLead,
         };
         var ct = c.transform;
         var core = c.BuildShape(owner, ct.lossyScale, out var axisRotation);
@@ -585,25 +698,54 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
     /// <summary>Steps taken so far; a body's drawn pose knows which step moved it.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>Where the last fixed step's time went, in stopwatch ticks (for the benchmarks).</summary>
+    internal readonly long[] StepTicks = new long[(int)StepPhase.Count];
+
+    internal enum StepPhase
+    {
+        Sync,
+        Pull,
+        Solver,
+        Contacts,
+        Push,
+        Dispatch,
+        Count,
+    }
+
+    private long Mark(StepPhase phase, long since)
+    {
+        var now = WallClock.Timestamp;
+        StepTicks[(int)phase] = now - since;
+        return now;
+    }
+
     protected internal override void FixedStep(float dt)
     {
+        var t = WallClock.Timestamp;
         Sync();
+        t = Mark(StepPhase.Sync, t);
         for (var i = 0; i < _bodies.Count; i++)
             PullBody(_bodies[i], dt);
         for (var i = 0; i < _statics.Count; i++)
             PullStatic(_statics[i]);
+        t = Mark(StepPhase.Pull, t);
 
         Filter.TriggerHits.Clear();
+        Filter.MultiThreaded = StepThreaded();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        World.Step(dt, Filter.MultiThreaded);
+        StepWorld(dt, Filter.MultiThreaded);
         SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        t = Mark(StepPhase.Solver, t);
         QueueStepContacts();
+        t = Mark(StepPhase.Contacts, t);
 
         StepCount++;
         PushPoses();
+        t = Mark(StepPhase.Push, t);
         DispatchContacts();
         DispatchTriggers();
         Sync();
+        Mark(StepPhase.Dispatch, t);
     }
 
     private void PullBody(Rigidbody rb, float dt)

@@ -39,6 +39,12 @@ internal sealed class ShapeOwner
 
     public long SyncedVersion;
 
+    /// <summary>
+    /// The part of its velocity the shape shows the broad phase (<see cref="PhysicsWorld.BroadPhaseLead"/>): Jitter
+    /// grows a moving shape's box in its tree by 0.1-0.2 s of that motion.
+    /// </summary>
+    public float Lead = 1f;
+
     public bool OwnsStaticBody => Body is null;
 }
 
@@ -48,17 +54,21 @@ internal interface IOwnedShape
     ShapeOwner Owner { get; }
 }
 
-internal sealed class OwnedBox(ShapeOwner owner, Jitter2.LinearMath.JVector size) : BoxShape(size), IOwnedShape
+internal sealed class OwnedBox(ShapeOwner owner, Jitter2.LinearMath.JVector size) : BoxShape(size), IOwnedShape, Jitter2.Collision.IDynamicTreeProxy
 {
     public ShapeOwner Owner { get; } = owner;
+
+    JVector Jitter2.Collision.IDynamicTreeProxy.Velocity => Velocity * Owner.Lead;
 }
 
-internal sealed class OwnedSphere(ShapeOwner owner, float radius) : SphereShape(radius), IOwnedShape
+internal sealed class OwnedSphere(ShapeOwner owner, float radius) : SphereShape(radius), IOwnedShape, Jitter2.Collision.IDynamicTreeProxy
 {
     public ShapeOwner Owner { get; } = owner;
+
+    JVector Jitter2.Collision.IDynamicTreeProxy.Velocity => Velocity * Owner.Lead;
 }
 
-internal sealed class OwnedCapsule(ShapeOwner owner, float radius, float length) : CapsuleShape(radius, length), IOwnedShape
+internal sealed class OwnedCapsule(ShapeOwner owner, float radius, float length) : CapsuleShape(radius, length), IOwnedShape, Jitter2.Collision.IDynamicTreeProxy
 {
     public ShapeOwner Owner { get; } = owner;
 
@@ -118,15 +128,19 @@ internal sealed class OwnedCapsule(ShapeOwner owner, float radius, float length)
         lambda = best;
         return true;
     }
+
+    JVector Jitter2.Collision.IDynamicTreeProxy.Velocity => Velocity * Owner.Lead;
 }
 
 /// <summary>
 /// A collider's hull: the geometry is a shared, ready-made hull of the same points (working out a hull's mass
 /// and inertia takes a quarter of a millisecond, and a pane of glass shatters into two dozen of them at once).
 /// </summary>
-internal sealed class OwnedHull(ShapeOwner owner, PointCloudShape hull) : RigidBodyShape, IOwnedShape
+internal sealed class OwnedHull(ShapeOwner owner, PointCloudShape hull) : RigidBodyShape, IOwnedShape, Jitter2.Collision.IDynamicTreeProxy
 {
     public ShapeOwner Owner { get; } = owner;
+
+    JVector Jitter2.Collision.IDynamicTreeProxy.Velocity => Velocity * Owner.Lead;
 
     public override void SupportMap(in JVector direction, out JVector result) => hull.SupportMap(in direction, out result);
 
@@ -139,8 +153,10 @@ internal sealed class OwnedHull(ShapeOwner owner, PointCloudShape hull) : RigidB
         hull.CalculateMassInertia(out inertia, out com, out mass);
 }
 
-internal sealed class OwnedTransformed : TransformedShape, IOwnedShape
+internal sealed class OwnedTransformed : TransformedShape, IOwnedShape, Jitter2.Collision.IDynamicTreeProxy
 {
+    JVector Jitter2.Collision.IDynamicTreeProxy.Velocity => Velocity * Owner.Lead;
+
     public OwnedTransformed(ShapeOwner owner, RigidBodyShape inner, ref Jitter2.LinearMath.JVector translation, ref Jitter2.LinearMath.JMatrix rotation)
         : base(inner, in translation, in rotation) => Owner = owner;
 

@@ -15,6 +15,20 @@ public sealed class ImpactFeel : RuntimeSystem
     /// <summary>Real seconds of slow time after a very heavy blow, and how slow.</summary>
     public const float StopSeconds = 0.07f, StopRate = 0.2f;
 
+    /// <summary>
+    /// A heavy blow raises no dust of its own within this many metres of dust raised in the last
+    /// <see cref="PuffMergeSeconds"/>: a blast strikes every part of every body in reach at once, and thousands of
+    /// overlapping puffs drew as one cloud and cost a collection pause in the middle of it.
+    /// </summary>
+    public const float PuffMergeDistance = 0.6f, PuffMergeSeconds = 0.2f;
+
+    private const int RecentPuffs = 128;
+
+    private readonly Vector3[] _recentAt = new Vector3[RecentPuffs];
+    private readonly float[] _recentTime = new float[RecentPuffs];
+    private int _recentNext;
+
+    public ImpactFeel() => Array.Fill(_recentTime, float.NegativeInfinity);
     private GameObject? _puff;
     private float _stopLeft;
     private float _lastStop = float.NegativeInfinity;
@@ -26,7 +40,11 @@ public sealed class ImpactFeel : RuntimeSystem
             return;
         if (speed < HeavySpeed && !severe)
             return;
-        Puff(at);
+        if (!DustNear(at))
+        {
+            Puff(at);
+            Remember(at);
+        }
         if (!severe)
             return;
         Runtime.GetSystem<CameraBrain>().Shake(0.3f, 0.25f);
@@ -37,6 +55,22 @@ public sealed class ImpactFeel : RuntimeSystem
             _lastStop = now;
             _stopLeft = StopSeconds;
         }
+    }
+
+    private bool DustNear(Vector3 at)
+    {
+        var now = Runtime.Time.time;
+        for (var i = 0; i < RecentPuffs; i++)
+            if (now - _recentTime[i] < PuffMergeSeconds && Vector3.DistanceSquared(_recentAt[i], at) < PuffMergeDistance * PuffMergeDistance)
+                return true;
+        return false;
+    }
+
+    private void Remember(Vector3 at)
+    {
+        _recentAt[_recentNext] = at;
+        _recentTime[_recentNext] = Runtime.Time.time;
+        _recentNext = (_recentNext + 1) % RecentPuffs;
     }
 
     /// <summary>A puff of dust where something was removed.</summary>
@@ -57,7 +91,11 @@ public sealed class ImpactFeel : RuntimeSystem
         return realSeconds * StopRate;
     }
 
-    protected override void SceneUnloading(Scene scene) => _stopLeft = 0f;
+    protected override void SceneUnloading(Scene scene)
+    {
+        _stopLeft = 0f;
+        Array.Fill(_recentTime, float.NegativeInfinity);
+    }
 
     private static GameObject PuffTemplate()
     {

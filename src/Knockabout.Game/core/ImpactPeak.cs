@@ -26,7 +26,12 @@ public static class ImpactPeak
     /// <summary>Raises <paramref name="peak"/> to the body's speed while anything on <paramref name="mask"/> lies within <paramref name="radius"/>.</summary>
     public static void Track(Component owner, Rigidbody? body, ref float peak, float radius, int mask = PhysicsWorld.DefaultRaycastLayers)
     {
-        if (Faster(body, peak, out var speed) && owner.Physics().CheckSphere(owner.transform.position, radius, mask))
+        if (!Faster(body, peak, out var speed))
+            return;
+        // the body's own collider counts, and usually holds the centre: asked first, it spares a search of the world
+        var physics = owner.Physics();
+        var at = owner.transform.position;
+        if (physics.BodyTouchesSphere(body!, at, radius, mask) || physics.CheckSphere(at, radius, mask))
             peak = speed;
     }
 

@@ -140,6 +140,31 @@ public class QueryTests
         Assert.True(f.World.CheckSphere(new Vector3(0, 1, 0), 0.3f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore, Any));
     }
 
+    // a body asking whether it lies within its own reach answers as the world's check would for its own colliders
+    [Theory]
+    // sphere centre, radius, mask, triggers: own colliders are a solid box at the origin (layer 0) and a trigger box at x=2 (layer 8)
+    [InlineData(0f, 0.1f, PhysicsWorld.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, true)]
+    [InlineData(0.7f, 0.3f, PhysicsWorld.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, true)]
+    [InlineData(0f, 0.1f, 1 << 8, QueryTriggerInteraction.Collide, false)]
+    [InlineData(2f, 0.1f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Collide, true)]
+    [InlineData(2f, 0.1f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore, false)]
+    [InlineData(4f, 0.5f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Collide, false)]
+    public void A_body_touches_a_sphere_through_its_own_colliders_only(float x, float radius, int mask, QueryTriggerInteraction triggers, bool touches)
+    {
+        using var f = new PhysicsFixture(floor: false);
+        var body = f.Box("Own", Vector3.Zero, Vector3.One, mass: 1f).GetComponent<Rigidbody>()!;
+        var side = f.Host.Runtime.CreateObject("Side", body.transform);
+        side.layer = 8;
+        side.transform.localPosition = new Vector3(2, 0, 0);
+        side.AddComponent<BoxCollider>(c => c.isTrigger = true);
+        // someone else's wall right there: the world's check finds it, the body's own does not
+        f.Box("Stranger", new Vector3(4, 0, 0), Vector3.One);
+        f.World.gravity = Vector3.Zero;
+        f.Host.RunFrame();
+        Assert.Equal(touches, f.World.BodyTouchesSphere(body, new Vector3(x, 0, 0), radius, mask, triggers));
+        Assert.True(f.World.CheckSphere(new Vector3(4, 0, 0), 0.5f));
+    }
+
     [Fact]
     public void Spheres_asked_together_can_each_leave_out_layers_of_their_own()
     {

@@ -26,6 +26,24 @@ public sealed class ImpactFeelTests : IDisposable
         Assert.Equal(shakes, _host.Runtime.GetSystem<CameraBrain>().ShakeAmount > 0f);
     }
 
+    // a blast strikes every part of every body in reach at once: a puff for each was thousands of copies, drawn as
+    // one cloud, and a collection pause in the middle of the blasts
+    [Fact]
+    public void Blows_at_one_spot_at_once_raise_one_puff_and_a_spot_apart_or_a_moment_later_raises_its_own()
+    {
+        var feel = _host.Runtime.GetSystem<ImpactFeel>();
+        int Puffs() => _host.Runtime.FindObjectsOfType<ParticleSystem>().Count(p => p.gameObject.name.StartsWith("HitPuff"));
+        for (var i = 0; i < 15; i++)
+            feel.Blow(new Vector3(0.02f * i, 1f, 0f), 30f, severe: i == 7);
+        Assert.Equal(1, Puffs());
+        feel.Blow(new Vector3(2f, 1f, 0f), 30f, severe: false);
+        Assert.Equal(2, Puffs());
+        _host.RunSeconds(ImpactFeel.PuffMergeSeconds + 0.05f);
+        var before = Puffs();
+        feel.Blow(new Vector3(0f, 1f, 0f), 30f, severe: false);
+        Assert.Equal(before + 1, Puffs());
+    }
+
     [Fact]
     public void A_tearing_blow_slows_the_window_clock_for_a_few_frames_and_a_second_one_at_once_does_not_add_to_it()
     {
