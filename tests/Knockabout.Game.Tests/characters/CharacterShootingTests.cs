@@ -62,6 +62,30 @@ public sealed class CharacterShootingTests : IDisposable
     }
 
     [Fact]
+    public void The_aiming_cross_shows_at_the_screen_centre_only_while_aiming_and_never_takes_a_touch()
+    {
+        var reticle = _w.Host.Runtime.FindObjectOfType<AimReticle>()!;
+        bool Seen() => CanvasGroup.Effective(reticle.gameObject).Alpha > 0f;
+        Assert.False(Seen());
+
+        _w.Host.MouseDown(900, 500, button: 1);
+        _w.Host.RunFrames(2);
+        Assert.True(Seen());
+        Assert.False(CanvasGroup.Effective(reticle.gameObject).BlocksRaycasts);
+        Assert.True(reticle.GetComponent<RectTransform>()!.ContainsScreenPoint(new Vector2(960f, 540f)));
+        _w.Host.MouseUp(900, 500, button: 1);
+        _w.Host.RunFrames(2);
+        Assert.False(Seen());
+
+        // aiming when control ends: the cross goes with the panel's controls
+        _w.Host.MouseDown(900, 500, button: 1);
+        _w.Host.RunFrames(2);
+        _w.Panel.ExitToFreeCamera();
+        _w.Host.RunFrames(2);
+        Assert.False(Seen());
+    }
+
+    [Fact]
     public void A_second_press_without_a_release_changes_nothing_and_the_zoom_ends_exactly_on_its_goal()
     {
         var sensitivity = _camera.rotationSensitivity;
