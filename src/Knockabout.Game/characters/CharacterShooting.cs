@@ -52,6 +52,7 @@ public sealed class CharacterShooting : Behaviour
     private PinJoint? _hold;
     private float _raiseClock;
     private Quaternion _raiseFrom = Quaternion.Identity;
+    private Muscle? _handMuscle;
 
     private const float BodyYawFromCamera = 20f;
 
@@ -208,7 +209,7 @@ public sealed class CharacterShooting : Behaviour
     private bool Hold(ShootWeapon rifle)
     {
         if (rifle._handWeapon?._rigidbody is not { } body || rifle._shootPoint is not { } muzzle || body.GetComponent<RagdollProp>() is not { slot: { hand: { } hand } slot } prop
-            || _ragdoll?.MuscleOf(hand) is not { isConnected: true } handMuscle || _ragdoll.balance is { forceActive: true })
+            || HandMuscle(hand) is not { isConnected: true } handMuscle || _ragdoll!.balance is { forceActive: true })
         {
             // knocked off balance the arm is the body's again; back on its feet the rifle comes up anew
             LetGo();
@@ -246,6 +247,14 @@ public sealed class CharacterShooting : Behaviour
         }
         _hold.SetTarget(position, rotation);
         return true;
+    }
+
+    // looked up once per hand: the search goes through the ragdoll's list every physics step otherwise
+    private Muscle? HandMuscle(Rigidbody hand)
+    {
+        if (_handMuscle?.rigidbody != hand)
+            _handMuscle = _ragdoll?.MuscleOf(hand);
+        return _handMuscle;
     }
 
     private void LetGo()
