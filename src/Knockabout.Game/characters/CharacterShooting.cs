@@ -46,6 +46,11 @@ public sealed class CharacterShooting : Behaviour
     public float _holdBias = 0.9f;
     public float _holdSoftness = 0.0005f;
 
+    /// <summary>Each shot's kick: the muzzle up by this many degrees and the rifle back by this many metres, dying away in <see cref="_kickTime"/>.</summary>
+    public float _kickPitch = 1.5f;
+    public float _kickBack = 0.04f;
+    public float _kickTime = 0.02f;
+
     /// <summary>Farthest point aimed at when the view's centre shows nothing nearer.</summary>
     public float _aimDistance = 100f;
 
@@ -233,7 +238,16 @@ public sealed class CharacterShooting : Behaviour
             _raiseFrom = body.rotation;
         var t = Mathf.Clamp01(_raiseClock / _raiseTime);
         var rotation = Quaternion.Normalize(Quaternion.Slerp(_raiseFrom, aimed, t * t * (3f - 2f * t)));
-        var position = gripPosition - Vector3.Transform(prop.gripPosition, rotation);
+        // the kick, back into the shoulder and the muzzle up, spent long before the next shot (the bullet has already left)
+        var kick = MathF.Exp(-rifle.SinceShot / _kickTime);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation * barrel);
+        if (kick > 1e-3f)
+        {
+            var across = Vector3.Cross(_character!.up, forward);
+            if (across.LengthSquared() > 1e-6f)
+                rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(across), -_kickPitch * kick * MathF.PI / 180f) * rotation);
+        }
+        var position = gripPosition - Vector3.Transform(prop.gripPosition, rotation) - forward * (_kickBack * kick);
 
         if (_hold is null || _hold.IsDestroyed || _hold.gameObject != body.gameObject)
         {
