@@ -177,7 +177,8 @@ public sealed class CharacterShooting : Behaviour
         var before = body.rotation;
         body.eulerAngles = angles;
         var turn = Quaternion.Normalize(body.rotation * Quaternion.Inverse(before));
-        if (_ragdoll is null || !_ragdoll.TurnWith(body.position, turn))
+        // a view held still turns nothing: no need to lift the feet off their contacts every frame
+        if (new Vector3(turn.X, turn.Y, turn.Z).LengthSquared() < 1e-8f || _ragdoll is null || !_ragdoll.TurnWith(body.position, turn))
             return;
         if (_currentWeapon?._handWeapon is { HasOwner: true, _rigidbody: { } held })
             held.TurnAbout(body.position, turn);
