@@ -252,7 +252,8 @@ public sealed class CharacterShooting : Behaviour
 
         if (_hold is null || _hold.IsDestroyed || _hold.gameObject != body.gameObject)
         {
-            LetGo();
+            if (_hold is { IsDestroyed: false })
+                Destroy(_hold);
             _hold = body.gameObject.AddComponent<PinJoint>();
             _hold.maximumForce = _holdForce;
             _hold.maximumTorque = _holdTorque;
