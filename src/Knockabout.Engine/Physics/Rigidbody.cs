@@ -235,6 +235,22 @@ public sealed partial class Rigidbody : Behaviour
 
     public Vector3 worldCenterOfMass => position;
 
+    /// <summary>Turns the body rigidly about a world point at once, its velocities turned with it (a teleport: contacts are dropped).</summary>
+    public void TurnAbout(Vector3 pivot, Quaternion turn)
+    {
+        if (!pivot.IsFinite() || !turn.IsFinite())
+            return;
+        var v = Vector3.Transform(velocity, turn);
+        var w = Vector3.Transform(angularVelocity, turn);
+        transform.SetPositionAndRotation(pivot + Vector3.Transform(position - pivot, turn), Quaternion.Normalize(turn * rotation));
+        World?.TeleportToTransform(this);
+        if (!isKinematic)
+        {
+            velocity = v;
+            angularVelocity = w;
+        }
+    }
+
     /// <summary>Moves a kinematic body there during the next step, pushing what is in the way; teleports a dynamic one.</summary>
     public void MovePosition(Vector3 target)
     {

@@ -341,6 +341,22 @@ public sealed class RagdollController : Behaviour
     }
 
     /// <summary>
+    /// Turns a standing body's simulated bodies about <paramref name="pivot"/> at once, as its animated root was just
+    /// turned: a root turned in one go would otherwise leave the pins to wrench the body round after it, arms flying.
+    /// Returns false (and turns nothing) when the body is not standing and simulated.
+    /// </summary>
+    public bool TurnWith(Vector3 pivot, Quaternion turn)
+    {
+        Build();
+        if (_muscles.Count == 0 || state != RagdollState.Alive || _kinematicApplied || balance is { isActiveAndEnabled: true, forceActive: true })
+            return false;
+        foreach (var m in _muscles)
+            if (m.isConnected && !m.isRemoved)
+                m.rigidbody.TurnAbout(pivot, turn);
+        return true;
+    }
+
+    /// <summary>
     /// A standing body moves with its locomotion: each physics step its muscles take on the change in the
     /// locomotion body's velocity since the last step (less the gravity they feel themselves), so a jump, a
     /// landing, the extra weight in the air, a start, a stop or a turn on landing move the whole body at once

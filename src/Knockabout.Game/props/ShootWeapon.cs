@@ -36,6 +36,9 @@ public abstract class ShootWeapon : Behaviour
 
     public static int CountBullets => _countBullets;
 
+    /// <summary>Seconds since the last shot left the muzzle (a holder plays the kick from it).</summary>
+    public float SinceShot { get; private set; } = float.MaxValue;
+
     protected override void Awake()
     {
         if (_bullet is null)
@@ -82,6 +85,8 @@ public abstract class ShootWeapon : Behaviour
 
     protected override void Update()
     {
+        if (SinceShot < float.MaxValue)
+            SinceShot += Time.deltaTime;
         if (!_isShoot || _handWeapon is not { HasOwner: true, IsPlaying: true })
             return;
         _elapsedTime += Time.deltaTime;
@@ -102,6 +107,7 @@ public abstract class ShootWeapon : Behaviour
             bullet._rigidbody.ignoreGroup = _handWeapon?._rigidbody?.collisionGroup ?? 0;
         bullet.gameObject.SetActive(true);
         bullet.SetDirection(VectorMath.Up);
+        SinceShot = 0f;
         if (_shootSounds.Count > 0)
             _audioSource?.PlayOneShot(_shootSounds[Random.Range(0, _shootSounds.Count)]);
         Kick();

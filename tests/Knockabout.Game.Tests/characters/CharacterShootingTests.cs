@@ -62,6 +62,30 @@ public sealed class CharacterShootingTests : IDisposable
     }
 
     [Fact]
+    public void The_aiming_cross_shows_at_the_screen_centre_only_while_aiming_and_never_takes_a_touch()
+    {
+        var reticle = _w.Host.Runtime.FindObjectOfType<AimReticle>()!;
+        bool Seen() => CanvasGroup.Effective(reticle.gameObject).Alpha > 0f;
+        Assert.False(Seen());
+
+        _w.Host.MouseDown(900, 500, button: 1);
+        _w.Host.RunFrames(2);
+        Assert.True(Seen());
+        Assert.False(CanvasGroup.Effective(reticle.gameObject).BlocksRaycasts);
+        Assert.True(reticle.GetComponent<RectTransform>()!.ContainsScreenPoint(new Vector2(960f, 540f)));
+        _w.Host.MouseUp(900, 500, button: 1);
+        _w.Host.RunFrames(2);
+        Assert.False(Seen());
+
+        // aiming when control ends: the cross goes with the panel's controls
+        _w.Host.MouseDown(900, 500, button: 1);
+        _w.Host.RunFrames(2);
+        _w.Panel.ExitToFreeCamera();
+        _w.Host.RunFrames(2);
+        Assert.False(Seen());
+    }
+
+    [Fact]
     public void A_second_press_without_a_release_changes_nothing_and_the_zoom_ends_exactly_on_its_goal()
     {
         var sensitivity = _camera.rotationSensitivity;
@@ -125,5 +149,53 @@ public sealed class CharacterShootingTests : IDisposable
         _w.Host.RunFrame();
         Assert.Equal(before, _w.Host.AnalyticsCount("tap_shoot"));
         Assert.False(_aim.IsAiming);
+    }
+}
+
+/// <summary>The rifle's barrel while aiming, at a smooth and a slow frame rate.</summary>
+public sealed class AimingTests
+{
+    private static float Degrees(Vector3 a, Vector3 b) =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
+
+    // the barrel flailed for a second after the aim began (up, sideways, at the camera): the body swung round under its
+    // ragdoll in one frame and the arm could neither follow the raise nor hold the rifle's heft
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.04f)]
+    public void The_barrel_comes_onto_the_point_under_the_screen_centre_within_a_short_raise_and_stays_on_it_while_firing(float frame)
+    {
+        using var w = new ControlWorld(frameDelta: frame);
+        // the body faces away from where the camera will look: the aim starts with half a turn
+        var c = w.Spawn(Type.Gopnik, new Vector3(0f, 0f, -10f), yaw: 180f);
+        w.StandUp(c);
+        w.TakeOver(c);
+        var aim = c.GetComponent<CharacterShooting>()!;
+        var rifle = w.Weapon(Type.AK, c.AtFeet()).GetComponent<ShootWeapon>()!;
+        w.Host.RunUntil(() => c._weapon!.HasWeapon, 120);
+        var camera = aim._camera!;
+        camera.SetAngles(0f, 12f);
+        w.Host.RunFrames(2);
+
+        // the point under the screen's centre: where the view's centre line meets the ground, ahead of the shooter
+        Vector3 Ground()
+        {
+            var view = camera.transform;
+            return view.position + view.forward * (view.position.Y / -view.forward.Y);
+        }
+        float Off() => Degrees(rifle._shootPoint!.forward, Ground() - rifle._shootPoint.position);
+        w.Host.MouseDown(900, 500, button: 1);
+        w.Host.RunSeconds(0.3f);
+        Assert.True(Off() <= 5f, $"{Off():F1}° off the aim point 0.3 s after the press");
+
+        Assert.True(Vector3.Distance(Ground(), aim.AimPoint) < 0.05f);
+        var worst = 0f;
+        for (var t = 0f; t < 1f; t += frame)
+        {
+            w.Host.RunFrame();
+            worst = MathF.Max(worst, Off());
+        }
+        Assert.True(worst <= 5f, $"the barrel wandered {worst:F1}° off the aim point while firing");
+        Assert.Contains(rifle._pullBullets, b => b.gameObject.activeSelf);
     }
 }

@@ -23,6 +23,29 @@ public class HandWeaponTests
         Assert.True(entry._image!.sprite is not null, "the entry has no icon");
     }
 
+    // a rifle spawned from the catalogue landed on its pistol grip and stayed there, standing up
+    [Theory]
+    [InlineData(Type.AK, 1000f, 400f)]
+    [InlineData(Type.AK, 700f, 650f)]
+    [InlineData(Type.Bat, 1000f, 400f)]
+    [InlineData(Type.Bottle, 1000f, 400f)]
+    [InlineData(Type.Knife, 1000f, 400f)]
+    public void A_weapon_spawned_from_the_catalogue_comes_to_rest_lying_down(Type kind, float x, float y)
+    {
+        using var f = new SandboxFixture();
+        f.Shop.EnabledPanel(ShopTypes.Weapon, f.Shop._buttons.Single(b => b.type == ShopTypes.Weapon));
+        f.Tap(SandboxFixture.Centre(f.Entry(kind)));
+        f.Tap(new Vector2(x, y));
+        var weapon = f.Parts.Props!.Spawner.LastSpawned!.transform;
+        f.Host.RunSeconds(2.5f);
+
+        // its length lies along the ground, and nothing of it stands higher than its own thickness
+        Assert.InRange(weapon.forward.Y, -0.1f, 0.1f);
+        Assert.True(weapon.position.Y < 0.09f, $"{kind} rests {weapon.position.Y:F2} m up");
+        if (kind == Type.AK)
+            Assert.True(MathF.Abs(weapon.right.Y) > 0.9f, "the rifle does not lie on its side");
+    }
+
     // the weapon turns to point where the camera looks only after half a second of dragging
     [Theory]
     [InlineData(0.3f, false)]

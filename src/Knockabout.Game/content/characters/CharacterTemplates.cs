@@ -275,6 +275,7 @@ public static class CharacterTemplates
             s._animator = loco.Animator;
             s._camera = followCam.GetComponent<CameraController>();
             s._character = loco.Body.transform;
+            s._ragdoll = ragdoll;
         });
     }
 

@@ -4,7 +4,7 @@ namespace Knockabout.Game.Content.UI;
 
 /// <summary>
 /// The gameplay buttons' icons, painted in code as white anti-aliased shapes (the image tints them):
-/// fight, dance, pause, play, jump, punch, shoot, leave, and the solid discs behind the character's dance toggle.
+/// fight, dance, pause, play, jump, punch, shoot, the aiming cross, leave, and the solid discs behind the character's dance toggle.
 /// </summary>
 public static class ControlIcons
 {
@@ -45,6 +45,31 @@ public static class ControlIcons
         return Paint(Union((x, y) => MathF.Abs(circle(x, y)) - 0.07f, Circle(0f, 0f, 0.1f),
             Segment(0f, 0.34f, 0f, 0.86f, 0.07f), Segment(0f, -0.34f, 0f, -0.86f, 0.07f),
             Segment(0.34f, 0f, 0.86f, 0f, 0.07f), Segment(-0.34f, 0f, -0.86f, 0f, 0.07f)));
+    }
+
+    /// <summary>
+    /// The aiming cross: four ticks round a gap and a dot, white in a dark rim so it reads on the sky and on the lawn alike
+    /// (drawn as it is, not tinted).
+    /// </summary>
+    public static Texture2D Crosshair()
+    {
+        var cross = Union(Circle(0f, 0f, 0.1f),
+            Segment(0f, 0.32f, 0f, 0.82f, 0.075f), Segment(0f, -0.32f, 0f, -0.82f, 0.075f),
+            Segment(0.32f, 0f, 0.82f, 0f, 0.075f), Segment(-0.32f, 0f, -0.82f, 0f, 0.075f));
+        var t = new Texture2D(Size, Size);
+        var pixel = 2f / Size;
+        for (var py = 0; py < Size; py++)
+            for (var px = 0; px < Size; px++)
+            {
+                var d = cross((px + 0.5f) * pixel - 1f, (py + 0.5f) * pixel - 1f);
+                var fill = Math.Clamp(0.5f - d / pixel, 0f, 1f);
+                var rim = Math.Clamp(0.5f - (d - 0.07f) / pixel, 0f, 1f) * 0.6f;
+                var alpha = fill + rim * (1f - fill);
+                var light = alpha > 0f ? fill / alpha : 0f;
+                t.SetPixel(px, py, new Color(light, light, light, alpha));
+            }
+        t.Apply();
+        return t;
     }
 
     public static Texture2D Exit() => Paint(Union(Segment(-0.48f, -0.48f, 0.48f, 0.48f, 0.13f), Segment(-0.48f, 0.48f, 0.48f, -0.48f, 0.13f)));

@@ -192,6 +192,7 @@ public static class GameplayPanelBuilder
             p._freeCameraMouseTracker = tracker;
         });
         controls.Exit.onClick.AddListener(panel.ExitToFreeCamera);
+        BuildReticle(playerPanel.gameObject, panel);
 
         panelGo.AddComponent<DanceTrack>(d =>
         {
@@ -201,6 +202,25 @@ public static class GameplayPanelBuilder
                 d._library = new MusicLibrary(AudioCache.For(scene.runtime));
         });
         return panel;
+    }
+
+    // the aiming cross at the screen's centre, where the aimed rifle's shots land
+    private static void BuildReticle(GameObject parent, GameplayPanel panel)
+    {
+        var center = new Vector2(0.5f, 0.5f);
+        var go = Widget(parent, "AimReticle", center, center, center, Vector2.Zero, new Vector2(64f, 64f));
+        var group = go.AddComponent<CanvasGroup>();
+        go.AddComponent<Image>(i =>
+        {
+            i.sprite = ControlIcons.Crosshair();
+            i.raycastTarget = false;
+        });
+        go.AddComponent<AimReticle>(r =>
+        {
+            r._panel = panel;
+            r._canvasGroup = group;
+        });
+        Show(group, false);
     }
 
     private static GameObject RoundButton(GameObject parent, string name, Vector2 anchor, Vector2 position, float size,

@@ -39,6 +39,8 @@ public static class RifleTemplate
     public static GameObject Build(GameSounds s)
     {
         var t = HandWeaponTemplates.Weapon(Type.AK, "AK", 1.6f, ImpactMaterial.Metal, s, ButtDamage, grip: 0f, radius: 0.5f);
+        // spawned lying on its side: dropped level it lands on its pistol grip and balances there, standing up
+        t.transform.rotation = Euler.ToQuaternion(0f, 0f, 90f);
         var prop = t.GetComponent<RagdollProp>()!;
         prop.gripPosition = new Vector3(0f, -0.07f, -0.1f);
         prop.gripRotation = Grip;
