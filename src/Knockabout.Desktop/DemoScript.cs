@@ -20,7 +20,11 @@ internal static class DemoScript
     public const int DefaultFrames = 120;
 
     /// <summary>Past the consent panel (without recording a consent) and the menu, straight into play.</summary>
-    public static void EnterSandbox(Runtime runtime) => MenuParts.Of(runtime)?.SkipToPlay();
+    public static void EnterSandbox(Runtime runtime)
+    {
+        runtime.FindObjectOfType<Knockabout.Game.Core.SceneFiles>()?.ForDemo();
+        MenuParts.Of(runtime)?.SkipToPlay();
+    }
 
     public static void Step(string demo, int frame, Runtime runtime)
     {

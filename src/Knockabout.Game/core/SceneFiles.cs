@@ -79,8 +79,22 @@ public sealed class SceneFiles : Behaviour
 
     protected override void Start()
     {
+        if (_demo)
+            return;
         Runtime.Application.quitting += Autosave;
         OfferAutosave();
+    }
+
+    private bool _demo;
+
+    /// <summary>
+    /// A scripted or demo run neither offers the player's autosave nor writes its own staged scene over it on quit.
+    /// </summary>
+    public void ForDemo()
+    {
+        _demo = true;
+        Runtime.Application.quitting -= Autosave;
+        StartFresh();
     }
 
     protected override void OnDestroy() => Runtime.Application.quitting -= Autosave;

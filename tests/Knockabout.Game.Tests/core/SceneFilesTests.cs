@@ -252,6 +252,26 @@ public class SceneFilesTests
         Assert.Equal(earlier, File.ReadAllBytes(w.Files.AutoSavePath));
     }
 
+    // Fault: a scripted demo asked the player about their autosave over its own staged scene, and on quit wrote that
+    // staged scene over the player's autosave.
+    [Fact]
+    public void A_demo_run_neither_offers_the_autosave_nor_writes_its_scene_over_it()
+    {
+        using var w = new World();
+        w.Spawn(Type.Box, new Vector3(-2f, 0.5f, 6f));
+        w.F.Host.RunSeconds(0.5f);
+        w.Files.Autosave();
+        var players = File.ReadAllBytes(w.Files.AutoSavePath);
+        Assert.Equal(SceneFiles.Offer.Restore, w.Files.OfferAutosave());
+
+        w.Files.ForDemo();
+        Assert.False(w.Files._restorePanel!.activeSelf);
+        w.Spawn(Type.Gopnik, new Vector3(4f, 0.1f, 8f));
+        w.F.Host.RunSeconds(0.5f);
+        w.F.Host.Runtime.Application.Quit();
+        Assert.Equal(players, File.ReadAllBytes(w.Files.AutoSavePath));
+    }
+
     [Fact]
     public void A_screenshot_with_the_scene_inside_brings_the_scene_back()
     {
