@@ -76,12 +76,15 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
         Raylib.BeginDrawing();
         var world = Runtime.FindSystem<RenderWorld>();
         var camera = world?.MainCamera;
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (world is not null && camera is not null)
             _scene!.Draw(world, camera, w, h);
         else
             Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (Runtime.FindSystem<UISystem>() is { } ui)
             _ui!.Draw(ui, h);
+        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (ShowOverlay)
             DrawOverlay(world);
         BeforePresent?.Invoke();
@@ -92,7 +95,21 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
             CaptureScene = null;
         }
         Raylib.EndDrawing();
+        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Timings.Scene += t1 - t0;
+        Timings.Interface += t2 - t1;
+        Timings.Present += t3 - t2;
     }
+
+    /// <summary>Where the drawing step's time went, summed in stopwatch ticks since the bench last cleared it.</summary>
+    internal struct SectionTimes
+    {
+        public long Scene, Interface, Present;
+    }
+
+    internal SectionTimes Timings;
+
+    internal SceneRenderer? Scene => _scene;
 
     private void Capture(string path, byte[]? scene)
     {
