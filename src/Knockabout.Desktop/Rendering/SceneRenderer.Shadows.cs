@@ -142,7 +142,7 @@ internal sealed unsafe partial class SceneRenderer
         if (!_filtered)
             return;
         BindShadowMap();
-        var p = Program(1, false, false);
+        var p = Program(1, 0, false);
         // the program's uniforms are sent again with this frame's values when the scene uses it
         p.Frame = -1;
         var nothing = default(Matrix4x4);

@@ -25,7 +25,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<Batch> _activeBatches = new();
     private readonly List<Batch> _opaque = new();
     private readonly List<Batch> _transparent = new();
-    private readonly Dictionary<(int, bool, bool, bool), LitProgram> _programs = new();
+    private readonly Dictionary<(int, int, bool, bool), LitProgram> _programs = new();
     private Shader _depth;
     private RMaterial _depthMaterial;
     private RenderTexture2D _shadowTarget;
@@ -314,7 +314,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return best;
     }
 
-    private LitProgram Program(int taps, bool ground, bool dissolving)
+    private LitProgram Program(int taps, int ground, bool dissolving)
     {
         var key = (taps, ground, _point, dissolving);
         if (!_programs.TryGetValue(key, out var p))
@@ -352,7 +352,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (count == 0)
             return;
         var mat = b.material;
-        var p = Program(taps, mat.isGround, mat.dissolve > 0f);
+        var p = Program(taps, Shaders.GroundLooks(mat), mat.dissolve > 0f);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(mat.color);
         p.SetMaterial(mat);
         fixed (Matrix4x4* m = transforms)
