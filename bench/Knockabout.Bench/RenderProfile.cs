@@ -10,7 +10,7 @@ using Raylib_cs;
 namespace Knockabout.Bench;
 
 /// <summary>
-/// Runs one window scene for a while so a profiler can be attached: <c>renderprofile full|empty [seconds] [shadows] [warm-up frames]</c>.
+/// Runs one window scene for a while so a profiler can be attached: <c>renderprofile full|empty [seconds] [shadows] [warm-up frames] [screenshot.png]</c>.
 /// Prints the mean frame and how it splits into the game's own step, the scene's submission and the rest (the
 /// interface, and presenting, where a software rasteriser finishes its pixels).
 /// </summary>
@@ -23,6 +23,7 @@ public static class RenderProfile
         var shadows = args.Length > 2 && int.TryParse(args[2], out var q) ? q : 1;
         // the render bench measures soft shadows about 1 000 to 1 800 frames into the fight
         var warmup = args.Length > 3 && int.TryParse(args[3], out var w) ? w : 120;
+        var shot = args.Length > 4 ? args[4] : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "Knockabout render profile");
         if (!Raylib.IsWindowReady())
@@ -48,9 +49,14 @@ public static class RenderProfile
             frames++;
         }
         var total = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (shot is not null)
+        {
+            desktop.CapturePath = shot;
+            host.Runtime.Frame(1f / 60f);
+        }
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
         Console.WriteLine($"{(full ? "full" : "empty")}, shadows {shadows}: {frames} frames, {total / frames:0.00} ms a frame, " +
-            $"{host.Runtime.GetSystem<RenderWorld>().Renderers.Count} renderers, {desktop.DrawCalls} draw calls, {desktop.Triangles} triangles, {bytes:0} bytes allocated a frame");
+            $"{host.Runtime.GetSystem<RenderWorld>().Renderers.Count} renderers, {desktop.DrawCalls} draw calls, {desktop.Triangles} triangles, {desktop.Scene!.ContactCount} contact shadows, {bytes:0} bytes allocated a frame");
         var d = desktop.Timings;
         var sc = desktop.Scene!.Timings;
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;

@@ -375,5 +375,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _programs.Clear();
         Raylib.UnloadShader(_depth);
         DisposeContacts();
+        if (_softShader.Id != 0)
+            Raylib.UnloadShader(_softShader);
     }
 }

@@ -231,6 +231,34 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// A soft particle through the immediate batch: the texture coordinate is the offset from its middle in radii,
+    /// and its colour's alpha fades to nothing at one radius.
+    /// </summary>
+    public const string SoftVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 vOffset;
+        out vec4 vColor;
+        void main()
+        {
+            vOffset = vertexTexCoord;
+            vColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SoftFragment = """
+        #version 330
+        in vec2 vOffset;
+        in vec4 vColor;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(vColor.rgb, vColor.a * max(1.0 - length(vOffset), 0.0)); }
+        """;
+
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
