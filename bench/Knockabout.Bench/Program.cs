@@ -12,6 +12,7 @@ public static class Program
         ["audio"] = AudioBench.Run,
         ["ragdolls"] = RagdollBench.Run,
         ["render"] = RenderBench.Run,
+        ["renderprofile"] = RenderProfile.Run,
         ["startup"] = StartupBench.Run,
         ["props"] = PropsBench.Run,
         ["soak"] = SoakBench.Run,

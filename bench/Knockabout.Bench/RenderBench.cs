@@ -111,7 +111,7 @@ public static class RenderBench
     }
 
     // the sandbox in play with the window's renderer, as a player sees it after the menu
-    private static DesktopRenderer Sandbox(GameHost host)
+    internal static DesktopRenderer Sandbox(GameHost host)
     {
         host.LoadScene(SandboxScene.BuildIndex);
         var desktop = new DesktopRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
@@ -123,7 +123,7 @@ public static class RenderBench
 
     // Every kind the catalogue offers, up to its limit, laid out in rows in front of the free camera's start:
     // the characters in the middle, the props around them.
-    private static int FillEveryLimit(GameHost host)
+    internal static int FillEveryLimit(GameHost host)
     {
         var runtime = host.Runtime;
         var container = runtime.FindObjectOfType<Knockabout.Game.Core.ObjectContainer>()!;

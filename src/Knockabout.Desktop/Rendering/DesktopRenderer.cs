@@ -86,6 +86,7 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
         Raylib.BeginDrawing();
         var world = Runtime.FindSystem<RenderWorld>();
         var camera = world?.MainCamera;
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (world is not null && camera is not null)
         {
             // a saved scene's thumbnail is the view alone, drawn first and read back, then drawn over by the frame
@@ -95,8 +96,10 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
         }
         else
             Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (Runtime.FindSystem<UISystem>() is { } ui)
             _ui!.Draw(ui, h);
+        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (ShowOverlay)
             DrawOverlay(world);
         BeforePresent?.Invoke();
@@ -107,6 +110,10 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
             CaptureScene = null;
         }
         Raylib.EndDrawing();
+        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Timings.Scene += t1 - t0;
+        Timings.Interface += t2 - t1;
+        Timings.Present += t3 - t2;
     }
 
     // the middle of the screen at the thumbnail's shape, scaled down into it, rows turned bottom-up
@@ -142,6 +149,16 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
         }
         capture.Filled(target);
     }
+
+    /// <summary>Where the drawing step's time went, summed in stopwatch ticks since the bench last cleared it.</summary>
+    internal struct SectionTimes
+    {
+        public long Scene, Interface, Present;
+    }
+
+    internal SectionTimes Timings;
+
+    internal SceneRenderer? Scene => _scene;
 
     private void Capture(string path, byte[]? scene)
     {

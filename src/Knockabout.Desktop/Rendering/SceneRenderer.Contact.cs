@@ -13,6 +13,9 @@ internal sealed unsafe partial class SceneRenderer
     private const float ContactHeight = 0.7f, ContactMaxRadius = 1.6f, ContactMinRadius = 0.06f;
     private Matrix4x4[] _contacts = new Matrix4x4[64];
     private int _contactCount;
+
+    /// <summary>Contact shadows drawn in the last frame.</summary>
+    internal int ContactCount => _contactCount;
     private Shader _blobShader;
     private RMaterial _blobMaterial;
     private bool _blobReady;

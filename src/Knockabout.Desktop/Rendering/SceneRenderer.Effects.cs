@@ -10,15 +10,28 @@ namespace Knockabout.Desktop.Rendering;
 // lists boxes an enumerator every frame.
 internal sealed unsafe partial class SceneRenderer
 {
-    private const int BlobSides = 10;
+    // A soft blob is a hexagon round the particle whose pixels fade from its colour in the middle to clear at the
+    // particle's radius: four triangles and eight corners where a fan of ten was thirty, so a blast's thousands of
+    // puffs cost a fraction of the vertex work and of the calls into the batch.
+    private static readonly Vector2[] Hexagon = Enumerable.Range(0, 6)
+        .Select(i => new Vector2(MathF.Cos(i * MathF.Tau / 6f), MathF.Sin(i * MathF.Tau / 6f)) / MathF.Cos(MathF.PI / 6f)).ToArray();
 
-    // the rim of a blob, one turn round the unit circle
-    private static readonly Vector2[] BlobRim = Enumerable.Range(0, BlobSides + 1)
-        .Select(i => new Vector2(MathF.Cos(i * MathF.Tau / BlobSides), MathF.Sin(i * MathF.Tau / BlobSides))).ToArray();
+    private Shader _softShader;
+    private bool _softReady;
+
+    private bool EnsureSoft()
+    {
+        if (!_softReady)
+        {
+            _softReady = true;
+            _softShader = Raylib.LoadShaderFromMemory(Shaders.SoftVertex, Shaders.SoftFragment);
+        }
+        return _softShader.Id != 0;
+    }
 
     // Solid cubes first, as before, writing depth; then the soft see-through ones, which must not hide each
     // other, without depth writes; then the ones that add light.
-    private static void DrawParticles(RenderWorld world, Vector3 eye, Quaternion view)
+    private void DrawParticles(RenderWorld world, Vector3 eye, Quaternion view)
     {
         var systems = world.ParticleSystems;
         if (systems.Count == 0)
@@ -31,9 +44,10 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.DisableBackfaceCulling();
         var right = Vector3.Transform(Vector3.UnitX, view);
         var up = Vector3.Transform(Vector3.UnitY, view);
+        var soft = EnsureSoft();
         for (var k = 0; k < systems.Count; k++)
-            if (systems[k] is { additive: false } soft && soft.renderMode != ParticleRenderMode.Cube)
-                DrawSoft(soft, eye, right, up);
+            if (systems[k] is { additive: false } ps && ps.renderMode != ParticleRenderMode.Cube)
+                DrawSoft(ps, eye, right, up, soft);
         Raylib.BeginBlendMode(BlendMode.Additive);
         for (var k = 0; k < systems.Count; k++)
             if (systems[k] is { additive: true } ps)
@@ -41,7 +55,7 @@ internal sealed unsafe partial class SceneRenderer
                 if (ps.renderMode == ParticleRenderMode.Cube)
                     DrawCubes(ps);
                 else
-                    DrawSoft(ps, eye, right, up);
+                    DrawSoft(ps, eye, right, up, soft);
             }
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
@@ -61,10 +75,15 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
-    private static void DrawSoft(ParticleSystem ps, Vector3 eye, Vector3 right, Vector3 up)
+    private void DrawSoft(ParticleSystem ps, Vector3 eye, Vector3 right, Vector3 up, bool soft)
     {
         var list = ps.particles;
         var streak = ps.renderMode == ParticleRenderMode.Streak;
+        if (!streak && soft)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginShaderMode(_softShader);
+        }
         for (var i = 0; i < list.Count; i++)
         {
             var p = list[i];
@@ -72,28 +91,38 @@ internal sealed unsafe partial class SceneRenderer
             if (c.a <= 0.01f)
                 continue;
             var centre = Rgba(c);
-            var rim = Rgba(c.WithAlpha(0f));
             if (streak)
-                Streak(p, ps.streakLength, eye, centre, rim);
+                Streak(p, ps.streakLength, eye, centre, Rgba(c.WithAlpha(0f)));
             else
-                Blob(p.position, p.size * 0.5f, right, up, centre, rim);
+                Blob(p.position, p.size * 0.5f, right, up, centre);
         }
+        if (!streak && soft)
+            Raylib.EndShaderMode();
     }
 
-    // a disc facing the camera, its colour at the centre fading to clear at the rim
-    private static void Blob(Vector3 at, float radius, Vector3 right, Vector3 up, RColor centre, RColor rim)
+    // a disc facing the camera, its colour at the centre fading to clear at its radius: two quads making a hexagon
+    private static void Blob(Vector3 at, float radius, Vector3 right, Vector3 up, RColor centre)
     {
-        Rlgl.CheckRenderBatchLimit(BlobSides * 3);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (var k = 0; k < BlobSides; k++)
-        {
-            var a = at + (right * BlobRim[k].X + up * BlobRim[k].Y) * radius;
-            var b = at + (right * BlobRim[k + 1].X + up * BlobRim[k + 1].Y) * radius;
-            Vertex(at, centre);
-            Vertex(a, rim);
-            Vertex(b, rim);
-        }
+        Rlgl.CheckRenderBatchLimit(8);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(centre.R, centre.G, centre.B, centre.A);
+        Corner(at, radius, right, up, 0);
+        Corner(at, radius, right, up, 1);
+        Corner(at, radius, right, up, 2);
+        Corner(at, radius, right, up, 3);
+        Corner(at, radius, right, up, 0);
+        Corner(at, radius, right, up, 3);
+        Corner(at, radius, right, up, 4);
+        Corner(at, radius, right, up, 5);
         Rlgl.End();
+    }
+
+    private static void Corner(Vector3 at, float radius, Vector3 right, Vector3 up, int k)
+    {
+        var h = Hexagon[k];
+        var v = at + (right * h.X + up * h.Y) * radius;
+        Rlgl.TexCoord2f(h.X, h.Y);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
     // a thin strip from the particle back along its path, bright at the head

@@ -24,7 +24,7 @@ internal sealed unsafe partial class SceneRenderer
         private Material? _last;
         private FrameUniforms _u;
 
-        public LitProgram(int taps, bool ground, bool point, bool filtered, bool dissolving)
+        public LitProgram(int taps, int ground, bool point, bool filtered, bool dissolving)
         {
             var (vs, fs) = Shaders.Lit(taps, ground, point, filtered, dissolving);
             _shader = Raylib.LoadShaderFromMemory(vs, fs);

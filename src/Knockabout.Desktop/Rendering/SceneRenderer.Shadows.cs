@@ -19,6 +19,8 @@ internal sealed unsafe partial class SceneRenderer
             _shadowTarget = default;
         }
         _shadowQuality = ShadowQuality;
+        // a new map holds nothing yet: it is drawn before it is sampled
+        _shadowValid = false;
         // the programs are compiled for filtered or plain taps: a new map may differ
         foreach (var p in _programs.Values)
             p.Dispose();
@@ -123,6 +125,28 @@ internal sealed unsafe partial class SceneRenderer
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         return vp;
+    }
+
+    private void BindShadowMap()
+    {
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.EnableTexture(_shadowTarget.Depth.Id);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    // Mesa's software rasteriser finishes all the work queued so far the first time in a frame that a draw samples the
+    // comparing depth map, and waits for it. One draw that covers no pixel, before anything else is queued, makes that
+    // wait an empty one instead of a stall on the screen's clear in the middle of the scene (0.7 ms idle, 3 ms loaded).
+    private void PrimeShadowSampler()
+    {
+        if (!_filtered)
+            return;
+        BindShadowMap();
+        var p = Program(1, 0, false);
+        // the program's uniforms are sent again with this frame's values when the scene uses it
+        p.Frame = -1;
+        var nothing = default(Matrix4x4);
+        Raylib.DrawMeshInstanced(Gpu(ContactSquare), p.Material, &nothing, 1);
     }
 
     private readonly Dictionary<int, DepthGroup> _depthGroups = new();

@@ -25,7 +25,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<Batch> _activeBatches = new();
     private readonly List<Batch> _opaque = new();
     private readonly List<Batch> _transparent = new();
-    private readonly Dictionary<(int, bool, bool, bool), LitProgram> _programs = new();
+    private readonly Dictionary<(int, int, bool, bool), LitProgram> _programs = new();
     private Shader _depth;
     private RMaterial _depthMaterial;
     private RenderTexture2D _shadowTarget;
@@ -78,13 +78,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (_gpuMeshes.TryGetValue(mesh.Id, out var m))
             return m;
+        var gm = Welded(mesh) ?? Soup(mesh);
+        Raylib.UploadMesh(ref gm, false);
+        _gpuMeshes[mesh.Id] = gm;
+        return gm;
+    }
+
+    // turned around: the view mirrors Z, so OpenGL's counter-clockwise fronts are our clockwise ones
+    private static RMesh Soup(Mesh mesh)
+    {
         var tris = mesh.triangles;
         var gm = new RMesh(tris.Length, tris.Length / 3);
         gm.AllocVertices();
         gm.AllocNormals();
         var v = gm.VerticesAs<Vector3>();
         var n = gm.NormalsAs<Vector3>();
-        // turned around: the view mirrors Z, so OpenGL's counter-clockwise fronts are our clockwise ones
         for (var i = 0; i < tris.Length; i += 3)
         {
             v[i] = mesh.vertices[tris[i]];
@@ -94,9 +102,56 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             n[i + 1] = mesh.normals[tris[i + 2]];
             n[i + 2] = mesh.normals[tris[i + 1]];
         }
-        Raylib.UploadMesh(ref gm, false);
-        _gpuMeshes[mesh.Id] = gm;
         return gm;
+    }
+
+    private static RMesh? Welded(Mesh mesh)
+    {
+        if (Weld(mesh) is not var (positions, normals, indices))
+            return null;
+        var gm = new RMesh(positions.Length, indices.Length / 3);
+        gm.AllocVertices();
+        gm.AllocNormals();
+        gm.AllocIndices();
+        positions.CopyTo(gm.VerticesAs<Vector3>());
+        normals.CopyTo(gm.NormalsAs<Vector3>());
+        indices.CopyTo(gm.IndicesAs<ushort>());
+        return gm;
+    }
+
+    /// <summary>
+    /// Corners with the same position and normal shared through an index list, turned around like the soup: a
+    /// software rasteriser shades each shared corner once instead of once per triangle that meets there. Null when
+    /// the mesh has more corners than 16-bit indices reach.
+    /// </summary>
+    internal static (Vector3[] Positions, Vector3[] Normals, ushort[] Indices)? Weld(Mesh mesh)
+    {
+        var tris = mesh.triangles;
+        var index = new Dictionary<(Vector3, Vector3), int>();
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var order = new int[tris.Length];
+        for (var i = 0; i < tris.Length; i++)
+        {
+            var key = (mesh.vertices[tris[i]], mesh.normals[tris[i]]);
+            if (!index.TryGetValue(key, out var k))
+            {
+                index[key] = k = positions.Count;
+                positions.Add(key.Item1);
+                normals.Add(key.Item2);
+            }
+            order[i] = k;
+        }
+        if (positions.Count > ushort.MaxValue + 1)
+            return null;
+        var ix = new ushort[tris.Length];
+        for (var i = 0; i < tris.Length; i += 3)
+        {
+            ix[i] = (ushort)order[i];
+            ix[i + 1] = (ushort)order[i + 2];
+            ix[i + 2] = (ushort)order[i + 1];
+        }
+        return (positions.ToArray(), normals.ToArray(), ix);
     }
 
     private void Collect(RenderWorld world, in Frustum frustum)
@@ -108,8 +163,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _transparent.Clear();
         _contactCount = 0;
         var tris = 0;
-        foreach (var r in world.Renderers)
+        // an indexed loop: a foreach over the read-only list boxes its enumerator every frame
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             var mesh = r.mesh;
             if (mesh is null || r.material is null)
                 continue;
@@ -157,9 +215,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var rot = camera.transform.rotation;
         var view = CameraMath.ViewMatrix(eye, rot);
         var proj = CameraMath.Perspective(camera.fieldOfView, width / (float)Math.Max(1, height), camera.nearClipPlane, camera.farClipPlane);
-        Raylib.ClearBackground(Rgba(settings.skyHorizonColor));
         var frustum = new Frustum(view * proj);
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(world, frustum);
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawCalls = 0;
 
         var sun = world.Sun;
@@ -170,8 +229,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         shadows &= _shadowTarget.Id != 0;
         var lightVP = Matrix4x4.Identity;
         ShadowMapRendered = false;
+        // the shadow map first: the screen's clear and everything on it then go to the rasteriser as one piece of work
         if (shadows)
-            lightVP = ShadowPass(eye, rot, sunDir);
+        {
+            // on a software rasteriser the map is drawn at the end of the frame before, with that frame's casters:
+            // its pixels are then filled while the scene is being sent, not while the scene waits to sample it
+            lightVP = HalfRateShadows && _shadowValid ? _shadowVP : ShadowPass(eye, rot, sunDir);
+            PrimeShadowSampler();
+        }
+        Raylib.ClearBackground(Rgba(settings.skyHorizonColor));
+        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(ToRaylib(proj));
@@ -194,14 +261,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // filtered taps: one on "soft" (the cheap path a software rasteriser can afford), four on "softer"
         var taps = !shadows ? 0 : _filtered ? (ShadowQuality >= 2 ? 4 : 1) : (ShadowQuality >= 2 ? 9 : 4);
         if (shadows)
-        {
-            Rlgl.ActiveTextureSlot(ShadowSlot);
-            Rlgl.EnableTexture(_shadowTarget.Depth.Id);
-            Rlgl.ActiveTextureSlot(0);
-        }
+            BindShadowMap();
 
         foreach (var b in _opaque)
             DrawBatch(b, taps);
+        Rlgl.DrawRenderBatchActive();
+        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawContacts();
         DrawSplats(world.Splats, world.Now, frustum);
         DrawSky(settings, camera, proj, view);
@@ -217,7 +282,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawParticles(world, eye, rot);
         DrawTrails(world);
         Raylib.EndMode3D();
+        var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (shadows && HalfRateShadows)
+            ShadowPass(eye, rot, sunDir);
+        var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Timings.Collect += t1 - t0;
+        Timings.Shadows += t2 - t1 + (t5 - t4);
+        Timings.Opaque += t3 - t2;
+        Timings.Rest += t4 - t3;
     }
+
+    /// <summary>Where the scene's time went, summed in stopwatch ticks since the bench last cleared it.</summary>
+    internal struct SectionTimes
+    {
+        public long Collect, Shadows, Opaque, Rest;
+    }
+
+    internal SectionTimes Timings;
 
     private const int ShadowSlot = 10;
 
@@ -227,13 +308,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static Light? BrightestPointLight(RenderWorld world)
     {
         Light? best = null;
-        foreach (var l in world.Lights)
-            if (l.type == LightType.Point && l.intensity > 0.01f && l.range > 0f && (best is null || l.intensity > best.intensity))
+        var lights = world.Lights;
+        for (var i = 0; i < lights.Count; i++)
+            if (lights[i] is var l && l.type == LightType.Point && l.intensity > 0.01f && l.range > 0f && (best is null || l.intensity > best.intensity))
                 best = l;
         return best;
     }
 
-    private LitProgram Program(int taps, bool ground, bool dissolving)
+    private LitProgram Program(int taps, int ground, bool dissolving)
     {
         var key = (taps, ground, _point, dissolving);
         if (!_programs.TryGetValue(key, out var p))
@@ -271,7 +353,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (count == 0)
             return;
         var mat = b.material;
-        var p = Program(taps, mat.isGround, mat.dissolve > 0f);
+        var p = Program(taps, Shaders.GroundLooks(mat), mat.dissolve > 0f);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(mat.color);
         p.SetMaterial(mat);
         fixed (Matrix4x4* m = transforms)
@@ -294,5 +376,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _programs.Clear();
         Raylib.UnloadShader(_depth);
         DisposeContacts();
+        if (_softShader.Id != 0)
+            Raylib.UnloadShader(_softShader);
     }
 }

@@ -9,15 +9,22 @@ internal static class Shaders
 {
     /// <summary>
     /// The lit program with shadow taps (0, 1 or 4; filtered by the hardware when <paramref name="filtered"/>, else
-    /// 4 or 9 plain ones), the ground (grid, mown stripes, patches of colour) and one point light (a blast's flash)
-    /// compiled in or out.
+    /// 4 or 9 plain ones), the ground's looks (<see cref="GroundLooks"/>: patches of colour, mown stripes, grid lines)
+    /// and one point light (a blast's flash) compiled in or out.
     /// </summary>
-    public static (string Vertex, string Fragment) Lit(int shadowTaps, bool ground, bool point = false, bool filtered = false, bool dissolving = false)
+    public static (string Vertex, string Fragment) Lit(int shadowTaps, int ground, bool point = false, bool filtered = false, bool dissolving = false)
     {
-        var defines = $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n#define GRID {(ground ? 1 : 0)}\n#define POINT {(point ? 1 : 0)}\n" +
-            $"#define PCF {(filtered ? 1 : 0)}\n#define DISSOLVE {(dissolving ? 1 : 0)}\n";
+        var defines = $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n#define GRID {(ground != 0 ? 1 : 0)}\n#define POINT {(point ? 1 : 0)}\n" +
+            $"#define PCF {(filtered ? 1 : 0)}\n#define DISSOLVE {(dissolving ? 1 : 0)}\n#define PATCHES {ground & Patches}\n" +
+            $"#define STRIPES {((ground & Stripes) != 0 ? 1 : 0)}\n#define LINES {((ground & Lines) != 0 ? 1 : 0)}\n";
         return (defines + LitVertexBody, defines + LitFragmentBody);
     }
+
+    public const int Patches = 1, Stripes = 2, Lines = 4;
+
+    /// <summary>Which of the ground's looks a material has: only those are paid for, per pixel.</summary>
+    public static int GroundLooks(Knockabout.Engine.Rendering.Material m) =>
+        (m.colorVariation > 0f ? Patches : 0) | (m.stripeWidth > 0f ? Stripes : 0) | (m.gridSpacing > 0f ? Lines : 0);
 
     // Light is worked out per vertex as two numbers (how much the normal faces up, and the sun's
     // diffuse factor) and turned into colour per pixel: triangle setup on a software rasteriser runs on
@@ -109,6 +116,15 @@ internal static class Shaders
         #if DISSOLVE
         uniform float dissolve;
         #endif
+        #if GRID
+        // a sine good to 6 % of its swing, a parabola per half turn: a software rasteriser's exact one costs several
+        // times as much, and the ground's waves only need the shape
+        float wave(float x)
+        {
+            float t = fract(x * 0.15915494 + 0.5) * 2.0 - 1.0;
+            return 4.0 * t * (1.0 - abs(t));
+        }
+        #endif
         void main()
         {
         #if DISSOLVE
@@ -119,19 +135,25 @@ internal static class Shaders
             vec3 base = colDiffuse.rgb;
         #if GRID
             vec2 w = vGrid;
+        #if PATCHES
             // broad patches of lighter and darker grass: two bent waves, no texture to fetch
-            float patch = sin(w.x * 0.13 + sin(w.y * 0.09) * 2.1) * sin(w.y * 0.11 + sin(w.x * 0.07) * 1.9);
+            float patch = wave(w.x * 0.13 + wave(w.y * 0.09) * 2.1) * wave(w.y * 0.11 + wave(w.x * 0.07) * 1.9);
             base *= 1.0 + groundLook.w * patch;
+        #endif
+        #if STRIPES
             // mown stripes: bands along Z, their edge softened over one pixel's footprint
-            float band = sin(w.x * (3.14159265 / max(groundLook.z, 0.01)));
+            float band = wave(w.x * (3.14159265 / max(groundLook.z, 0.01)));
             float stripe = smoothstep(-1.0, 1.0, band / max(fwidth(band) * 1.5, 0.02)) * 2.0 - 1.0;
-            base *= 1.0 + step(0.001, groundLook.z) * 0.045 * stripe;
+            base *= 1.0 + 0.045 * stripe;
+        #endif
+        #if LINES
             // distance to the nearest grid line in cells, softened over one pixel's footprint
             vec2 cells = w / max(groundLook.x, 0.001);
             vec2 g = abs(fract(cells + 0.5) - 0.5);
             vec2 fw = fwidth(cells);
             float line = 1.0 - smoothstep(groundLook.y, groundLook.y + fw.x + fw.y, min(g.x, g.y));
-            base = mix(base, gridColor.rgb, line * gridColor.a * step(0.001, groundLook.x));
+            base = mix(base, gridColor.rgb, line * gridColor.a);
+        #endif
         #endif
             float sun = vTerms.y;
         #if SHADOW_TAPS > 0
@@ -207,6 +229,34 @@ internal static class Shaders
             float r = clamp((1.0 - dot(vBlob.xy, vBlob.xy)) * hardness, 0.0, 1.0);
             finalColor = vec4(colDiffuse.rgb, r * r * vBlob.z);
         }
+        """;
+
+    /// <summary>
+    /// A soft particle through the immediate batch: the texture coordinate is the offset from its middle in radii,
+    /// and its colour's alpha fades to nothing at one radius.
+    /// </summary>
+    public const string SoftVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 vOffset;
+        out vec4 vColor;
+        void main()
+        {
+            vOffset = vertexTexCoord;
+            vColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SoftFragment = """
+        #version 330
+        in vec2 vOffset;
+        in vec4 vColor;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(vColor.rgb, vColor.a * max(1.0 - length(vOffset), 0.0)); }
         """;
 
     public const string DepthVertex = """

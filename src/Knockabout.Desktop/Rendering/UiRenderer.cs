@@ -56,8 +56,10 @@ internal sealed class UiRenderer : IDisposable
 
     public void Draw(UISystem ui, int screenHeight)
     {
-        foreach (var g in ui.DrawList())
+        var list = ui.DrawList();
+        for (var i = 0; i < list.Count; i++)
         {
+            var g = list[i];
             var rect = g.rectTransform.ScreenRect;
             var k = g.rectTransform.canvas?.scaleFactor ?? 1f;
             var group = CanvasGroup.Effective(g.gameObject);

@@ -18,6 +18,7 @@ public sealed class UISystem : RuntimeSystem
 
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _drawList = new();
+    private readonly List<Canvas> _sorted = new();
     private readonly Dictionary<int, Capture> _captures = new();
     private readonly HashSet<int> _blockedFingers = new();
     private readonly List<Behaviour> _scratch = new();
@@ -48,8 +49,19 @@ public sealed class UISystem : RuntimeSystem
     public IReadOnlyList<Graphic> DrawList()
     {
         _drawList.Clear();
-        var sorted = _canvases.Where(c => c.isActiveAndEnabled).OrderBy(c => c.sortingOrder).ToList();
-        foreach (var c in sorted)
+        // by sorting order, ties in the order the canvases came: an insertion sort into a kept list, so drawing
+        // every frame makes no garbage
+        _sorted.Clear();
+        foreach (var c in _canvases)
+        {
+            if (!c.isActiveAndEnabled)
+                continue;
+            var at = _sorted.Count;
+            while (at > 0 && _sorted[at - 1].sortingOrder > c.sortingOrder)
+                at--;
+            _sorted.Insert(at, c);
+        }
+        foreach (var c in _sorted)
         {
             _overlay.Clear();
             Collect(c.transform, _drawList);

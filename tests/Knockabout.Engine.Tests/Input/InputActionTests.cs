@@ -31,7 +31,9 @@ public class InputActionTests
         var jump = map.FindAction("Jump", true)!;
         input.SetKey(Key.W, true);
         input.Latch();
-        _ = (move.ReadVector2(), jump.IsPressed(), jump.WasPressedThisFrame());
+        // warmed well past the runtime's own first-call work, which once counted against this thread in a full run
+        for (var i = 0; i < 200; i++)
+            _ = (move.ReadVector2(), jump.IsPressed(), jump.WasPressedThisFrame());
         var before = GC.GetAllocatedBytesForCurrentThread();
         var held = 0;
         for (var i = 0; i < 100; i++)
