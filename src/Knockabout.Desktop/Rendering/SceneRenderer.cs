@@ -49,7 +49,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _depthMaterial.Shader = _depth;
     }
 
-    /// <summary>0 no shadows, 1 soft (one filtered tap, 1024²), 2 softer (four filtered taps, 2048²); 4 and 9 plain taps where GL cannot filter.</summary>
+    /// <summary>0 no shadows, 1 soft (four filtered taps, 1024²), 2 softer (four filtered taps, 2048²); 4 and 9 plain taps where GL cannot filter.</summary>
     public int ShadowQuality { get; set; } = 1;
 
     /// <summary>Instanced draw calls in the last frame.</summary>
@@ -258,8 +258,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var pointColor = flash is null ? Vector3.Zero : V3(flash.color * flash.intensity);
         _uniforms = new FrameUniforms(sunDir, V3(sunColor), V3(settings.ambientSkyColor), V3(settings.ambientGroundColor),
             V3(settings.fogColor), fogPlane, ToRaylib(lightVP), sun?.shadowStrength ?? 0.6f, 1f / Math.Max(1, _shadowSize), pointLight, pointColor, eye);
-        // filtered taps: one on "soft" (the cheap path a software rasteriser can afford), four on "softer"
-        var taps = !shadows ? 0 : _filtered ? (ShadowQuality >= 2 ? 4 : 1) : (ShadowQuality >= 2 ? 9 : 4);
+        // four filtered taps at every quality: one alone left the map's texels as steps along a shadow's edge up
+        // close, and the three more cost about half a millisecond of a full scene on a software rasteriser
+        var taps = !shadows ? 0 : _filtered ? 4 : (ShadowQuality >= 2 ? 9 : 4);
         if (shadows)
             BindShadowMap();
 
