@@ -14,7 +14,7 @@ namespace Knockabout.Engine.Physics;
 // and widens the next frame's grid.
 public sealed partial class PhysicsWorld
 {
-    private const float DropCell = 1f;
+    private const float DropCell = 0.5f;
     private const int DropBuckets = 4096;
     // a shape covering more cells than this (the ground, a long wall) is tested by every ray instead
     private const int DropMaxCells = 64;
