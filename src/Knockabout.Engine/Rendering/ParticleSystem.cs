@@ -255,8 +255,8 @@ public sealed class ParticleSystem : Behaviour
     }
 
     // a drop's path swept against the world: where it meets a surface it leaves a mark on it, riding with its body.
-    // Each drop looks every other frame, over both frames' path (a brawl keeps hundreds in the air, and a ray through
-    // a crowd costs a microsecond or two); a landing is seen at most a frame late, while the drop is still at the surface
+    // Each drop looks every other frame, over both frames' path (a brawl keeps hundreds in the air), with the world's
+    // ray for short rays; a landing is seen at most a frame late, while the drop is still at the surface
     private bool Landed(ref Particle p, float dt)
     {
         var step = p.velocity * dt;
@@ -282,8 +282,7 @@ public sealed class ParticleSystem : Behaviour
         var length = path.Length();
         if (length < 1e-5f || Runtime.FindSystem<Physics.PhysicsWorld>() is not { } physics)
             return false;
-        if (!physics.Raycast(from, path / length, out var hit, length + p.size * 0.5f, Physics.PhysicsWorld.DefaultRaycastLayers,
-                Physics.QueryTriggerInteraction.Ignore))
+        if (!physics.DropCast(from, path / length, out var hit, length + p.size * 0.5f))
             return false;
         var anchor = hit.rigidbody?.transform ?? hit.transform;
         // sizes and turns from where the drop fell, not from the game's random numbers, which play would miss
