@@ -377,7 +377,7 @@ public sealed class SceneFiles : Behaviour
         yield return null;
         var spawned = Build(snapshot, out var refused);
         _history?.RecordAppeared(spawned);
-        Runtime.Log.Info($"Scene loaded from {path}: {spawned.Count} objects" + (refused > 0 ? $", {refused} over their limits left out." : "."));
+        Runtime.Log.Info($"Scene loaded from {path}: {spawned.Count} object{(spawned.Count == 1 ? "" : "s")}" + (refused > 0 ? $", {refused} over their limits left out." : "."));
         Note("scene.loaded");
     }
 
