@@ -36,6 +36,8 @@ public sealed class Splats
         if (!float.IsFinite(point.X + point.Y + point.Z + normal.X + normal.Y + normal.Z + radius) || radius <= 0f)
             return;
         var n = normal.LengthSquared() > 1e-8f ? Vector3.Normalize(normal) : Vector3.UnitY;
+        if (Pool(anchor, point, n, radius, life, now))
+            return;
         _items[_next] = new Splat
         {
             anchor = anchor,
@@ -49,6 +51,28 @@ public sealed class Splats
         };
         _next = (_next + 1) % Capacity;
         Count = Math.Min(Capacity, Count + 1);
+    }
+
+    /// <summary>A mark grows to at most this times the size of one drop's.</summary>
+    public const float MaxGrowth = 2.5f;
+
+    // a drop on a fresh mark of the same surface spreads that mark instead of taking a slot: in a brawl hundreds land
+    // a second, and each taking its own slot wore every mark out of the ring a third of a second after it was made
+    private bool Pool(Transform? anchor, Vector3 point, Vector3 normal, float radius, float life, float now)
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            ref var s = ref _items[i];
+            if (!ReferenceEquals(s.anchor, anchor) || Place(s, now, out var at, out var facing) < 0.5f)
+                continue;
+            if (Vector3.DistanceSquared(at, point) > s.radius * s.radius || Vector3.Dot(facing, normal) < 0.9f * facing.Length())
+                continue;
+            s.radius = MathF.Min(MathF.Sqrt(s.radius * s.radius + 0.3f * radius * radius), MathF.Max(s.radius, radius * MaxGrowth));
+            // fresh blood keeps it wet: it starts fading no sooner than a new mark would
+            s.born = MathF.Min(now, MathF.Max(s.born, now + 0.5f * (MathF.Max(0.1f, life) - s.life)));
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Where a mark is now and how strong it still is (0 once faded or its anchor is gone).</summary>

@@ -58,12 +58,41 @@ public class SplatTests
         f.Host.RunSeconds(1f);
         var splats = f.Host.Runtime.GetSystem<RenderWorld>().Splats;
         Assert.Equal(0, drops.particleCount);
-        Assert.Equal(12, splats.Count);
+        // drops landing on a fresh mark spread it, so twelve drops leave up to twelve marks
+        Assert.InRange(splats.Count, 1, 12);
         for (var i = 0; i < splats.Count; i++)
         {
             Splats.Place(splats.Items[i], f.Host.Runtime.Time.time, out var at, out _);
             Assert.True(MathF.Abs(at.Y - 0.51f) < 0.03f, $"mark {i} at {at}");
         }
+    }
+
+    // Fault: in a brawl hundreds of drops land a second and each took a slot of its own, so every mark was worn out
+    // of the ring a third of a second after it was made.
+    [Fact]
+    public void Drops_on_a_fresh_mark_spread_it_instead_of_taking_slots_and_drops_elsewhere_make_marks_of_their_own()
+    {
+        var splats = new Splats();
+        var rng = new Random(7);
+        // a second of a brawl: 700 drops on a dozen spots of the ground
+        for (var i = 0; i < 700; i++)
+        {
+            var spot = new Vector3(rng.Next(12) * 1.5f, 0f, 0f) + new Vector3((float)rng.NextDouble() * 0.04f, 0f, (float)rng.NextDouble() * 0.04f);
+            splats.Add(null, spot, Vector3.UnitY, 0.05f, Color.red, 20f, i / 700f, 0f);
+        }
+        Assert.InRange(splats.Count, 12, 24);
+        for (var i = 0; i < splats.Count; i++)
+        {
+            var mark = splats.Items[i];
+            Assert.InRange(mark.radius, 0.05f, 0.05f * Splats.MaxGrowth + 1e-4f);
+            // still fresh: it fades no sooner than the last drop's own mark would
+            Assert.Equal(1f, Splats.Place(mark, 1f + 10f - 0.2f, out _, out _));
+        }
+        // a wall beside a mark, or a mark that has faded, takes a slot of its own
+        splats.Add(null, new Vector3(0.01f, 0f, 0f), Vector3.UnitX, 0.05f, Color.red, 20f, 1f, 0f);
+        var count = splats.Count;
+        splats.Add(null, new Vector3(0f, 0f, 0f), Vector3.UnitY, 0.05f, Color.red, 20f, 100f, 0f);
+        Assert.Equal(count + 1, splats.Count);
     }
 
     [Fact]
