@@ -164,7 +164,8 @@ public static partial class MenuScreens
         var menuButton = TextButton(gameplay, "MenuButton", "game.menu", Palette.Secondary, new Vector2(0, 1), new Vector2(40, -36), new Vector2(250, 96), 44);
         feedback.Wire(menuButton, start.ShowMenu);
         buttons["game.menu"] = menuButton;
-        Hint(Label(gameplay, "HelpHint", "game.help", 30, Palette.Ink.WithAlpha(0.8f), new Vector2(0, 1), new Vector2(316, -36), new Vector2(260, 96), TextAnchor.MiddleLeft, pivot: new Vector2(0, 1)), "game.help");
+        // dark: behind it lie the light sky or the lawn, where light text all but vanished
+        Hint(Label(gameplay, "HelpHint", "game.help", 30, Palette.DarkInk.WithAlpha(0.85f), new Vector2(0, 1), new Vector2(316, -36), new Vector2(260, 96), TextAnchor.MiddleLeft, pivot: new Vector2(0, 1)), "game.help");
         return gameplayGroup;
     }
 
