@@ -49,20 +49,13 @@ public static class PngImage
     /// </summary>
     public static Texture2D Decode(byte[] png, int maxWidth = int.MaxValue, int maxHeight = int.MaxValue)
     {
-        if (png.Length < Signature.Length || !png.AsSpan(0, Signature.Length).SequenceEqual(Signature))
-            throw new InvalidDataException("it is not a PNG image");
         int width = 0, height = 0, channels = 0;
         using var packed = new MemoryStream();
-        var at = Signature.Length;
-        var ended = false;
-        while (!ended)
+        var chunks = Chunks(png);
+        if (chunks.Count == 0 || chunks[^1].Type != "IEND")
+            throw new InvalidDataException("the picture is cut short");
+        foreach (var (at, type, length) in chunks)
         {
-            if (png.Length - at < 12)
-                throw new InvalidDataException("the picture is cut short");
-            var length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at, 4));
-            if (length < 0 || length > png.Length - at - 12)
-                throw new InvalidDataException("the picture is cut short or damaged");
-            var type = Encoding.ASCII.GetString(png, at + 4, 4);
             var data = png.AsSpan(at + 8, length);
             switch (type)
             {
@@ -80,11 +73,7 @@ public static class PngImage
                 case "IDAT":
                     packed.Write(data);
                     break;
-                case "IEND":
-                    ended = true;
-                    break;
             }
-            at += 12 + length;
         }
         if (channels == 0)
             throw new InvalidDataException("it has no header");
@@ -102,6 +91,32 @@ public static class PngImage
         }
         Unfilter(raw, stride, height, channels);
         return Shrunk(raw, width, height, channels, maxWidth, maxHeight);
+    }
+
+    /// <summary>
+    /// Every chunk's offset, type and data length, up to IEND or the end of the bytes. Throws
+    /// <see cref="InvalidDataException"/> for bytes that are not a PNG or a chunk that runs past the end.
+    /// </summary>
+    public static List<(int At, string Type, int Length)> Chunks(byte[] png)
+    {
+        if (png.Length < Signature.Length || !png.AsSpan(0, Signature.Length).SequenceEqual(Signature))
+            throw new InvalidDataException("it is not a PNG image");
+        var chunks = new List<(int, string, int)>();
+        var at = Signature.Length;
+        while (at < png.Length)
+        {
+            if (png.Length - at < 12)
+                throw new InvalidDataException("the picture is cut short");
+            var length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at, 4));
+            if (length < 0 || length > png.Length - at - 12)
+                throw new InvalidDataException("the picture is cut short or damaged");
+            var type = Encoding.ASCII.GetString(png, at + 4, 4);
+            chunks.Add((at, type, length));
+            at += 12 + length;
+            if (type == "IEND")
+                break;
+        }
+        return chunks;
     }
 
     private static void Unfilter(byte[] raw, int stride, int height, int bpp)

@@ -11,7 +11,6 @@ public static class ScenePng
 {
     public const string ChunkType = "kbSc";
 
-    private static readonly byte[] Signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
     private static readonly byte[] TypeBytes = Encoding.ASCII.GetBytes(ChunkType);
 
     /// <summary>The PNG with the scene's chunk put before IEND (an earlier scene chunk is dropped).</summary>
@@ -63,27 +62,17 @@ public static class ScenePng
         throw new SceneSnapshot.Refused("the picture holds no scene");
     }
 
-    // every chunk's offset, type and data length; a PNG that is cut or not a PNG is refused
+    // a PNG that is cut or not a PNG is refused with the reader's reason
     private static List<(int At, string Type, int Length)> Chunks(byte[] png)
     {
-        if (png.Length < Signature.Length || !png.AsSpan(0, Signature.Length).SequenceEqual(Signature))
-            throw new SceneSnapshot.Refused("it is not a PNG image");
-        var chunks = new List<(int, string, int)>();
-        var at = Signature.Length;
-        while (at < png.Length)
+        try
         {
-            if (png.Length - at < 12)
-                throw new SceneSnapshot.Refused("the picture is cut short");
-            var length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at, 4));
-            if (length < 0 || length > png.Length - at - 12)
-                throw new SceneSnapshot.Refused("the picture is cut short or damaged");
-            var type = Encoding.ASCII.GetString(png, at + 4, 4);
-            chunks.Add((at, type, length));
-            at += 12 + length;
-            if (type == "IEND")
-                break;
+            return Knockabout.Engine.Rendering.PngImage.Chunks(png);
         }
-        return chunks;
+        catch (InvalidDataException ex)
+        {
+            throw new SceneSnapshot.Refused(ex.Message);
+        }
     }
 
     // the PNG checksum: CRC-32 over the chunk's type and data
