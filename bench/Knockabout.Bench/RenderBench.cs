@@ -73,18 +73,23 @@ public static class RenderBench
         using (var full = new GameHost(seed: 1, screenWidth: Width, screenHeight: Height, registerScenes: SandboxScene.Register))
         {
             var desktop = Sandbox(host);
-            void Empty() => host.Runtime.Frame(1f / 60f);
+            // the window's own frame loop: on a software rasteriser the game steps while the scene is sent
+            // ("--sequential": one after the other)
+            var overlap = !args.Contains("--sequential");
+            using var emptyLoop = new FrameLoop(host.Runtime, desktop, overlap && desktop.DeferredPresent);
+            void Empty() => emptyLoop.Frame(1f / 60f);
             var r = Compare(blocks, framesPerBlock, Empty, Clear);
             sandboxRatio = r.Ratio;
             Console.WriteLine($"sandbox: frame {r.A * 1000:0.00} ms, clear-only {r.B * 1000:0.00} ms, {host.Runtime.GetSystem<RenderWorld>().Renderers.Count} renderers, {desktop.DrawCalls} draw calls");
 
             // every limit of the registry full and a fight running: the window's worst ordinary frame
             var fullDesktop = Sandbox(full);
+            using var fullLoop = new FrameLoop(full.Runtime, fullDesktop, overlap && fullDesktop.DeferredPresent);
             var spawned = FillEveryLimit(full);
             full.Runtime.FindObjectOfType<Knockabout.Game.UI.FightButton>()?.FightPlay();
             for (var i = 0; i < 120; i++)
-                full.Runtime.Frame(1f / 60f);
-            void Full() => full.Runtime.Frame(1f / 60f);
+                fullLoop.Frame(1f / 60f);
+            void Full() => fullLoop.Frame(1f / 60f);
             for (var q = 2; q >= 0; q--)
             {
                 desktop.ShadowQuality = q;

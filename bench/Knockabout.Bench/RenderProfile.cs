@@ -1,6 +1,7 @@
 #pragma warning disable CA1303, RS0030
 using System.Diagnostics;
 using System.Numerics;
+using Knockabout.Desktop;
 using Knockabout.Desktop.Rendering;
 using Knockabout.Engine.Hosting;
 using Knockabout.Engine.Rendering;
@@ -31,30 +32,32 @@ public static class RenderProfile
         using var host = new GameHost(seed: 1, screenWidth: 1280, screenHeight: 720, registerScenes: SandboxScene.Register);
         var desktop = RenderBench.Sandbox(host);
         desktop.ShadowQuality = shadows;
+        // the window's frame loop ("sequential" anywhere after the mode: the game's step and the drawing in turn)
+        using var loop = new FrameLoop(host.Runtime, desktop, desktop.DeferredPresent && !args.Contains("sequential"));
         if (full)
         {
             RenderBench.FillEveryLimit(host);
             host.Runtime.FindObjectOfType<Knockabout.Game.UI.FightButton>()?.FightPlay();
         }
         for (var i = 0; i < warmup; i++)
-            host.Runtime.Frame(1f / 60f);
+            loop.Frame(1f / 60f);
         var frames = 0;
-        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var bytes0 = GC.GetTotalAllocatedBytes(precise: true);
         desktop.Timings = default;
         desktop.Scene!.Timings = default;
         var t0 = Stopwatch.GetTimestamp();
         while (Stopwatch.GetElapsedTime(t0).TotalSeconds < seconds)
         {
-            host.Runtime.Frame(1f / 60f);
+            loop.Frame(1f / 60f);
             frames++;
         }
         var total = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (shot is not null)
         {
             desktop.CapturePath = shot;
-            host.Runtime.Frame(1f / 60f);
+            loop.Frame(1f / 60f);
         }
-        var bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
+        var bytes = (GC.GetTotalAllocatedBytes(precise: true) - bytes0) / (double)frames;
         Console.WriteLine($"{(full ? "full" : "empty")}, shadows {shadows}: {frames} frames, {total / frames:0.00} ms a frame, " +
             $"{host.Runtime.GetSystem<RenderWorld>().Renderers.Count} renderers, {desktop.DrawCalls} draw calls, {desktop.Triangles} triangles, {desktop.Scene!.ContactCount} contact shadows, {bytes:0} bytes allocated a frame");
         var d = desktop.Timings;
@@ -62,7 +65,7 @@ public static class RenderProfile
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
         Console.WriteLine($"  scene {Ms(d.Scene):0.00} ms (collect {Ms(sc.Collect):0.00}, shadow pass {Ms(sc.Shadows):0.00}, opaque {Ms(sc.Opaque):0.00}, " +
             $"blobs, sky, transparent and effects {Ms(sc.Rest):0.00}), interface {Ms(d.Interface):0.00}, present {Ms(d.Present):0.00}, " +
-            $"the rest (the game's step) {total / frames - Ms(d.Scene + d.Interface + d.Present):0.00}");
+            $"{(loop.Overlapped ? "waiting for the game's step beside the drawing" : "the rest (the game's step)")} {total / frames - Ms(d.Scene + d.Interface + d.Present):0.00}");
         var world = host.Runtime.GetSystem<RenderWorld>();
         var byMesh = new Dictionary<string, (int Tris, int Count, int Casters)>();
         foreach (var r in world.Renderers)

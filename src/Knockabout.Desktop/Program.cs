@@ -177,6 +177,8 @@ public static class Program
             return runtime.FindSystem<PhysicsWorld>() is { } pw ? (physicsClock.LastFrameSeconds, pw.BodyCount) : null;
         };
 
+        // a recording's frames are stepped and drawn in turn, as the demo's script expects them
+        using var loop = new FrameLoop(runtime, renderer, overlap: renderer.DeferredPresent && !recording);
         var last = WallClock.Seconds;
         var frame = 0;
         while (!Raylib.WindowShouldClose() && !runtime.Application.QuitRequested)
@@ -213,7 +215,7 @@ public static class Program
             // a heavy blow's hit-stop slows the window's clock for a few frames
             if (runtime.FindSystem<Knockabout.Game.Core.ImpactFeel>() is { } feel)
                 dt = feel.Stretch(dt);
-            runtime.Frame(dt);
+            loop.Frame(dt);
             // not when no frame is left to show them
             if (frame == 1 && !lastFrame)
                 icons.DrawWaiting();

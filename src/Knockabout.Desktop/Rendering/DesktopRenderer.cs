@@ -57,11 +57,22 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
     public Action? BeforePresent { get; set; }
 
     /// <summary>
+    /// On a software rasteriser a drawn frame is flushed and shown at the start of the next one's drawing, so its
+    /// pixels are filled by the rasteriser's threads while the game steps, not while the main thread waits at the
+    /// swap. The picture is then one step later; a GPU already overlaps them, so there the swap ends the frame.
+    /// </summary>
+    public bool DeferredPresent { get; set; }
+
+    private bool _presentPending;
+
+    /// <summary>
     /// Makes the shaders and the font atlas; the window must be open. Start-up calls it while the first scene
     /// is still being built, before the runtime is the window's to touch; otherwise attaching does.
     /// </summary>
     public void Open(EngineLog log)
     {
+        if (_scene is null)
+            DeferredPresent = DepthCompare.IsSoftware() && RasterFlush.Available;
         _scene ??= new SceneRenderer();
         _ui ??= new UiRenderer(_fontPath, log.Warning);
     }
@@ -75,6 +86,37 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
         _lastFrameStart = WallClock.Seconds;
     }
 
+    /// <summary>
+    /// Set by the frame loop that steps the game on a worker during <see cref="SubmitScene"/>: the scene's meshes
+    /// drawn are then those read at the end of the frame before, and each frame's drawing reads the next.
+    /// </summary>
+    public bool Overlapped { get; set; }
+
+    // a scene read at the end of the last frame waits to be drawn; its opaque part was drawn this frame; drawing began
+    private bool _prepared, _submitted, _begun;
+    private long _swapTicks;
+
+    /// <summary>
+    /// What the frame loop does on the main thread while the game steps: shows the frame before, and draws the
+    /// prepared scene's shadows and opaque meshes. GL work only: nothing of the game's is read.
+    /// </summary>
+    public void SubmitScene()
+    {
+        var t = System.Diagnostics.Stopwatch.GetTimestamp();
+        ShowPending();
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _swapTicks = t0 - t;
+        Raylib.BeginDrawing();
+        _begun = true;
+        if (_prepared)
+        {
+            _prepared = false;
+            _scene!.SubmitOpaque();
+            _submitted = true;
+        }
+        Timings.Scene += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
     protected override void RenderPhase()
     {
         var now = WallClock.Seconds;
@@ -83,15 +125,34 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
 
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
-        Raylib.BeginDrawing();
+        var swap = _swapTicks;
+        _swapTicks = 0;
+        if (!_begun)
+        {
+            var tp = System.Diagnostics.Stopwatch.GetTimestamp();
+            ShowPending();
+            swap += System.Diagnostics.Stopwatch.GetTimestamp() - tp;
+            Raylib.BeginDrawing();
+        }
+        _begun = false;
         var world = Runtime.FindSystem<RenderWorld>();
         var camera = world?.MainCamera;
+        var thumbnail = world is not null && camera is not null && Runtime.FindSystem<ViewCapture>() is { Pending: not null } vc ? vc : null;
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (world is not null && camera is not null)
+        if (_submitted)
+        {
+            // the rest of the scene whose meshes went out while the game stepped; its effects are the world's now
+            _submitted = false;
+            _scene!.SubmitRest(world, camera);
+        }
+        else if (world is not null && camera is not null)
         {
             // a saved scene's thumbnail is the view alone, drawn first and read back, then drawn over by the frame
-            if (Runtime.FindSystem<ViewCapture>() is { Pending: { } thumbnail } capture)
-                CaptureView(world, camera, capture, thumbnail, w, h);
+            if (thumbnail is not null && !Overlapped)
+            {
+                CaptureView(world, camera, thumbnail, thumbnail.Pending!, w, h);
+                thumbnail = null;
+            }
             _scene!.Draw(world, camera, w, h);
         }
         else
@@ -109,11 +170,44 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
             Capture(path, CaptureScene);
             CaptureScene = null;
         }
-        Raylib.EndDrawing();
+        if (DeferredPresent)
+        {
+            // what EndDrawing does, less the swap: the frame goes to the rasteriser now and is shown next frame
+            Rlgl.DrawRenderBatchActive();
+            RasterFlush.Flush();
+            Raylib.PollInputEvents();
+            _presentPending = true;
+        }
+        else
+            Raylib.EndDrawing();
         var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Timings.Scene += t1 - t0;
+        if (Overlapped && world is not null && camera is not null)
+        {
+            if (thumbnail is not null)
+            {
+                // drawn on a fresh back buffer after the frame is out; the next frame's clear draws over it
+                ShowPending();
+                Raylib.BeginDrawing();
+                CaptureView(world, camera, thumbnail, thumbnail.Pending!, w, h);
+            }
+            _scene!.Prepare(world, camera, w, h);
+            _prepared = true;
+        }
+        else
+            _prepared = false;
+        var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Timings.Scene += t1 - t0 + (t4 - t3);
         Timings.Interface += t2 - t1;
-        Timings.Present += t3 - t2;
+        Timings.Present += t3 - t2 + swap;
+    }
+
+    /// <summary>Shows the frame drawn last, if it is still waiting (before anything else draws to the window).</summary>
+    public void ShowPending()
+    {
+        if (!_presentPending)
+            return;
+        _presentPending = false;
+        Raylib.SwapScreenBuffer();
     }
 
     // the middle of the screen at the thumbnail's shape, scaled down into it, rows turned bottom-up

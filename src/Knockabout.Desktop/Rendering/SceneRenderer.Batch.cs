@@ -14,6 +14,9 @@ internal sealed unsafe partial class SceneRenderer
     {
         public readonly Mesh mesh = mesh;
         public readonly Material material = material;
+        // what the game may change of the material from frame to frame, as it was when the batch was gathered
+        public Color Colour;
+        public float Dissolve, Emission;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
         public float MaxRadius;

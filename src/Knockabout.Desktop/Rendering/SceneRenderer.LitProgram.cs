@@ -78,7 +78,7 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         /// <summary>Per-material uniforms, sent only when the material differs from the last one drawn.</summary>
-        public void SetMaterial(Material m)
+        public void SetMaterial(Material m, float dissolve, float emission)
         {
             if (ReferenceEquals(m, _last))
                 return;
@@ -91,9 +91,9 @@ internal sealed unsafe partial class SceneRenderer
                 Raylib.SetShaderValue(_shader, _gridColor, m.gridColor.ToVector4(), ShaderUniformDataType.Vec4);
             }
             if (_dissolve >= 0)
-                Raylib.SetShaderValue(_shader, _dissolve, m.dissolve, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(_shader, _dissolve, dissolve, ShaderUniformDataType.Float);
             // emission and unlit fold into the light colours, so the shader has no branch for them
-            var e = new Vector3(m.emission);
+            var e = new Vector3(emission);
             Set(_ambSky, m.unlit ? Vector3.One : _u.AmbientSky + e);
             Set(_ambGround, m.unlit ? Vector3.One : _u.AmbientGround + e);
             Set(_sunColor, m.unlit ? Vector3.Zero : _u.SunColor);

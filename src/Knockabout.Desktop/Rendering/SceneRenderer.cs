@@ -184,7 +184,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!_batches.TryGetValue(key, out var batch))
                 _batches[key] = batch = new Batch(mesh, r.material);
             if (batch.Count == 0 && batch.CasterCount == 0)
+            {
                 _activeBatches.Add(batch);
+                batch.Colour = r.material.color;
+                batch.Dissolve = r.material.dissolve;
+                batch.Emission = r.material.emission;
+            }
             var rm = ToRaylib(m);
             if (visible)
             {
@@ -209,87 +214,136 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Draw(RenderWorld world, Camera camera, int width, int height)
     {
+        Prepare(world, camera, width, height);
+        SubmitOpaque();
+        SubmitRest(world, camera);
+    }
+
+    // what the frame draws, read from the world: the opaque part then touches nothing of the game's
+    private Matrix4x4 _view, _proj;
+    private Frustum _frustum;
+    private Vector3 _eye, _sunDir;
+    private Quaternion _rot;
+    private bool _shadows;
+    private RColor _clear;
+    private int _taps;
+    private long _prepareTicks;
+
+    /// <summary>
+    /// Reads everything the scene's meshes, their shadows and the contact blobs need from the world and the camera,
+    /// so that <see cref="SubmitOpaque"/> can run while the game steps on.
+    /// </summary>
+    public void Prepare(RenderWorld world, Camera camera, int width, int height)
+    {
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _frame++;
         var settings = world.Settings;
-        var eye = camera.transform.position;
-        var rot = camera.transform.rotation;
-        var view = CameraMath.ViewMatrix(eye, rot);
-        var proj = CameraMath.Perspective(camera.fieldOfView, width / (float)Math.Max(1, height), camera.nearClipPlane, camera.farClipPlane);
-        var frustum = new Frustum(view * proj);
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Collect(world, frustum);
-        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        DrawCalls = 0;
+        _eye = camera.transform.position;
+        _rot = camera.transform.rotation;
+        _view = CameraMath.ViewMatrix(_eye, _rot);
+        _proj = CameraMath.Perspective(camera.fieldOfView, width / (float)Math.Max(1, height), camera.nearClipPlane, camera.farClipPlane);
+        _frustum = new Frustum(_view * _proj);
+        Collect(world, _frustum);
 
         var sun = world.Sun;
-        var sunDir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : Vector3.Normalize(sun.transform.forward);
+        _sunDir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : Vector3.Normalize(sun.transform.forward);
         var sunColor = sun is null ? new Color(0.9f, 0.9f, 0.9f) : sun.color * sun.intensity;
-        var shadows = sun is { shadows: true } && ShadowQuality > 0;
-        EnsureShadowTarget();
-        shadows &= _shadowTarget.Id != 0;
-        var lightVP = Matrix4x4.Identity;
-        ShadowMapRendered = false;
-        // the shadow map first: the screen's clear and everything on it then go to the rasteriser as one piece of work
-        if (shadows)
-        {
-            // on a software rasteriser the map is drawn at the end of the frame before, with that frame's casters:
-            // its pixels are then filled while the scene is being sent, not while the scene waits to sample it
-            lightVP = HalfRateShadows && _shadowValid ? _shadowVP : ShadowPass(eye, rot, sunDir);
-            PrimeShadowSampler();
-        }
-        Raylib.ClearBackground(Rgba(settings.skyHorizonColor));
-        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(ToRaylib(proj));
-        Rlgl.SetMatrixModelView(ToRaylib(view));
+        _shadows = sun is { shadows: true } && ShadowQuality > 0;
+        _clear = Rgba(settings.skyHorizonColor);
 
         // fog by distance along the view axis: affine in the world position, so exact per pixel
-        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        var fwd = Vector3.Transform(Vector3.UnitZ, _rot);
         var fogPlane = new Vector4(0, 0, 0, -1f);
         if (settings.fog)
         {
             var range = MathF.Max(settings.fogEndDistance - settings.fogStartDistance, 0.001f);
-            fogPlane = new Vector4(fwd / range, (-Vector3.Dot(eye, fwd) - settings.fogStartDistance) / range);
+            fogPlane = new Vector4(fwd / range, (-Vector3.Dot(_eye, fwd) - settings.fogStartDistance) / range);
         }
         var flash = BrightestPointLight(world);
         _point = flash is not null;
         var pointLight = flash is null ? Vector4.Zero : new Vector4(flash.transform.position, 1f / MathF.Max(0.01f, flash.range));
         var pointColor = flash is null ? Vector3.Zero : V3(flash.color * flash.intensity);
-        _uniforms = new FrameUniforms(sunDir, V3(sunColor), V3(settings.ambientSkyColor), V3(settings.ambientGroundColor),
-            V3(settings.fogColor), fogPlane, ToRaylib(lightVP), sun?.shadowStrength ?? 0.6f, 1f / Math.Max(1, _shadowSize), pointLight, pointColor, eye);
+        // the light's frame and the map's texel are the shadow pass's to fill in
+        _uniforms = new FrameUniforms(_sunDir, V3(sunColor), V3(settings.ambientSkyColor), V3(settings.ambientGroundColor),
+            V3(settings.fogColor), fogPlane, Matrix4x4.Identity, sun?.shadowStrength ?? 0.6f, 0f, pointLight, pointColor, _eye);
+        _prepareTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    /// <summary>
+    /// The shadow map, the clear and the opaque meshes with their contact blobs, from what <see cref="Prepare"/>
+    /// read; it leaves the 3D view open for <see cref="SubmitRest"/>.
+    /// </summary>
+    public void SubmitOpaque()
+    {
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawCalls = 0;
+        EnsureShadowTarget();
+        _shadows &= _shadowTarget.Id != 0;
+        var lightVP = Matrix4x4.Identity;
+        ShadowMapRendered = false;
+        // the shadow map first: the screen's clear and everything on it then go to the rasteriser as one piece of work
+        if (_shadows)
+        {
+            // on a software rasteriser the map is drawn at the end of the frame before, with that frame's casters:
+            // its pixels are then filled while the scene is being sent, not while the scene waits to sample it
+            lightVP = HalfRateShadows && _shadowValid ? _shadowVP : ShadowPass(_eye, _rot, _sunDir);
+            PrimeShadowSampler();
+        }
+        Raylib.ClearBackground(_clear);
+        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(ToRaylib(_proj));
+        Rlgl.SetMatrixModelView(ToRaylib(_view));
+        _uniforms = _uniforms with { LightVP = ToRaylib(lightVP), ShadowTexel = 1f / Math.Max(1, _shadowSize) };
         // four filtered taps at every quality: one alone left the map's texels as steps along a shadow's edge up
         // close, and the three more cost about half a millisecond of a full scene on a software rasteriser
-        var taps = !shadows ? 0 : _filtered ? 4 : (ShadowQuality >= 2 ? 9 : 4);
-        if (shadows)
+        _taps = !_shadows ? 0 : _filtered ? 4 : (ShadowQuality >= 2 ? 9 : 4);
+        if (_shadows)
             BindShadowMap();
 
         foreach (var b in _opaque)
-            DrawBatch(b, taps);
+            DrawBatch(b, _taps);
         Rlgl.DrawRenderBatchActive();
-        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawContacts();
-        DrawSplats(world.Splats, world.Now, frustum);
-        DrawSky(settings, camera, proj, view);
+        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Timings.Collect += _prepareTicks;
+        Timings.Shadows += t2 - t1;
+        Timings.Opaque += t3 - t2;
+        _prepareTicks = 0;
+    }
+
+    /// <summary>
+    /// The rest of the scene over what <see cref="SubmitOpaque"/> drew: the splats, the sky, the transparent meshes
+    /// and the effects, read from the world as it is now.
+    /// </summary>
+    public void SubmitRest(RenderWorld? world, Camera? camera)
+    {
+        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (world is not null)
+            DrawSplats(world.Splats, world.Now, _frustum);
+        if (world is not null && camera is not null)
+            DrawSky(world.Settings, camera, _proj, _view);
         foreach (var b in _transparent)
-            DrawBatch(b, taps);
-        if (shadows)
+            DrawBatch(b, _taps);
+        if (_shadows)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
         }
 
-        DrawParticles(world, eye, rot);
-        DrawTrails(world);
+        if (world is not null)
+        {
+            DrawParticles(world, _eye, _rot);
+            DrawTrails(world);
+        }
         Raylib.EndMode3D();
         var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (shadows && HalfRateShadows)
-            ShadowPass(eye, rot, sunDir);
+        if (_shadows && HalfRateShadows)
+            ShadowPass(_eye, _rot, _sunDir);
         var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Timings.Collect += t1 - t0;
-        Timings.Shadows += t2 - t1 + (t5 - t4);
-        Timings.Opaque += t3 - t2;
+        Timings.Shadows += t5 - t4;
         Timings.Rest += t4 - t3;
     }
 
@@ -354,9 +408,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (count == 0)
             return;
         var mat = b.material;
-        var p = Program(taps, Shaders.GroundLooks(mat), mat.dissolve > 0f);
-        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(mat.color);
-        p.SetMaterial(mat);
+        var p = Program(taps, Shaders.GroundLooks(mat), b.Dissolve > 0f);
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(b.Colour);
+        p.SetMaterial(mat, b.Dissolve, b.Emission);
         fixed (Matrix4x4* m = transforms)
             Raylib.DrawMeshInstanced(Gpu(b.mesh), p.Material, m, count);
         DrawCalls++;

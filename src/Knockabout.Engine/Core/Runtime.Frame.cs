@@ -6,6 +6,16 @@ public sealed partial class Runtime
     /// <summary>Runs one whole frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Frame(float unscaledDelta)
     {
+        StepFrame(unscaledDelta);
+        FinishFrame();
+    }
+
+    /// <summary>
+    /// The frame up to its drawing (phases 2 to 8): the game's own work, touching nothing of the window's, so the
+    /// window may step it on another thread while it sends the frame before to the screen.
+    /// </summary>
+    public void StepFrame(float unscaledDelta)
+    {
         Input.Latch();
         Time.BeginFrame(unscaledDelta);
 
@@ -52,6 +62,11 @@ public sealed partial class Runtime
         // 8. cameras, 9. rendering
         for (var si = 0; si < _systems.Count; si++)
             Guard(_systems[si], static (sys, dt) => sys.CameraPhase(dt), Time.deltaTime);
+    }
+
+    /// <summary>The frame's drawing (phase 9) and its end: what <see cref="StepFrame"/> leaves.</summary>
+    public void FinishFrame()
+    {
         for (var si = 0; si < _systems.Count; si++)
             Guard(_systems[si], static (sys, _) => sys.RenderPhase(), 0f);
 

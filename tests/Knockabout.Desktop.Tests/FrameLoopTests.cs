@@ -1,0 +1,60 @@
+using Knockabout.Engine.Core;
+using Knockabout.Engine.Hosting;
+
+namespace Knockabout.Desktop.Tests;
+
+public class FrameLoopTests
+{
+    private sealed class Stepper : Behaviour
+    {
+        public Action? OnUpdate;
+        public readonly List<int> UpdateThreads = new();
+
+        protected override void Update()
+        {
+            UpdateThreads.Add(Environment.CurrentManagedThreadId);
+            OnUpdate?.Invoke();
+        }
+    }
+
+    // the drawing beside the step must really run beside it, and the frame's end (destroys) only after both
+    [Fact]
+    public void The_step_runs_on_a_worker_beside_the_drawing_and_the_frame_ends_only_after_both()
+    {
+        using var host = new GameHost();
+        Stepper stepper = null!;
+        GameObject victim = null!;
+        host.BuildScene(s =>
+        {
+            stepper = s.CreateObject("stepper").AddComponent<Stepper>();
+            victim = s.CreateObject("victim");
+        });
+        using var stepping = new ManualResetEventSlim();
+        using var drawn = new ManualResetEventSlim();
+        var overlapped = 0;
+        stepper.OnUpdate = () =>
+        {
+            stepping.Set();
+            // a loop that drew first and stepped after, or stepped on this thread, would time out here
+            if (drawn.Wait(TimeSpan.FromSeconds(10)))
+                overlapped++;
+            host.Runtime.Destroy(victim);
+        };
+        using var loop = new FrameLoop(host.Runtime, () =>
+        {
+            Assert.True(stepping.Wait(TimeSpan.FromSeconds(10)), "the step never started beside the drawing");
+            drawn.Set();
+        });
+        Assert.True(loop.Overlapped);
+        for (var frame = 0; frame < 3; frame++)
+        {
+            stepping.Reset();
+            drawn.Reset();
+            loop.Frame(1f / 60f);
+            Assert.True(victim.IsDestroyed);
+        }
+        Assert.Equal(3, overlapped);
+        Assert.Equal(3, stepper.UpdateThreads.Count);
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, stepper.UpdateThreads);
+    }
+}
