@@ -45,11 +45,20 @@ public static class RenderProfile
         var bytes0 = GC.GetTotalAllocatedBytes(precise: true);
         desktop.Timings = default;
         desktop.Scene!.Timings = default;
+        loop.StepTicks = 0;
+        var physics = host.Runtime.FindSystem<Knockabout.Engine.Physics.PhysicsWorld>();
+        var solverTicks = 0L;
+        var threadedSteps = 0;
         var t0 = Stopwatch.GetTimestamp();
         while (Stopwatch.GetElapsedTime(t0).TotalSeconds < seconds)
         {
             loop.Frame(1f / 60f);
             frames++;
+            if (physics is not null)
+            {
+                solverTicks += physics.StepTicks[(int)Knockabout.Engine.Physics.PhysicsWorld.StepPhase.Solver];
+                threadedSteps += physics.SteppedThreaded ? 1 : 0;
+            }
         }
         var total = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (shot is not null)
@@ -58,6 +67,9 @@ public static class RenderProfile
             loop.Frame(1f / 60f);
         }
         var bytes = (GC.GetTotalAllocatedBytes(precise: true) - bytes0) / (double)frames;
+        if (loop.Overlapped)
+            Console.WriteLine($"  the game's step on the worker {loop.StepTicks * 1000.0 / Stopwatch.Frequency / frames:0.00} ms a frame, of it Jitter's step about " +
+                $"{solverTicks * 1000.0 / Stopwatch.Frequency / frames:0.00} ms (the last step of each frame; {threadedSteps} of {frames} frames stepped on worker threads)");
         Console.WriteLine($"{(full ? "full" : "empty")}, shadows {shadows}: {frames} frames, {total / frames:0.00} ms a frame, " +
             $"{host.Runtime.GetSystem<RenderWorld>().Renderers.Count} renderers, {desktop.DrawCalls} draw calls, {desktop.Triangles} triangles, {desktop.Scene!.ContactCount} contact shadows, {bytes:0} bytes allocated a frame");
         var d = desktop.Timings;

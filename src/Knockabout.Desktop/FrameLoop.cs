@@ -79,6 +79,7 @@ internal sealed class FrameLoop : IDisposable
             _go.Wait();
             if (_stopping)
                 return;
+            var t = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
                 _runtime.StepFrame(_dt);
@@ -89,10 +90,14 @@ internal sealed class FrameLoop : IDisposable
             }
             finally
             {
+                StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
                 _done.Release();
             }
         }
     }
+
+    /// <summary>Stopwatch ticks the worker has spent stepping the game (for the benchmarks).</summary>
+    internal long StepTicks { get; set; }
 
     public void Dispose()
     {

@@ -224,6 +224,8 @@ public static class Program
             if (lastFrame)
                 break;
         }
+        // a drawn frame waits for the next one to be shown: the last one is shown now
+        renderer.ShowPending();
         // closing the window quits the way the menu's Quit does, so the scene is autosaved on the way out
         if (!runtime.Application.QuitRequested && Raylib.WindowShouldClose())
             runtime.Application.Quit();
