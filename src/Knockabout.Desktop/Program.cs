@@ -216,9 +216,15 @@ public static class Program
             if (runtime.FindSystem<Knockabout.Game.Core.ImpactFeel>() is { } feel)
                 dt = feel.Stretch(dt);
             loop.Frame(dt);
-            // not when no frame is left to show them
-            if (frame == 1 && !lastFrame)
+            // icons asked for before the first frame, or while the game stepped beside the drawing, are drawn
+            // now; not when no frame is left to show them
+            if (!lastFrame)
+            {
+                // the first frame goes on screen before its icons are drawn
+                if (frame == 1)
+                    renderer.ShowPending();
                 icons.DrawWaiting();
+            }
             if (!renderer.ShowOverlay)
                 physicsClock.EndFrame();
             if (lastFrame)

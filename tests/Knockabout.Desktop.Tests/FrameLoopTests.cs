@@ -58,3 +58,23 @@ public class FrameLoopTests
         Assert.DoesNotContain(Environment.CurrentManagedThreadId, stepper.UpdateThreads);
     }
 }
+
+public class IconThreadTests
+{
+    // the game steps on a worker beside the drawing: an icon it asks for there must not touch GL from that thread
+    [Fact]
+    public void An_icon_asked_for_off_the_window_thread_waits_for_the_window()
+    {
+        var icons = new Knockabout.Desktop.Rendering.IconRenderer(new Knockabout.Engine.Diagnostics.EngineLog());
+        // the window's thread says it is up (nothing waits yet, so nothing is drawn)
+        icons.DrawWaiting();
+        var target = new Knockabout.Engine.Rendering.Texture2D(8, 8);
+        var part = new Knockabout.Engine.Rendering.IconPart(Knockabout.Engine.Rendering.MeshFactory.UnitCube,
+            new Knockabout.Engine.Rendering.Material(Knockabout.Engine.Rendering.Color.white), System.Numerics.Matrix4x4.Identity);
+        var drawn = true;
+        var worker = new Thread(() => drawn = icons.TryRender([part], new Knockabout.Engine.Rendering.Bounds(default, System.Numerics.Vector3.One), target));
+        worker.Start();
+        worker.Join();
+        Assert.False(drawn);
+    }
+}

@@ -14,28 +14,41 @@ namespace Knockabout.Desktop.Rendering;
 /// <remarks>
 /// The icons the first scene asks for wait until the first frame is on screen (<see cref="DrawWaiting"/>):
 /// drawing and reading back each one cost about 2 ms of start-up, and the first frame (a menu) shows none of
-/// them. Until then each keeps the plain tile it was given. The scene is built off the window's thread, so
-/// nothing here may touch the window before then.
+/// them. Until then each keeps the plain tile it was given. The scene is built off the window's thread, and the
+/// game may step on a worker beside the drawing, so an icon asked for anywhere but on the window's thread, or
+/// before the first frame, waits for the window to draw it after the frame.
 /// </remarks>
 internal sealed class IconRenderer(EngineLog log) : IIconRenderer
 {
     private static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.4f, 0.9f, 0.6f));
 
-    private List<(IconPart[] Parts, Bounds Bounds, Knockabout.Engine.Rendering.Texture2D Target)>? _waiting = [];
+    private readonly List<(IconPart[] Parts, Bounds Bounds, Knockabout.Engine.Rendering.Texture2D Target)> _waiting = [];
+    private int _windowThread = -1;
 
     public bool TryRender(IReadOnlyList<IconPart> parts, Bounds bounds, Knockabout.Engine.Rendering.Texture2D target)
     {
-        if (_waiting is null)
+        if (Environment.CurrentManagedThreadId == Volatile.Read(ref _windowThread))
             return Draw(parts, bounds, target);
-        _waiting.Add(([.. parts], bounds, target));
+        lock (_waiting)
+            _waiting.Add(([.. parts], bounds, target));
         return false;
     }
 
-    /// <summary>Draws the icons that waited for the first frame over their tiles; from now on each is drawn when asked for.</summary>
+    /// <summary>
+    /// On the window's thread, with the game not stepping: draws the icons that waited over their tiles; from the
+    /// first call on, icons asked for on this thread are drawn at once.
+    /// </summary>
     public void DrawWaiting()
     {
-        var waiting = _waiting ?? [];
-        _waiting = null;
+        Volatile.Write(ref _windowThread, Environment.CurrentManagedThreadId);
+        (IconPart[] Parts, Bounds Bounds, Knockabout.Engine.Rendering.Texture2D Target)[] waiting;
+        lock (_waiting)
+        {
+            if (_waiting.Count == 0)
+                return;
+            waiting = [.. _waiting];
+            _waiting.Clear();
+        }
         foreach (var (parts, bounds, target) in waiting)
         {
             try
