@@ -697,8 +697,9 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
 
     private void OnLayerChanged(GameObject go)
     {
-        foreach (var comp in go.components)
-            if (comp is Collider { Owner: { } o } && o.Layer != go.layer)
+        var comps = go.components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { Owner: { } o } && o.Layer != go.layer)
             {
                 o.Layer = go.layer;
                 RefreshPairs(o);
