@@ -70,7 +70,10 @@ public static class FullSceneBench
         using var types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
         types?.Start();
         var solver0 = physics.SolverAllocatedBytes;
-        var fight = Measure(host, frames, args.Contains("--timeline"), refill is null ? null : refill.BeforeFrame);
+        // "--frame-log PATH": where each measured frame of the fight starts and ends on the clock
+        using var frameLog = Array.IndexOf(args, "--frame-log") is var fl and >= 0 && fl + 1 < args.Length ? new StreamWriter(args[fl + 1]) : null;
+        var fight = Measure(host, frames, args.Contains("--timeline"), refill is null ? null : refill.BeforeFrame, frameLog);
+        frameLog?.Flush();
         var solverBytes = (physics.SolverAllocatedBytes - solver0) / (double)frames;
         types?.Stop();
         types?.Print();
@@ -205,7 +208,9 @@ public static class FullSceneBench
         double PlayerBytes = 0, int PlayerFrames = 0);
 
     // beforeFrame: what the player does at the start of a frame, true when it did something
-    private static Figures Measure(GameHost host, int frames, bool timeline = false, Func<bool>? beforeFrame = null)
+    // frameLog: each frame's clock at start and end and the frames since the player acted, to sort an allocation
+    // trace's samples by the frames they fell in
+    private static Figures Measure(GameHost host, int frames, bool timeline = false, Func<bool>? beforeFrame = null, TextWriter? frameLog = null)
     {
         var times = new double[frames];
         var allocating = 0;
@@ -229,6 +234,7 @@ public static class FullSceneBench
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             var allocated = GC.GetAllocatedBytesForCurrentThread() - b;
             sinceActed = acted ? 0 : sinceActed + 1;
+            frameLog?.WriteLine($"{t0} {Stopwatch.GetTimestamp()} {Math.Min(sinceActed, 1000)}");
             if (sinceActed is > 0 and <= 30)
                 afterBytes += allocated;
             if (acted)
@@ -249,7 +255,7 @@ public static class FullSceneBench
                 var second = times.AsSpan(i - 59, 60).ToArray();
                 Array.Sort(second);
                 var alive = host.Runtime.FindObjectsOfType<Character>().Count(c => !c.IsDead);
-                Console.WriteLine($"  s{i / 60 + 1,2}: median {second[30]:F2} max {second[59]:F2} ms, {second.Count(t => t > 2.5 * 1.0):D2} frames over 2.5 ms; {alive} alive, {host.Runtime.GetSystem<PhysicsWorld>().BodyCount} bodies, {host.Runtime.FindObjectsOfType<Knockabout.Engine.Rendering.ParticleSystem>().Sum(p => p.particleCount)} particles");
+                Console.WriteLine($"  s{i / 60 + 1,2}: median {second[30]:F2} max {second[59]:F2} ms, {second.Count(t => t > 2.5 * 1.0):D2} frames over 2.5 ms; {alive} alive, {host.Runtime.GetSystem<PhysicsWorld>().BodyCount} bodies, {host.Runtime.FindObjectsOfType<Knockabout.Engine.Rendering.ParticleSystem>().Sum(p => p.particleCount)} particles, broad-phase pairs (slots, count) {host.Runtime.GetSystem<PhysicsWorld>().BroadPhasePairs}");
             }
         }
         var total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;

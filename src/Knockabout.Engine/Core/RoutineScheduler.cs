@@ -112,7 +112,7 @@ public sealed class RoutineScheduler
     {
         while (true)
         {
-            var top = co.Stack.Peek();
+            var top = co.Top!;
             bool moved;
             try
             {
@@ -128,8 +128,7 @@ public sealed class RoutineScheduler
                 return;
             if (!moved)
             {
-                co.Stack.Pop();
-                if (co.Stack.Count == 0)
+                if (!co.Pop())
                 {
                     co.IsDone = true;
                     ResumeWaitersOf(co);
@@ -140,7 +139,7 @@ public sealed class RoutineScheduler
             var yielded = top.Current;
             if (yielded is IEnumerator nested)
             {
-                co.Stack.Push(nested);
+                co.Push(nested);
                 continue;
             }
             co.Wait = yielded;

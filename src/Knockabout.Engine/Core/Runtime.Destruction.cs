@@ -47,17 +47,19 @@ public sealed partial class Runtime
         {
             if (_pendingComponentDestroys.Count > 0)
             {
-                var comps = _pendingComponentDestroys.ToArray();
+                _componentDestroyBatch.AddRange(_pendingComponentDestroys);
                 _pendingComponentDestroys.Clear();
-                foreach (var c in comps)
+                foreach (var c in _componentDestroyBatch)
                     DestroyComponentNow(c);
+                _componentDestroyBatch.Clear();
             }
             if (_pendingDestroys.Count > 0)
             {
-                var objs = _pendingDestroys.ToArray();
+                _destroyBatch.AddRange(_pendingDestroys);
                 _pendingDestroys.Clear();
-                foreach (var go in objs)
+                foreach (var go in _destroyBatch)
                     DestroyNow(go);
+                _destroyBatch.Clear();
             }
         }
     }

@@ -21,6 +21,9 @@ public sealed partial class Runtime : IDisposable
     private readonly List<Behaviour> _startBatch = new();
     private readonly List<GameObject> _pendingDestroys = new();
     private readonly List<Component> _pendingComponentDestroys = new();
+    // what one pass of the end of frame destroys, taken out of the pending lists (kept, not copied anew each frame)
+    private readonly List<GameObject> _destroyBatch = new();
+    private readonly List<Component> _componentDestroyBatch = new();
     private readonly List<(double Due, GameObject Target)> _delayedDestroys = new();
     private readonly List<RuntimeSystem> _systems = new();
     private readonly Dictionary<Type, RuntimeSystem> _systemsByType = new();

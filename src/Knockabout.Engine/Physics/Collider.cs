@@ -43,7 +43,10 @@ public abstract class Collider : Behaviour
                 return;
             _isTrigger = value;
             if (Owner is not null)
+            {
                 Owner.IsTrigger = value;
+                World?.RefreshPairs(Owner);
+            }
         }
     }
 

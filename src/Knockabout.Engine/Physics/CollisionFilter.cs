@@ -90,7 +90,12 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         return Allows(sa.Owner, sb.Owner);
     }
 
-    public bool Allows(ShapeOwner a, ShapeOwner b)
+    /// <summary>
+    /// What the owners' own marks (trigger, layer, group, static-only) and the layer matrix decide. The broad
+    /// phase keeps no candidate pair that fails it, so whoever changes one of these refreshes the pairs
+    /// (<see cref="PhysicsWorld.RefreshPairs"/>); the ignored pairs and the rules change in play and are asked each step.
+    /// </summary>
+    public bool MayTouch(ShapeOwner a, ShapeOwner b)
     {
         if (a.IsTrigger && b.IsTrigger)
             return false;
@@ -98,7 +103,12 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
             return false;
         if (a.Group != 0 && a.Group == b.Group)
             return false;
-        if ((a.StaticOnly && b.Body is not null) || (b.StaticOnly && a.Body is not null))
+        return !((a.StaticOnly && b.Body is not null) || (b.StaticOnly && a.Body is not null));
+    }
+
+    public bool Allows(ShapeOwner a, ShapeOwner b)
+    {
+        if (!MayTouch(a, b))
             return false;
         if (a.Body is { IgnoredPairCount: > 0 } && b.Body is { IgnoredPairCount: > 0 } && _ignoredBodyPairs.ContainsKey(Key(a.JBody, b.JBody)))
             return false;

@@ -55,8 +55,10 @@ internal static class ContactListeners
         if (go.CallbackMaskVersion != go.ComponentsVersion)
         {
             var mask = Listens.None;
-            foreach (var c in go.components)
-                if (c is Behaviour b)
+            // by index: the read-only view boxes its enumerator, and a component added in play (a corpse's fade) asks again
+            var comps = go.components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Behaviour b)
                     mask |= Of(b);
             go.CallbackMask = (int)mask;
             go.CallbackMaskVersion = go.ComponentsVersion;

@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
     private readonly Dictionary<ulong, ShapeOwner> _shapes = new();
     private readonly Action<GameObject> _onLayerChanged;
     private readonly Comparison<Rigidbody> _byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+    private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> _treeFilter;
     private bool _dirty;
     private int _substeps = 2;
 
@@ -43,6 +44,8 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
     {
         World.BroadPhaseFilter = Filter;
         World.NarrowPhaseFilter = Filter;
+        _treeFilter = TreeKeeps;
+        World.DynamicTree.Filter = _treeFilter;
         World.SubstepCount = _substeps;
         World.Gravity = new JVector(0f, -9.81f, 0f);
         // the regular solver takes contacts in the order Jitter's pair hash set finds them, and that hash is seeded
@@ -305,6 +308,9 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
     /// <summary>Whether queries report triggers when asked with <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
     public bool queriesHitTriggers { get; set; } = true;
 
+    /// <summary>The broad phase's pair set: its slots and the candidate pairs in it (for the benchmarks).</summary>
+    internal (int Slots, int Count) BroadPhasePairs => World.DynamicTree.HashSetInfo;
+
     /// <summary>Bodies in the world (for tools and tests).</summary>
     public int BodyCount => _bodies.Count;
 
@@ -314,7 +320,11 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
     {
         CheckLayer(layer1);
         CheckLayer(layer2);
+        var had = Filter.LayersCollide(layer1, layer2);
         Filter.SetLayerCollision(layer1, layer2, !ignore);
+        // pairs the old matrix kept out of the broad phase come back: it is built anew (a set-up step, not play)
+        if (!ignore && !had)
+            World.DynamicTree.Filter = _treeFilter;
         WakeAll();
     }
 
@@ -345,6 +355,30 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
     }
 
     public bool RemoveCollisionRule(ICollisionPairRule rule) => Filter.RemoveRule(rule);
+
+    // The broad phase keeps no pair the filter would always turn away (a ragdoll's own limbs, layers that never
+    // meet, two triggers): in a brawl that was half its candidate pairs, and the pair set no longer outgrew its first
+    // size and shrank back, a new array each way, every few seconds.
+    private bool TreeKeeps(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b) && (a is not IOwnedShape sa || b is not IOwnedShape sb || Filter.MayTouch(sa.Owner, sb.Owner));
+
+    /// <summary>
+    /// Puts a shape's candidate pairs right after its layer, group, trigger or static-only mark changed: the broad
+    /// phase only looks for new pairs of a shape when it leaves its box, so one that now may touch a neighbour it
+    /// lies against would otherwise pass through it.
+    /// </summary>
+    internal void RefreshPairs(ShapeOwner o)
+    {
+        var tree = World.DynamicTree;
+        var shape = o.Shape;
+        if (shape is null || !tree.Proxies.Contains(shape))
+            return;
+        var active = tree.IsActive(shape);
+        tree.RemoveProxy(shape);
+        tree.AddProxy(shape, active);
+        if (o.Body is not null)
+            o.JBody.SetActivationState(true);
+    }
 
     /// <summary>Keeps two bodies' colliders from touching each other (or lets them again).</summary>
     public void IgnoreCollision(Rigidbody a, Rigidbody b, bool ignore = true)
@@ -466,6 +500,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         body.Position = t.position.J();
         body.Orientation = t.rotation.J();
         rb.ConfigureNewBody(body);
+        JitterCapacity.Reserve(body);
         rb.JBody = body;
         rb.ApplyDamping();
         body.BeginCollide += _onBegin;
@@ -609,7 +644,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         DropPairsOf(o);
         if (o.Body is { } rb)
         {
-            if (rb.JBody == o.JBody && o.JBody.Shapes.Contains(o.Shape))
+            if (rb.JBody == o.JBody && HasShape(o.JBody, o.Shape))
                 o.JBody.RemoveShape(o.Shape, MassInertiaUpdateMode.Preserve);
             rb.Shapes.Remove(o);
             MarkMass(rb);
@@ -627,6 +662,16 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
         o.Collider.gameObject.LayerChanged -= _onLayerChanged;
         if (o.Collider.Owner == o)
             o.Collider.Owner = null;
+    }
+
+    // by index: Jitter's read-only list boxes an enumerator for Enumerable.Contains
+    private static bool HasShape(RigidBody body, Jitter2.Collision.Shapes.RigidBodyShape shape)
+    {
+        var shapes = body.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+            if (shapes[i] == shape)
+                return true;
+        return false;
     }
 
     private void MarkMass(Rigidbody rb)
@@ -652,10 +697,12 @@ public sealed partial class PhysicsWorld : RuntimeSystem, IDisposable
 
     private void OnLayerChanged(GameObject go)
     {
-        foreach (var comp in go.components)
-            if (comp is Collider { Owner: { } o })
+        var comps = go.components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { Owner: { } o } && o.Layer != go.layer)
             {
                 o.Layer = go.layer;
+                RefreshPairs(o);
                 o.JBody.SetActivationState(true);
             }
     }

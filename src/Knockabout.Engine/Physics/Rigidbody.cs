@@ -152,7 +152,11 @@ public sealed partial class Rigidbody : Behaviour
         {
             _collisionGroup = value;
             foreach (var s in Shapes)
-                s.Group = value;
+                if (s.Group != value)
+                {
+                    s.Group = value;
+                    World?.RefreshPairs(s);
+                }
         }
     }
 
@@ -164,7 +168,11 @@ public sealed partial class Rigidbody : Behaviour
         {
             _touchesStaticOnly = value;
             foreach (var s in Shapes)
-                s.StaticOnly = value;
+                if (s.StaticOnly != value)
+                {
+                    s.StaticOnly = value;
+                    World?.RefreshPairs(s);
+                }
         }
     }
 

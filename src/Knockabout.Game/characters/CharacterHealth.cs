@@ -100,15 +100,16 @@ public sealed class CharacterHealth : Behaviour
             _ragdoll.state = RagdollState.Dead;
         Dead?.Invoke();
         StartCoroutine(Death(since));
-        StartCoroutine(FadeBeforeRemoval(since));
-    }
-
-    // the corpse dissolves over the last moments of its stay, so it does not pop out of the field
-    private IEnumerator FadeBeforeRemoval(float since)
-    {
+        // the corpse dissolves over the last moments of its stay, so it does not pop out of the field; the fade is
+        // set up now, with the death, so the corpse's later frames make nothing
         var fade = MathF.Min(FadeAway.Seconds, _destroyDelay);
-        yield return new WaitForSeconds(MathF.Max(0f, _destroyDelay - FadeAway.Seconds - since));
-        gameObject.AddComponent<FadeAway>(f => f._seconds = MathF.Max(0f, MathF.Min(fade, _destroyDelay - since)));
+        var delay = MathF.Max(0f, _destroyDelay - FadeAway.Seconds - since);
+        var seconds = MathF.Max(0f, MathF.Min(fade, _destroyDelay - since));
+        gameObject.AddComponent<FadeAway>(f =>
+        {
+            f._delay = delay;
+            f._seconds = seconds;
+        });
     }
 
     public IEnumerator Death(float since = 0f)

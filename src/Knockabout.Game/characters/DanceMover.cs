@@ -9,16 +9,19 @@ public sealed class DanceMover : Behaviour
     public bool _isDance;
     public GameMode? _gameMode;
 
+    // made once: a new delegate on every leave was garbage at each character's removal
+    private Action? _onChangeState;
+
     protected override void OnEnable()
     {
         if (_gameMode is not null)
-            _gameMode.ChangeState += CheckState;
+            _gameMode.ChangeState += _onChangeState ??= CheckState;
     }
 
     protected override void OnDisable()
     {
         if (_gameMode is not null)
-            _gameMode.ChangeState -= CheckState;
+            _gameMode.ChangeState -= _onChangeState;
     }
 
     public void Initialize(GameMode? gameMode) => _gameMode = gameMode;

@@ -35,16 +35,19 @@ public sealed class FightMover : Behaviour
     /// </summary>
     public Transform Body => _thirdPersonUserControl is { IsDestroyed: false } control ? control.transform : transform;
 
+    // made once: a new delegate on every leave was garbage at each character's removal
+    private Action? _onChangeState;
+
     protected override void OnEnable()
     {
         if (_gameMode is not null)
-            _gameMode.ChangeState += CheckState;
+            _gameMode.ChangeState += _onChangeState ??= CheckState;
     }
 
     protected override void OnDisable()
     {
         if (_gameMode is not null)
-            _gameMode.ChangeState -= CheckState;
+            _gameMode.ChangeState -= _onChangeState;
     }
 
     public bool SetAttack()

@@ -56,16 +56,19 @@ public sealed class ThirdPersonUserControl : Behaviour, IAnimationEventReceiver
         m_Cam ??= Camera.MainOf(Runtime)?.transform;
     }
 
+    // made once: a new delegate on every leave was garbage at each character's removal
+    private Action? _onChangeState;
+
     protected override void OnEnable()
     {
         if (_gameMode is not null)
-            _gameMode.ChangeState += FightDanceSwitch;
+            _gameMode.ChangeState += _onChangeState ??= FightDanceSwitch;
     }
 
     protected override void OnDisable()
     {
         if (_gameMode is not null)
-            _gameMode.ChangeState -= FightDanceSwitch;
+            _gameMode.ChangeState -= _onChangeState;
     }
 
     public void Initialize(Joystick? joystick, Button? jumpButton, Button? danceButton, Button? attackButton)

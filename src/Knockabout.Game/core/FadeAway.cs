@@ -3,8 +3,10 @@ using Knockabout.Engine.Rendering;
 namespace Knockabout.Game.Core;
 
 /// <summary>
-/// Dissolves everything drawn under its object over <see cref="_seconds"/>, so a corpse goes away instead of
-/// popping out of existence. Drawing only: the object is removed by whoever removes it, when it always was.
+/// Dissolves everything drawn under its object over <see cref="_seconds"/>, after <see cref="_delay"/>, so a corpse
+/// goes away instead of popping out of existence. Drawing only: the object is removed by whoever removes it, when
+/// it always was. What it needs is made when it is added (a death, a piece coming loose), so the frames of the fade
+/// itself allocate nothing.
 /// </summary>
 public sealed class FadeAway : Behaviour
 {
@@ -12,20 +14,43 @@ public sealed class FadeAway : Behaviour
     public const float Seconds = 0.8f;
 
     public float _seconds = Seconds;
+
+    /// <summary>Seconds before the fade begins.</summary>
+    public float _delay;
+
     private float _age;
+    private bool _started;
+    private readonly List<MeshRenderer> _found = new();
     private readonly List<(MeshRenderer Renderer, Material Material)> _renderers = new();
 
-    protected override void Start()
+    protected override void Awake()
     {
-        foreach (var r in GetComponentsInChildren<MeshRenderer>())
+        // room for what is drawn now, and every dissolved step of its materials
+        gameObject.GetComponentsInChildren(_found);
+        _renderers.Capacity = _found.Count;
+        foreach (var r in _found)
             if (r.material is { } m)
-                _renderers.Add((r, m));
+                for (var step = 1; step <= 8; step++)
+                    m.Dissolved(step / 8f);
+        _found.Clear();
     }
 
     protected override void Update()
     {
         _age += Time.deltaTime;
-        var amount = _seconds <= 0f ? 1f : Math.Clamp(_age / _seconds, 0f, 1f);
+        if (_age < _delay)
+            return;
+        if (!_started)
+        {
+            // what is drawn under it when the fade begins (a limb torn off meanwhile has gone its own way)
+            _started = true;
+            gameObject.GetComponentsInChildren(_found);
+            foreach (var r in _found)
+                if (r.material is { } m)
+                    _renderers.Add((r, m));
+            _found.Clear();
+        }
+        var amount = _seconds <= 0f ? 1f : Math.Clamp((_age - _delay) / _seconds, 0f, 1f);
         foreach (var (r, m) in _renderers)
             if (!r.IsDestroyed)
                 r.material = m.Dissolved(amount);

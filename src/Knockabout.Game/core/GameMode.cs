@@ -30,20 +30,27 @@ public sealed class GameMode : Behaviour
     public State StateGame;
     public StateCharacters StateGameCharacters;
 
-    public event Action? ChangeState;
+    // every character joins and leaves: a list that keeps its array, not a multicast delegate rebuilt on each leave
+    private readonly ActionList _changeState = new();
+
+    public event Action? ChangeState
+    {
+        add => _changeState.Add(value);
+        remove => _changeState.Remove(value);
+    }
 
     /// <summary>Sets the tool state; listeners hear it even when the value did not change.</summary>
     public void SetState(State state)
     {
         StateGame = state;
-        ChangeState?.Invoke();
+        _changeState.Invoke();
         CheckStateForAnalitycs();
     }
 
     public void SetState(StateCharacters state)
     {
         StateGameCharacters = state;
-        ChangeState?.Invoke();
+        _changeState.Invoke();
         CheckStateCharacterForAnalitycs();
     }
 

@@ -53,3 +53,71 @@ public class BroadPhaseTests
         Assert.True(ours.Lowest > jitters.Lowest - 0.05f, $"a piece sank to {ours.Lowest}, against {jitters.Lowest}");
     }
 }
+
+public class BroadPhasePairTests
+{
+    // two weightless boxes lying half into each other, kept apart by one mark; the mark is lifted and they must push
+    // apart where they lie: the broad phase keeps no pair the filter always refuses, and finds new pairs of a shape
+    // only when it leaves its box
+    [Theory]
+    [InlineData("group")]
+    [InlineData("layer")]
+    [InlineData("layer matrix")]
+    [InlineData("triggers")]
+    [InlineData("static only")]
+    public void A_pair_kept_out_of_the_broad_phase_touches_as_soon_as_its_mark_is_lifted(string mark)
+    {
+        using var f = new PhysicsFixture(floor: false);
+        var a = f.Box("A", new Vector3(0, 1, 0), Vector3.One, mass: 1f, trigger: mark == "triggers");
+        var b = f.Box("B", new Vector3(0.5f, 1, 0), Vector3.One, mass: 1f, trigger: mark == "triggers",
+            layer: mark is "layer" or "layer matrix" ? 9 : 0);
+        var ra = a.GetComponent<Rigidbody>()!;
+        var rb = b.GetComponent<Rigidbody>()!;
+        ra.useGravity = rb.useGravity = false;
+        var group = f.World.NewCollisionGroup();
+        if (mark == "group")
+            ra.collisionGroup = rb.collisionGroup = group;
+        if (mark is "layer" or "layer matrix")
+            f.World.IgnoreLayerCollision(0, 9);
+        if (mark == "static only")
+            ra.touchesStaticOnly = true;
+        f.Host.RunFrames(30);
+        var pairs = f.World.BroadPhasePairs.Count;
+        Assert.Equal(0.5f, b.transform.position.X - a.transform.position.X, 3);
+        switch (mark)
+        {
+            case "group":
+                rb.collisionGroup = 0;
+                break;
+            case "layer":
+                b.layer = 0;
+                break;
+            case "layer matrix":
+                f.World.IgnoreLayerCollision(0, 9, false);
+                break;
+            case "triggers":
+                a.GetComponent<BoxCollider>()!.isTrigger = false;
+                b.GetComponent<BoxCollider>()!.isTrigger = false;
+                break;
+            case "static only":
+                ra.touchesStaticOnly = false;
+                break;
+        }
+        f.Host.RunFrames(60);
+        Assert.True(f.World.BroadPhasePairs.Count > pairs, $"{f.World.BroadPhasePairs.Count} candidate pairs, {pairs} before");
+        Assert.True(b.transform.position.X - a.transform.position.X > 0.9f, $"A at {a.transform.position}, B at {b.transform.position}");
+    }
+
+    // the room made ahead in Jitter's per-body sets silently does nothing if a new Jitter names its fields otherwise
+    [Fact]
+    public void A_new_body_has_room_in_jitters_sets_for_its_first_contacts()
+    {
+        using var f = new PhysicsFixture();
+        var box = f.Box("Box", new Vector3(0, 2, 0), Vector3.One, mass: 1f).GetComponent<Rigidbody>()!;
+        f.Host.RunFrame();
+        Assert.True(JitterCapacity.Available);
+        var room = JitterCapacity.RoomOf(box.JBody!);
+        Assert.True(room.Contacts >= JitterCapacity.Contacts && room.Connections >= JitterCapacity.Connections
+            && room.Constraints >= JitterCapacity.Constraints && room.IslandBodies >= JitterCapacity.IslandBodies, room.ToString());
+    }
+}
