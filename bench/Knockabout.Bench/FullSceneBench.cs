@@ -10,6 +10,7 @@ using Knockabout.Game.Content;
 using Knockabout.Game.Content.Animals;
 using Knockabout.Game.Content.Monsters;
 using Knockabout.Game.Content.Props;
+using Knockabout.Game.Content.Vehicles;
 using Knockabout.Game.Content.Weapons;
 using Knockabout.Game.Core;
 using Knockabout.Game.UI;
@@ -19,7 +20,7 @@ namespace Knockabout.Bench;
 
 /// <summary>
 /// The headless sandbox with every kind that exists filled to its registry limit (characters, props, hand weapons,
-/// explosives, monsters and animals), a fight running for 30 simulated seconds on one thread: the real-time factor, the 99th-percentile
+/// explosives, monsters, animals and cars), a fight running for 30 simulated seconds on one thread: the real-time factor, the 99th-percentile
 /// frame over the median, the bytes allocated per frame and the gen-2 collections in those seconds; then the same
 /// scene dancing, for its bytes per frame. <c>--mark</c> marks the start of the measured frames in an allocation trace;
 /// <c>--bisect</c> switches each behaviour type off in turn and shows the bytes that go with it.
@@ -53,10 +54,12 @@ public static class FullSceneBench
         if (args.Contains("--immortal"))
             foreach (var h in runtime.FindObjectsOfType<CharacterHealth>())
                 h._maxHealth = 1e9f;
-        Console.WriteLine($"scene: {string.Join(", ", filled.Select(k => $"{k.Key} {k.Value}"))}; {physics.BodyCount} bodies");
+        Console.WriteLine($"scene: {string.Join(", ", filled.Select(k => $"{k.Key} {k.Value}"))}");
         Console.WriteLine($"physics: sub-steps {physics.SubstepCount}, iterations ({physics.SolverIterations},{physics.RelaxationIterations}), multi-threaded {physics.MultiThreaded}, sleeping {physics.allowSleep}");
 
         host.RunFrames(Settle);
+        // bodies are made at the first step after their objects, so they are counted once the scene has settled
+        Console.WriteLine($"bodies: {physics.BodyCount}");
         parts.GameMode.SetState(GameMode.StateCharacters.Fight);
         host.RunFrames(Warm);
         if (args.Contains("--bisect"))
@@ -118,7 +121,9 @@ public static class FullSceneBench
         var animals = AnimalTemplates.Build(sounds);
         foreach (var kind in AnimalTemplates.Kinds)
             list.Add((kind, animals[kind]));
-        // cars join here as their templates arrive: (Type.Taxi, …)
+        var cars = CarTemplates.Build(sounds);
+        list.Add((Type.Gelik, cars.Gelik));
+        list.Add((Type.Taxi, cars.Taxi));
         return list;
     }
 
@@ -127,7 +132,7 @@ public static class FullSceneBench
         List<(GameObject Template, GameObject Placed)> characterSlots)
     {
         var filled = new Dictionary<Type, int>();
-        int characters = 0, props = 0, loose = 0, creatures = 0;
+        int characters = 0, props = 0, loose = 0, creatures = 0, cars = 0;
         foreach (var (kind, template) in templates)
         {
             var creatable = template.GetComponent<CreatbleObject>()!;
@@ -144,6 +149,12 @@ public static class FullSceneBench
                     const int side = 19;
                     at = new Vector3((props % side - side / 2) * 2.4f, 1.2f + props % 3 * 0.6f, (props / side - side / 2) * 2.4f + 30f);
                     props++;
+                }
+                else if (kind is Type.Gelik or Type.Taxi)
+                {
+                    // parked in a row along the west fence, clear of the props' square and the animals
+                    at = new Vector3(-32f, 0.7f, -24f + cars * 6f);
+                    cars++;
                 }
                 else if (kind == Type.Monster || template.GetComponent<Animal>() is not null)
                 {
