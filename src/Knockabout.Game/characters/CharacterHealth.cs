@@ -44,6 +44,19 @@ public sealed class CharacterHealth : Behaviour
 
     public event Action? Dead;
 
+    // the scene's game mode, looked up when the character is made rather than by a search at every death
+    private GameMode? _gameMode;
+
+    // copies of the hit effect ready before the first blow (shared by every character of the template)
+    private const int HitEffectsReady = 16;
+
+    protected override void Awake()
+    {
+        _gameMode = FindObjectOfType<GameMode>();
+        if (_hitParticle is not null)
+            Knockabout.Engine.Rendering.ParticleSystem.Prefill(Runtime, _hitParticle, HitEffectsReady);
+    }
+
     protected override void Start() => _currentHealth = _maxHealth;
 
     public void TakeDamage(float damage)
@@ -58,7 +71,7 @@ public sealed class CharacterHealth : Behaviour
         SpawnHitEffect();
         if (_currentHealth > 0f || _isDead)
             return;
-        if (FindObjectOfType<GameMode>() is { StateGameCharacters: GameMode.StateCharacters.Monster })
+        if ((_gameMode is { IsDestroyed: false } ? _gameMode : _gameMode = FindObjectOfType<GameMode>()) is { StateGameCharacters: GameMode.StateCharacters.Monster })
             GameAnalytics.gameAnalytics?.LogEvent("win_monster");
         DeathSequence();
     }
