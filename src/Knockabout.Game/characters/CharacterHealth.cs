@@ -55,6 +55,8 @@ public sealed class CharacterHealth : Behaviour
         _gameMode = FindObjectOfType<GameMode>();
         if (_hitParticle is not null)
             Knockabout.Engine.Rendering.ParticleSystem.Prefill(Runtime, _hitParticle, HitEffectsReady);
+        // the corpse's fade finds its dissolved materials made
+        FadeAway.Prepare(gameObject);
     }
 
     protected override void Start() => _currentHealth = _maxHealth;

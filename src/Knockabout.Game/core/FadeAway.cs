@@ -25,8 +25,26 @@ public sealed class FadeAway : Behaviour
     protected override void Awake()
     {
         // room for what is drawn now, and every dissolved step of its materials
-        _renderers.Capacity = Gather(gameObject, warm: true);
-        _renderers.Clear();
+        _renderers.Capacity = Gather(gameObject, count: true);
+        Prepare(gameObject);
+    }
+
+    /// <summary>
+    /// Makes the dissolved steps of the materials drawn under <paramref name="go"/> now, when a thing that will fade
+    /// one day is made (its template's materials are shared, so only the first of a template makes any).
+    /// </summary>
+    public static void Prepare(GameObject go)
+    {
+        if (!go.activeSelf)
+            return;
+        var comps = go.components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is MeshRenderer { material: { } m })
+                for (var step = 1; step <= 8; step++)
+                    m.Dissolved(step / 8f);
+        var t = go.transform;
+        for (var i = 0; i < t.childCount; i++)
+            Prepare(t.GetChild(i).gameObject);
     }
 
     protected override void Update()
@@ -38,7 +56,7 @@ public sealed class FadeAway : Behaviour
         {
             // what is drawn under it when the fade begins (a limb torn off meanwhile has gone its own way)
             _started = true;
-            Gather(gameObject, warm: false);
+            Gather(gameObject, count: false);
         }
         var amount = _seconds <= 0f ? 1f : Math.Clamp((_age - _delay) / _seconds, 0f, 1f);
         foreach (var (r, m) in _renderers)
@@ -47,8 +65,8 @@ public sealed class FadeAway : Behaviour
     }
 
     // the renderers of the active objects under go (as a search of the children finds them), without a list of
-    // their own; warm only counts them and makes their dissolved materials
-    private int Gather(GameObject go, bool warm)
+    // their own; count only counts them
+    private int Gather(GameObject go, bool count)
     {
         if (!go.activeSelf)
             return 0;
@@ -58,15 +76,12 @@ public sealed class FadeAway : Behaviour
             if (comps[i] is MeshRenderer { material: { } m } r)
             {
                 n++;
-                if (!warm)
+                if (!count)
                     _renderers.Add((r, m));
-                else
-                    for (var step = 1; step <= 8; step++)
-                        m.Dissolved(step / 8f);
             }
         var t = go.transform;
         for (var i = 0; i < t.childCount; i++)
-            n += Gather(t.GetChild(i).gameObject, warm);
+            n += Gather(t.GetChild(i).gameObject, count);
         return n;
     }
 }
