@@ -120,11 +120,10 @@ public sealed class CharacterHealth : Behaviour
         var fade = MathF.Min(FadeAway.Seconds, _destroyDelay);
         var delay = MathF.Max(0f, _destroyDelay - FadeAway.Seconds - since);
         var seconds = MathF.Max(0f, MathF.Min(fade, _destroyDelay - since));
-        gameObject.AddComponent<FadeAway>(f =>
-        {
-            f._delay = delay;
-            f._seconds = seconds;
-        });
+        // set after it is added (it reads them from its first frame on): a configuring closure was garbage too
+        var fadeAway = gameObject.AddComponent<FadeAway>();
+        fadeAway._delay = delay;
+        fadeAway._seconds = seconds;
     }
 
     public IEnumerator Death(float since = 0f)
