@@ -72,18 +72,16 @@ public static class FullSceneBench
         // "--alloc-types": which types the fight's allocations are, sampled by the runtime
         using var types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
         types?.Start();
-        var solver0 = physics.SolverAllocatedBytes;
         // "--frame-log PATH": where each measured frame of the fight starts and ends on the clock
         using var frameLog = Array.IndexOf(args, "--frame-log") is var fl and >= 0 && fl + 1 < args.Length ? new StreamWriter(args[fl + 1]) : null;
         var fight = Measure(host, frames, args.Contains("--timeline"), refill is null ? null : refill.BeforeFrame, frameLog);
         frameLog?.Flush();
-        var solverBytes = (physics.SolverAllocatedBytes - solver0) / (double)frames;
         types?.Stop();
         types?.Print();
         var alive = runtime.FindObjectsOfType<Character>().Count(c => !c.IsDead);
         var awake = runtime.FindObjectsOfType<Rigidbody>().Count(rb => rb.isActiveAndEnabled && !rb.IsSleeping());
         Console.WriteLine($"fight: {(refill is null ? "" : $"{refill.Spawned} characters spawned to replace the removed; ")}{frames} frames, median {fight.Median:F3} ms, p99 {fight.P99:F3} ms, max {fight.Max:F3} ms, {fight.Bytes:F0} bytes per frame of play " +
-            $"({fight.FramesAllocating} frames allocated; {fight.PlayerBytes / Math.Max(1, fight.PlayerFrames):F0} bytes in each of the {fight.PlayerFrames} frames the player spawned or pressed fight), gen-0/1/2 collections {fight.Gen0}/{fight.Gen1}/{fight.Gen2}; Jitter's own step {solverBytes:F0} bytes a frame; {alive} characters alive, {awake} bodies awake");
+            $"({fight.FramesAllocating} frames allocated; {fight.PlayerBytes / Math.Max(1, fight.PlayerFrames):F0} bytes in each of the {fight.PlayerFrames} frames the player spawned or pressed fight), gen-0/1/2 collections {fight.Gen0}/{fight.Gen1}/{fight.Gen2}; Jitter's own step {fight.SolverBytes:F0} bytes a frame of play; {alive} characters alive, {awake} bodies awake");
 
         parts.GameMode.SetState(GameMode.StateCharacters.Dance);
         host.RunFrames(Warm);
@@ -216,7 +214,7 @@ public static class FullSceneBench
     // Bytes: per frame of play alone, leaving out the frames in which the player spawned or pressed a button (given with
     // them in PlayerBytes, over PlayerFrames frames)
     private sealed record Figures(double Median, double P99, double Max, double TotalMs, double Bytes, int FramesAllocating, int Gen0, int Gen1, int Gen2,
-        double PlayerBytes = 0, int PlayerFrames = 0);
+        double PlayerBytes = 0, int PlayerFrames = 0, double SolverBytes = 0);
 
     // beforeFrame: what the player does at the start of a frame, true when it did something
     // frameLog: each frame's clock at start and end and the frames since the player acted, to sort an allocation
@@ -235,10 +233,14 @@ public static class FullSceneBench
         var g1 = GC.CollectionCount(1);
         var g2 = GC.CollectionCount(2);
         var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        // what Jitter's step allocates in the frames of play (its pools' first steps with a newcomer are the player's)
+        var physics = host.Runtime.GetSystem<PhysicsWorld>();
+        long solverBytes = 0;
         var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < frames; i++)
         {
             var b = GC.GetAllocatedBytesForCurrentThread();
+            var solver = physics.SolverAllocatedBytes;
             var t0 = Stopwatch.GetTimestamp();
             var acted = beforeFrame?.Invoke() ?? false;
             host.RunFrame();
@@ -254,8 +256,12 @@ public static class FullSceneBench
                 playerFrames++;
                 playerTimes.Add(times[i]);
             }
-            else if (allocated != 0)
-                allocating++;
+            else
+            {
+                solverBytes += physics.SolverAllocatedBytes - solver;
+                if (allocated != 0)
+                    allocating++;
+            }
             if (timeline && !acted && allocated > 512)
                 Console.WriteLine($"    frame {i} allocated {allocated} bytes");
             // "--timeline": each second's frames, to see which of them make the tail
@@ -274,7 +280,8 @@ public static class FullSceneBench
             Console.WriteLine($"  the player's frames: median {Stats.Median(playerTimes):F3} ms, max {playerTimes.Max():F3} ms; the 30 frames after each: {afterBytes} bytes in all");
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0 - playerBytes) / (double)(frames - playerFrames);
         return new Figures(Stats.Median(times), Stats.P99(times), times.Max(), total, bytes, allocating,
-            GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, playerBytes, playerFrames);
+            GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, playerBytes, playerFrames,
+            solverBytes / (double)Math.Max(1, frames - playerFrames));
     }
 
     // keeps the character limit full while the fight runs: a removed character's slot gets a new one of its kind
