@@ -10,6 +10,7 @@ using Knockabout.Game.Content;
 using Knockabout.Game.Content.Animals;
 using Knockabout.Game.Content.Monsters;
 using Knockabout.Game.Content.Props;
+using Knockabout.Game.Content.Vehicles;
 using Knockabout.Game.Content.Weapons;
 using Knockabout.Game.Core;
 using Knockabout.Game.UI;
@@ -19,7 +20,7 @@ namespace Knockabout.Bench;
 
 /// <summary>
 /// The headless sandbox with every kind that exists filled to its registry limit (characters, props, hand weapons,
-/// explosives, monsters and animals), a fight running for 30 simulated seconds on one thread: the real-time factor, the 99th-percentile
+/// explosives, monsters, animals and cars), a fight running for 30 simulated seconds on one thread: the real-time factor, the 99th-percentile
 /// frame over the median, the bytes allocated per frame and the gen-2 collections in those seconds; then the same
 /// scene dancing, for its bytes per frame. <c>--mark</c> marks the start of the measured frames in an allocation trace;
 /// <c>--bisect</c> switches each behaviour type off in turn and shows the bytes that go with it.
@@ -53,10 +54,12 @@ public static class FullSceneBench
         if (args.Contains("--immortal"))
             foreach (var h in runtime.FindObjectsOfType<CharacterHealth>())
                 h._maxHealth = 1e9f;
-        Console.WriteLine($"scene: {string.Join(", ", filled.Select(k => $"{k.Key} {k.Value}"))}; {physics.BodyCount} bodies");
+        Console.WriteLine($"scene: {string.Join(", ", filled.Select(k => $"{k.Key} {k.Value}"))}");
         Console.WriteLine($"physics: sub-steps {physics.SubstepCount}, iterations ({physics.SolverIterations},{physics.RelaxationIterations}), multi-threaded {physics.MultiThreaded}, sleeping {physics.allowSleep}");
 
         host.RunFrames(Settle);
+        // bodies are made at the first step after their objects, so they are counted once the scene has settled
+        Console.WriteLine($"bodies: {physics.BodyCount}");
         parts.GameMode.SetState(GameMode.StateCharacters.Fight);
         host.RunFrames(Warm);
         if (args.Contains("--bisect"))
@@ -69,18 +72,16 @@ public static class FullSceneBench
         // "--alloc-types": which types the fight's allocations are, sampled by the runtime
         using var types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
         types?.Start();
-        var solver0 = physics.SolverAllocatedBytes;
         // "--frame-log PATH": where each measured frame of the fight starts and ends on the clock
         using var frameLog = Array.IndexOf(args, "--frame-log") is var fl and >= 0 && fl + 1 < args.Length ? new StreamWriter(args[fl + 1]) : null;
         var fight = Measure(host, frames, args.Contains("--timeline"), refill is null ? null : refill.BeforeFrame, frameLog);
         frameLog?.Flush();
-        var solverBytes = (physics.SolverAllocatedBytes - solver0) / (double)frames;
         types?.Stop();
         types?.Print();
         var alive = runtime.FindObjectsOfType<Character>().Count(c => !c.IsDead);
         var awake = runtime.FindObjectsOfType<Rigidbody>().Count(rb => rb.isActiveAndEnabled && !rb.IsSleeping());
         Console.WriteLine($"fight: {(refill is null ? "" : $"{refill.Spawned} characters spawned to replace the removed; ")}{frames} frames, median {fight.Median:F3} ms, p99 {fight.P99:F3} ms, max {fight.Max:F3} ms, {fight.Bytes:F0} bytes per frame of play " +
-            $"({fight.FramesAllocating} frames allocated; {fight.PlayerBytes / Math.Max(1, fight.PlayerFrames):F0} bytes in each of the {fight.PlayerFrames} frames the player spawned or pressed fight), gen-0/1/2 collections {fight.Gen0}/{fight.Gen1}/{fight.Gen2}; Jitter's own step {solverBytes:F0} bytes a frame; {alive} characters alive, {awake} bodies awake");
+            $"({fight.FramesAllocating} frames allocated; {fight.PlayerBytes / Math.Max(1, fight.PlayerFrames):F0} bytes in each of the {fight.PlayerFrames} frames the player spawned or pressed fight), gen-0/1/2 collections {fight.Gen0}/{fight.Gen1}/{fight.Gen2}; Jitter's own step {fight.SolverBytes:F0} bytes a frame of play; {alive} characters alive, {awake} bodies awake");
 
         parts.GameMode.SetState(GameMode.StateCharacters.Dance);
         host.RunFrames(Warm);
@@ -118,7 +119,9 @@ public static class FullSceneBench
         var animals = AnimalTemplates.Build(sounds);
         foreach (var kind in AnimalTemplates.Kinds)
             list.Add((kind, animals[kind]));
-        // cars join here as their templates arrive: (Type.Taxi, …)
+        var cars = CarTemplates.Build(sounds);
+        list.Add((Type.Gelik, cars.Gelik));
+        list.Add((Type.Taxi, cars.Taxi));
         return list;
     }
 
@@ -127,7 +130,7 @@ public static class FullSceneBench
         List<(GameObject Template, GameObject Placed)> characterSlots)
     {
         var filled = new Dictionary<Type, int>();
-        int characters = 0, props = 0, loose = 0, creatures = 0;
+        int characters = 0, props = 0, loose = 0, creatures = 0, cars = 0;
         foreach (var (kind, template) in templates)
         {
             var creatable = template.GetComponent<CreatbleObject>()!;
@@ -144,6 +147,12 @@ public static class FullSceneBench
                     const int side = 19;
                     at = new Vector3((props % side - side / 2) * 2.4f, 1.2f + props % 3 * 0.6f, (props / side - side / 2) * 2.4f + 30f);
                     props++;
+                }
+                else if (kind is Type.Gelik or Type.Taxi)
+                {
+                    // parked in a row along the west fence, clear of the props' square and the animals
+                    at = new Vector3(-32f, 0.7f, -24f + cars * 6f);
+                    cars++;
                 }
                 else if (kind == Type.Monster || template.GetComponent<Animal>() is not null)
                 {
@@ -205,7 +214,7 @@ public static class FullSceneBench
     // Bytes: per frame of play alone, leaving out the frames in which the player spawned or pressed a button (given with
     // them in PlayerBytes, over PlayerFrames frames)
     private sealed record Figures(double Median, double P99, double Max, double TotalMs, double Bytes, int FramesAllocating, int Gen0, int Gen1, int Gen2,
-        double PlayerBytes = 0, int PlayerFrames = 0);
+        double PlayerBytes = 0, int PlayerFrames = 0, double SolverBytes = 0);
 
     // beforeFrame: what the player does at the start of a frame, true when it did something
     // frameLog: each frame's clock at start and end and the frames since the player acted, to sort an allocation
@@ -224,10 +233,14 @@ public static class FullSceneBench
         var g1 = GC.CollectionCount(1);
         var g2 = GC.CollectionCount(2);
         var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        // what Jitter's step allocates in the frames of play (its pools' first steps with a newcomer are the player's)
+        var physics = host.Runtime.GetSystem<PhysicsWorld>();
+        long solverBytes = 0;
         var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < frames; i++)
         {
             var b = GC.GetAllocatedBytesForCurrentThread();
+            var solver = physics.SolverAllocatedBytes;
             var t0 = Stopwatch.GetTimestamp();
             var acted = beforeFrame?.Invoke() ?? false;
             host.RunFrame();
@@ -243,8 +256,12 @@ public static class FullSceneBench
                 playerFrames++;
                 playerTimes.Add(times[i]);
             }
-            else if (allocated != 0)
-                allocating++;
+            else
+            {
+                solverBytes += physics.SolverAllocatedBytes - solver;
+                if (allocated != 0)
+                    allocating++;
+            }
             if (timeline && !acted && allocated > 512)
                 Console.WriteLine($"    frame {i} allocated {allocated} bytes");
             // "--timeline": each second's frames, to see which of them make the tail
@@ -263,7 +280,8 @@ public static class FullSceneBench
             Console.WriteLine($"  the player's frames: median {Stats.Median(playerTimes):F3} ms, max {playerTimes.Max():F3} ms; the 30 frames after each: {afterBytes} bytes in all");
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0 - playerBytes) / (double)(frames - playerFrames);
         return new Figures(Stats.Median(times), Stats.P99(times), times.Max(), total, bytes, allocating,
-            GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, playerBytes, playerFrames);
+            GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, playerBytes, playerFrames,
+            solverBytes / (double)Math.Max(1, frames - playerFrames));
     }
 
     // keeps the character limit full while the fight runs: a removed character's slot gets a new one of its kind

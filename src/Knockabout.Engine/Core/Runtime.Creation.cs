@@ -17,6 +17,19 @@ public sealed partial class Runtime
         return copy;
     }
 
+    /// <summary>
+    /// Copies a template into the active scene switched off: nothing in it wakes until it is switched on (a pool
+    /// filled ahead of play).
+    /// </summary>
+    public GameObject InstantiateInactive(GameObject original, Vector3 position, Quaternion rotation)
+    {
+        var copy = CopyTree(original);
+        copy.transform.SetPositionAndRotation(position, rotation);
+        copy.SetActive(false);
+        Place(copy, null, worldPositionStays: true);
+        return copy;
+    }
+
     /// <summary>Copies keeping the original's local pose, relative to <paramref name="parent"/> when given.</summary>
     public GameObject Instantiate(GameObject original, Transform? parent = null)
     {

@@ -24,7 +24,8 @@ public sealed partial class Runtime : IDisposable
     // what one pass of the end of frame destroys, taken out of the pending lists (kept, not copied anew each frame)
     private readonly List<GameObject> _destroyBatch = new();
     private readonly List<Component> _componentDestroyBatch = new();
-    private readonly List<(double Due, GameObject Target)> _delayedDestroys = new();
+    // room for the pieces of a few broken props going at once, so they do not grow it in play
+    private readonly List<(double Due, GameObject Target)> _delayedDestroys = new(64);
     private readonly List<RuntimeSystem> _systems = new();
     private readonly Dictionary<Type, RuntimeSystem> _systemsByType = new();
     private readonly Scene _persistent;

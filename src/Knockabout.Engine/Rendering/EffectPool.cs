@@ -12,6 +12,10 @@ internal sealed class EffectPool : RuntimeSystem
     private const int KeptPerTemplate = 32;
 
     private readonly Dictionary<GameObject, Stack<GameObject>> _free = new();
+    private readonly HashSet<GameObject> _filled = new();
+
+    /// <summary>True the first time a template is asked for: whoever asks fills the pool with copies of it then.</summary>
+    public bool FirstFill(GameObject template) => _filled.Add(template);
 
     public GameObject? Take(GameObject template)
     {
@@ -38,5 +42,9 @@ internal sealed class EffectPool : RuntimeSystem
     }
 
     // the copies belong to the scene that goes
-    protected internal override void SceneUnloading(Scene scene) => _free.Clear();
+    protected internal override void SceneUnloading(Scene scene)
+    {
+        _free.Clear();
+        _filled.Clear();
+    }
 }

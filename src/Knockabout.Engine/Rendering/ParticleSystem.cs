@@ -120,6 +120,29 @@ public sealed class ParticleSystem : Behaviour
         return ps;
     }
 
+    /// <summary>
+    /// Puts <paramref name="count"/> finished copies of an effect in the pool the first time this is asked for it,
+    /// each with room for its largest burst: whoever will spawn the effect in play (a character's hit effect) asks
+    /// when it is made, so the first blows of a brawl find copies ready instead of making them.
+    /// </summary>
+    public static void Prefill(Runtime runtime, GameObject template, int count)
+    {
+        var pool = runtime.GetSystem<EffectPool>();
+        if (!pool.FirstFill(template))
+            return;
+        var copies = new GameObject[count];
+        for (var i = 0; i < count; i++)
+        {
+            var go = copies[i] = runtime.InstantiateInactive(template, Vector3.Zero, Quaternion.Identity);
+            if (go.GetComponentInChildren<ParticleSystem>(includeInactive: true) is { } ps)
+                ps._particles.EnsureCapacity(ps.maxParticles);
+        }
+        // the first made is taken first, so copies are used in the order they stand in the scene
+        for (var i = count - 1; i >= 0; i--)
+            if (!pool.Give(template, copies[i]))
+                runtime.Destroy(copies[i]);
+    }
+
     protected override void OnCopied()
     {
         _spawnedFrom = null;

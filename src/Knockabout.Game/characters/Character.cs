@@ -66,7 +66,14 @@ public sealed class Character : Behaviour
             part?.Initialize(this);
         StartCoroutine(Revive());
         _firstCalmDown = StartCoroutine(DisableRagdoll());
+        // the searches' filters are made with the character, not in its first frames of play
+        _notOwn ??= NotOwn;
+        _notAttached ??= NotAttached;
     }
+
+    private bool NotOwn(Collider c) => c.attachedRigidbody is { } b && _ragdoll is { } r && !r.Owns(b);
+
+    private bool NotAttached(Collider c) => _ragdoll is not { } r || !r.OwnsAttached(c.attachedRigidbody);
 
     /// <summary>
     /// The muscle state a saved scene had: limp or alive, simulated or following the animation, kept active by
@@ -118,7 +125,7 @@ public sealed class Character : Behaviour
     {
         var ragdoll = _ragdoll!;
         // over the field, not the local, so the filter is made once and not a closure every call
-        _notOwn ??= c => c.attachedRigidbody is { } b && _ragdoll is { } r && !r.Owns(b);
+        _notOwn ??= NotOwn;
         return this.Physics().CheckSphere(_weapon!.transform.position, _checkRadius, _collisionLayer, QueryTriggerInteraction.Ignore, _notOwn,
             ragdoll.collisionGroup);
     }
@@ -157,7 +164,7 @@ public sealed class Character : Behaviour
         if (n == 0)
             return;
         // reads the field, not the local: a lambda over the local made a closure on every call, used or not
-        _notAttached ??= c => _ragdoll is not { } r || !r.OwnsAttached(c.attachedRigidbody);
+        _notAttached ??= NotAttached;
         this.Physics().CheckSpheres(_sampleCentres.AsSpan(0, n), _sampleRadii.AsSpan(0, n), _sampleMasks.AsSpan(0, n), _sampleNear.AsSpan(0, n),
             PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore, _notAttached, ragdoll.collisionGroup);
         for (var i = 0; i < n; i++)

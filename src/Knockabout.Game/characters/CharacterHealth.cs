@@ -44,6 +44,21 @@ public sealed class CharacterHealth : Behaviour
 
     public event Action? Dead;
 
+    // the scene's game mode, looked up when the character is made rather than by a search at every death
+    private GameMode? _gameMode;
+
+    // copies of the hit effect ready before the first blow (shared by every character of the template)
+    private const int HitEffectsReady = 16;
+
+    protected override void Awake()
+    {
+        _gameMode = FindObjectOfType<GameMode>();
+        if (_hitParticle is not null)
+            Knockabout.Engine.Rendering.ParticleSystem.Prefill(Runtime, _hitParticle, HitEffectsReady);
+        // the corpse's fade finds its dissolved materials made
+        FadeAway.Prepare(gameObject);
+    }
+
     protected override void Start() => _currentHealth = _maxHealth;
 
     public void TakeDamage(float damage)
@@ -58,7 +73,7 @@ public sealed class CharacterHealth : Behaviour
         SpawnHitEffect();
         if (_currentHealth > 0f || _isDead)
             return;
-        if (FindObjectOfType<GameMode>() is { StateGameCharacters: GameMode.StateCharacters.Monster })
+        if ((_gameMode is { IsDestroyed: false } ? _gameMode : _gameMode = FindObjectOfType<GameMode>()) is { StateGameCharacters: GameMode.StateCharacters.Monster })
             GameAnalytics.gameAnalytics?.LogEvent("win_monster");
         DeathSequence();
     }
@@ -105,11 +120,10 @@ public sealed class CharacterHealth : Behaviour
         var fade = MathF.Min(FadeAway.Seconds, _destroyDelay);
         var delay = MathF.Max(0f, _destroyDelay - FadeAway.Seconds - since);
         var seconds = MathF.Max(0f, MathF.Min(fade, _destroyDelay - since));
-        gameObject.AddComponent<FadeAway>(f =>
-        {
-            f._delay = delay;
-            f._seconds = seconds;
-        });
+        // set after it is added (it reads them from its first frame on): a configuring closure was garbage too
+        var fadeAway = gameObject.AddComponent<FadeAway>();
+        fadeAway._delay = delay;
+        fadeAway._seconds = seconds;
     }
 
     public IEnumerator Death(float since = 0f)

@@ -62,6 +62,8 @@ public class CharacterPart : Behaviour, ISelectableObject, IDestructibleObject, 
         _collider ??= GetComponent<Collider>();
         _defaulDestroyTrachold = _destroyTreshold;
         _started = true;
+        // made with the part, not at its first fast swing in play
+        _foreign ??= IsForeign;
     }
 
     protected override void FixedUpdate()

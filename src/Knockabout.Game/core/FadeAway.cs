@@ -20,19 +20,31 @@ public sealed class FadeAway : Behaviour
 
     private float _age;
     private bool _started;
-    private readonly List<MeshRenderer> _found = new();
     private readonly List<(MeshRenderer Renderer, Material Material)> _renderers = new();
 
     protected override void Awake()
     {
         // room for what is drawn now, and every dissolved step of its materials
-        gameObject.GetComponentsInChildren(_found);
-        _renderers.Capacity = _found.Count;
-        foreach (var r in _found)
-            if (r.material is { } m)
+        _renderers.Capacity = Gather(gameObject, count: true);
+        Prepare(gameObject);
+    }
+
+    /// <summary>
+    /// Makes the dissolved steps of the materials drawn under <paramref name="go"/> now, when a thing that will fade
+    /// one day is made (its template's materials are shared, so only the first of a template makes any).
+    /// </summary>
+    public static void Prepare(GameObject go)
+    {
+        if (!go.activeSelf)
+            return;
+        var comps = go.components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is MeshRenderer { material: { } m })
                 for (var step = 1; step <= 8; step++)
                     m.Dissolved(step / 8f);
-        _found.Clear();
+        var t = go.transform;
+        for (var i = 0; i < t.childCount; i++)
+            Prepare(t.GetChild(i).gameObject);
     }
 
     protected override void Update()
@@ -44,15 +56,32 @@ public sealed class FadeAway : Behaviour
         {
             // what is drawn under it when the fade begins (a limb torn off meanwhile has gone its own way)
             _started = true;
-            gameObject.GetComponentsInChildren(_found);
-            foreach (var r in _found)
-                if (r.material is { } m)
-                    _renderers.Add((r, m));
-            _found.Clear();
+            Gather(gameObject, count: false);
         }
         var amount = _seconds <= 0f ? 1f : Math.Clamp((_age - _delay) / _seconds, 0f, 1f);
         foreach (var (r, m) in _renderers)
             if (!r.IsDestroyed)
                 r.material = m.Dissolved(amount);
+    }
+
+    // the renderers of the active objects under go (as a search of the children finds them), without a list of
+    // their own; count only counts them
+    private int Gather(GameObject go, bool count)
+    {
+        if (!go.activeSelf)
+            return 0;
+        var n = 0;
+        var comps = go.components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is MeshRenderer { material: { } m } r)
+            {
+                n++;
+                if (!count)
+                    _renderers.Add((r, m));
+            }
+        var t = go.transform;
+        for (var i = 0; i < t.childCount; i++)
+            n += Gather(t.GetChild(i).gameObject, count);
+        return n;
     }
 }

@@ -25,6 +25,8 @@ public sealed class CubePart : Behaviour, ISelectableObject, IThrowing, IDestruc
     public int _piece = -1;
     private bool _held;
     private bool _fading;
+    // made with the piece and switched on when it goes, so a piece's going makes nothing in play
+    private FadeAway? _fade;
 
     public float MaxVelocity => _maxVelocity;
 
@@ -32,6 +34,7 @@ public sealed class CubePart : Behaviour, ISelectableObject, IThrowing, IDestruc
     {
         _rigidbody ??= GetComponent<Rigidbody>();
         _collisionSound = GetComponent<CollisionSound>();
+        _fade = GetComponent<FadeAway>() ?? gameObject.AddComponent<FadeAway>(f => f.enabled = false);
     }
 
     public void Select(bool isSelect) => _held = isSelect;
@@ -57,7 +60,10 @@ public sealed class CubePart : Behaviour, ISelectableObject, IThrowing, IDestruc
             return;
         // pieces were never counted in the registry (the broken prop was counted down), so going leaves the counts alone
         _fading = true;
-        gameObject.AddComponent<FadeAway>();
+        if (_fade is { IsDestroyed: false })
+            _fade.enabled = true;
+        else
+            gameObject.AddComponent<FadeAway>();
         Destroy(gameObject, FadeAway.Seconds);
     }
 

@@ -10,8 +10,9 @@ public sealed class ParticleEjector : Behaviour
 
     public void Eject(Vector3 point)
     {
+        // a finished puff goes back to the effect pool: barrels knocked about in a brawl raise one at every landing
         if (_dust is not null)
-            Instantiate(_dust, point, Quaternion.Identity);
+            Knockabout.Engine.Rendering.ParticleSystem.Spawn(Runtime, _dust, point, Quaternion.Identity);
     }
 
     protected override void OnCollisionEnter(Collision collision)
