@@ -79,17 +79,18 @@ public static class RenderProfile
             $"blobs, sky, transparent and effects {Ms(sc.Rest):0.00}), interface {Ms(d.Interface):0.00}, present {Ms(d.Present):0.00}, " +
             $"{(loop.Overlapped ? "waiting for the game's step beside the drawing" : "the rest (the game's step)")} {total / frames - Ms(d.Scene + d.Interface + d.Present):0.00}");
         var world = host.Runtime.GetSystem<RenderWorld>();
-        var byMesh = new Dictionary<string, (int Tris, int Count, int Casters)>();
+        var byMesh = new Dictionary<string, (int Tris, int Count, int Casters, int Coarse)>();
         foreach (var r in world.Renderers)
         {
             if (r.mesh is null || r.material is null)
                 continue;
             var key = r.mesh.name;
-            byMesh.TryGetValue(key, out var e);
-            byMesh[key] = (r.mesh.triangleCount, e.Count + 1, e.Casters + (r.castShadows ? 1 : 0));
+            if (!byMesh.TryGetValue(key, out var e))
+                e.Coarse = SceneRenderer.Coarse(r.mesh)?.triangleCount ?? r.mesh.triangleCount;
+            byMesh[key] = (r.mesh.triangleCount, e.Count + 1, e.Casters + (r.castShadows ? 1 : 0), e.Coarse);
         }
         foreach (var (name, e) in byMesh.OrderByDescending(kv => kv.Value.Tris * kv.Value.Count).Take(25))
-            Console.WriteLine($"  {name}: {e.Tris} triangles x {e.Count} ({e.Casters} cast) = {e.Tris * e.Count}");
+            Console.WriteLine($"  {name}: {e.Tris} triangles (coarse {e.Coarse}) x {e.Count} ({e.Casters} cast) = {e.Tris * e.Count}");
         var cam = world.MainCamera!;
         var eye = cam.transform.position;
         var focal = 720f / 2f / MathF.Tan(cam.fieldOfView * MathF.PI / 360f);

@@ -90,7 +90,7 @@ internal sealed unsafe partial class SceneRenderer
 
         public void ClearCasters() => ScratchCount = 0;
 
-        public void GatherCasters(Vector3 centre, float reach, float texel, ShadowMask mask)
+        public void GatherCasters(Vector3 centre, float reach, float texel, ShadowMask mask, in ShadowView view)
         {
             if (CasterScratch.Length < CasterCount)
                 CasterScratch = new Matrix4x4[_casters.Length];
@@ -100,7 +100,7 @@ internal sealed unsafe partial class SceneRenderer
                 var s = _casterSpheres[i];
                 var d = new Vector2(s.X - centre.X, s.Z - centre.Z).Length();
                 // thinner than a texel, its shadow would be a flicker of the filter at most: not worth its vertices
-                if (d - s.W > reach || s.W < texel * 0.6f)
+                if (d - s.W > reach || s.W < texel * 0.6f || !view.MaySee(s))
                     continue;
                 CasterScratch[n++] = _casters[i];
                 mask.Stamp(_casterBounds[i]);

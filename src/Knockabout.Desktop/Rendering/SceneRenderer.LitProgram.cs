@@ -110,7 +110,7 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>The six planes of a view-projection (row vectors), for sphere tests.</summary>
-    private readonly struct Frustum
+    internal readonly struct Frustum
     {
         private readonly Vector4 _l, _r, _b, _t, _n, _f;
 

@@ -12,7 +12,7 @@ internal sealed unsafe partial class SceneRenderer
     /// </summary>
     private sealed class ShadowMask
     {
-        private const float Cell = 2f, Floor = -1f;
+        private const float Cell = 2f, Floor = ShadowFloor;
         private int[] _cells = [];
         private int _n;
         private float _x0, _z0;

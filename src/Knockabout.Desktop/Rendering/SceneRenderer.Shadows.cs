@@ -52,6 +52,37 @@ internal sealed unsafe partial class SceneRenderer
         _shadowTarget = t;
     }
 
+    /// <summary>
+    /// Whether a caster's shadow can fall anywhere in view: the caster's sphere swept along the sun down below the
+    /// ground, against the view a little widened, as the map is sampled for a frame or two after it is drawn.
+    /// </summary>
+    internal readonly struct ShadowView(Frustum frustum, Vector3 eye, Vector3 sunDir)
+    {
+        private readonly bool _all = -sunDir.Y < 0.2f;
+
+        public bool MaySee(Vector4 sphere)
+        {
+            if (_all)
+                return true;
+            var c = new Vector3(sphere.X, sphere.Y, sphere.Z);
+            var half = MathF.Max(0f, c.Y - ShadowFloor) / -sunDir.Y * 0.5f;
+            var mid = c + sunDir * half;
+            var margin = 1f + 0.15f * Vector3.Distance(mid, eye);
+            return frustum.Intersects(mid, sphere.W + half + margin);
+        }
+    }
+
+    // the lowest a shadow is followed: the ground's top is at 0
+    private const float ShadowFloor = -1f;
+
+    // a camera near the ground looks at shadows up close: a tighter map is sharper by the same factor. Steps of
+    // 4 m, so a rising or sinking camera does not make the edges crawl.
+    private float ShadowExtent(Vector3 eye)
+    {
+        var wanted = Math.Clamp(MathF.Max(0f, eye.Y) * 2.2f + 6f, 8f, MathF.Max(8f, ShadowDistance));
+        return MathF.Min(ShadowDistance, MathF.Ceiling(wanted / 4f) * 4f);
+    }
+
     private Matrix4x4 ShadowPass(Vector3 eye, Quaternion rot, Vector3 sunDir)
     {
         // the cheap path: on a software rasteriser a map that must be redrawn every frame (a fight) is redrawn every
@@ -61,10 +92,7 @@ internal sealed unsafe partial class SceneRenderer
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-        // a camera near the ground looks at shadows up close: a tighter map is sharper by the same factor. Steps of
-        // 4 m, so a rising or sinking camera does not make the edges crawl.
-        var wanted = Math.Clamp(MathF.Max(0f, eye.Y) * 2.2f + 6f, 8f, MathF.Max(8f, ShadowDistance));
-        var extent = MathF.Min(ShadowDistance, MathF.Ceiling(wanted / 4f) * 4f);
+        var extent = ShadowExtent(eye);
         var centre = new Vector3(eye.X, 0, eye.Z) + flat * (extent * 0.55f);
         var lightRot = VectorMathLook(sunDir);
         // snap the centre to shadow-map texels so edges do not crawl while flying
@@ -81,12 +109,13 @@ internal sealed unsafe partial class SceneRenderer
         var reach = extent * 1.15f + 2f;
         var unchanged = _shadowValid && vp == _shadowVP;
         _mask.Begin(centre, reach, sunDir);
+        var sees = new ShadowView(_viewFrustum, eye, sunDir);
         foreach (var b in _batches.Values)
         {
             if (b.CasterCount == 0 || b.material.unlit)
                 b.ClearCasters();
             else
-                b.GatherCasters(centre, reach, texel, _mask);
+                b.GatherCasters(centre, reach, texel, _mask, sees);
             unchanged &= !b.CastersChanged();
         }
         // the map only changes when the light's frame or a caster does: sleeping props and a still camera cost nothing

@@ -38,6 +38,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private bool _point;
     private bool _filtered;
     private readonly ShadowMask _mask = new();
+    private Frustum _viewFrustum;
+    private Vector3 _forward;
+    private float _focal;
+    // the size of a texel of the shadow map this frame is to draw, in metres
+    private float _casterTexel;
 
     public SceneRenderer()
     {
@@ -180,26 +185,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var casts = r.castShadows && r.material.dissolve < 0.5f;
             if (!visible && !casts)
                 continue;
-            var key = (mesh.Id, r.material);
-            if (!_batches.TryGetValue(key, out var batch))
-                _batches[key] = batch = new Batch(mesh, r.material);
-            if (batch.Count == 0 && batch.CasterCount == 0)
-            {
-                _activeBatches.Add(batch);
-                batch.Colour = r.material.color;
-                batch.Dissolve = r.material.dissolve;
-                batch.Emission = r.material.emission;
-            }
             var rm = ToRaylib(m);
             if (visible)
             {
-                batch.Add(rm, radius, bounds, casts);
-                tris += mesh.triangleCount;
+                var small = SmallOnScreen(radius, Vector3.Dot(bounds.center - _eye, _forward), _focal);
+                var drawn = small ? CoarseOf(mesh) ?? mesh : mesh;
+                BatchFor(drawn, r.material).Add(rm, radius, bounds, casts);
+                tris += drawn.triangleCount;
                 if (casts && !r.material.transparent && !r.material.unlit)
                     AddContact(bounds, radius);
             }
             if (casts)
-                batch.AddCaster(rm, bounds, radius);
+            {
+                var cast = radius < CoarseTexels * _casterTexel ? CoarseOf(mesh) ?? mesh : mesh;
+                BatchFor(cast, r.material).AddCaster(rm, bounds, radius);
+            }
         }
         Triangles = tris;
         foreach (var b in _activeBatches)
@@ -210,6 +210,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         // small things first: the big ground planes drawn last lose most of their hidden pixels to the depth test
         _opaque.Sort(static (x, y) => x.MaxRadius.CompareTo(y.MaxRadius));
+    }
+
+    // the batch of this mesh in this material, counted in this frame's batches from its first instance on
+    private Batch BatchFor(Mesh mesh, Material material)
+    {
+        var key = (mesh.Id, material);
+        if (!_batches.TryGetValue(key, out var batch))
+            _batches[key] = batch = new Batch(mesh, material);
+        if (batch.Count == 0 && batch.CasterCount == 0)
+        {
+            _activeBatches.Add(batch);
+            batch.Colour = material.color;
+            batch.Dissolve = material.dissolve;
+            batch.Emission = material.emission;
+        }
+        return batch;
     }
 
     public void Draw(RenderWorld world, Camera camera, int width, int height)
@@ -243,6 +259,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _view = CameraMath.ViewMatrix(_eye, _rot);
         _proj = CameraMath.Perspective(camera.fieldOfView, width / (float)Math.Max(1, height), camera.nearClipPlane, camera.farClipPlane);
         _frustum = new Frustum(_view * _proj);
+        _viewFrustum = _frustum;
+        _forward = Vector3.Transform(Vector3.UnitZ, _rot);
+        // how many screen pixels a metre is at unit depth along the view, for sizes on screen
+        _focal = height / 2f / MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
+        _casterTexel = ShadowQuality > 0 && _shadowSize > 0 ? ShadowExtent(_eye) * 2f / _shadowSize : 0f;
         Collect(world, _frustum);
 
         var sun = world.Sun;
