@@ -14,11 +14,13 @@ namespace Knockabout.Engine.Physics;
 /// </summary>
 internal static class JitterCapacity
 {
-    // a limb in a scrum touches the ground and a handful of others; its island is at least its own ragdoll
+    // a limb in a scrum touches the ground and a handful of others, and is connected once for every contact with a
+    // body (a pile of pieces makes many); an island in a brawl holds a few ragdolls at once. With 8 and 32 a long
+    // brawl still grew them every few seconds; these stopped two thirds of it, for about 1.5 KB a body
     internal const int Contacts = 8;
-    internal const int Connections = 8;
+    internal const int Connections = 16;
     internal const int Constraints = 4;
-    internal const int IslandBodies = 32;
+    internal const int IslandBodies = 64;
 
     private static bool _missing;
 

@@ -55,9 +55,11 @@ public sealed class CharacterHealth : Behaviour
         _gameMode = FindObjectOfType<GameMode>();
         if (_hitParticle is not null)
             Knockabout.Engine.Rendering.ParticleSystem.Prefill(Runtime, _hitParticle, HitEffectsReady);
-        // the corpse's fade finds its dissolved materials made
-        FadeAway.Prepare(gameObject);
+        // the corpse's fade is made with the character, switched off, with its dissolved materials
+        _fade = GetComponent<FadeAway>() ?? gameObject.AddComponent<FadeAway>(static f => f.enabled = false);
     }
+
+    private FadeAway? _fade;
 
     protected override void Start() => _currentHealth = _maxHealth;
 
@@ -115,15 +117,15 @@ public sealed class CharacterHealth : Behaviour
             _ragdoll.state = RagdollState.Dead;
         Dead?.Invoke();
         StartCoroutine(Death(since));
-        // the corpse dissolves over the last moments of its stay, so it does not pop out of the field; the fade is
-        // set up now, with the death, so the corpse's later frames make nothing
+        // the corpse dissolves over the last moments of its stay, so it does not pop out of the field; the fade was
+        // made with the character and only starts counting now, so the death and the corpse's frames make nothing
         var fade = MathF.Min(FadeAway.Seconds, _destroyDelay);
         var delay = MathF.Max(0f, _destroyDelay - FadeAway.Seconds - since);
         var seconds = MathF.Max(0f, MathF.Min(fade, _destroyDelay - since));
-        // set after it is added (it reads them from its first frame on): a configuring closure was garbage too
-        var fadeAway = gameObject.AddComponent<FadeAway>();
+        var fadeAway = _fade is { IsDestroyed: false } made ? made : gameObject.AddComponent<FadeAway>();
         fadeAway._delay = delay;
         fadeAway._seconds = seconds;
+        fadeAway.enabled = true;
     }
 
     public IEnumerator Death(float since = 0f)

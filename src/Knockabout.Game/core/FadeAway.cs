@@ -5,8 +5,8 @@ namespace Knockabout.Game.Core;
 /// <summary>
 /// Dissolves everything drawn under its object over <see cref="_seconds"/>, after <see cref="_delay"/>, so a corpse
 /// goes away instead of popping out of existence. Drawing only: the object is removed by whoever removes it, when
-/// it always was. What it needs is made when it is added (a death, a piece coming loose), so the frames of the fade
-/// itself allocate nothing.
+/// it always was. What it needs is made when it is added, and the things that fade one day (a character, a broken
+/// piece) add it switched off when they are made and switch it on when they go, so going allocates nothing.
 /// </summary>
 public sealed class FadeAway : Behaviour
 {
@@ -29,11 +29,9 @@ public sealed class FadeAway : Behaviour
         Prepare(gameObject);
     }
 
-    /// <summary>
-    /// Makes the dissolved steps of the materials drawn under <paramref name="go"/> now, when a thing that will fade
-    /// one day is made (its template's materials are shared, so only the first of a template makes any).
-    /// </summary>
-    public static void Prepare(GameObject go)
+    // the dissolved steps of the materials drawn under go, made when the fade is (a template's materials are
+    // shared, so only the first copy of a template makes any)
+    private static void Prepare(GameObject go)
     {
         if (!go.activeSelf)
             return;

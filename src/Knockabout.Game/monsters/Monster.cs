@@ -54,7 +54,10 @@ public sealed class Monster : Behaviour, IDestroyble
     // the idle state turns a falling monster into a walking one on its first contact, whichever state is current
     protected override void OnCollisionEnter(Collision collision)
     {
-        foreach (var idle in GetComponents<IdleState>())
-            idle.OnContact();
+        // by index over the object's own list: a copied array at every contact was garbage while it walks
+        var comps = gameObject.components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is IdleState idle)
+                idle.OnContact();
     }
 }
