@@ -13,12 +13,13 @@ internal sealed unsafe partial class SceneRenderer
     /// The sky gradient as a screen quad on the far plane, drawn after the opaque scene so that only
     /// the pixels nothing covers are filled.
     /// </summary>
-    private static void DrawSky(RenderSettings s, Camera camera, Matrix4x4 proj, Matrix4x4 view)
+    private static void DrawSky(RenderSettings s, Camera camera, Vector3 eye, Quaternion rot, Matrix4x4 proj, Matrix4x4 view)
     {
-        var fwd = camera.transform.forward;
+        // the view the scene was read with, which may be a step behind the camera while the game steps beside
+        var fwd = Vector3.Transform(Knockabout.Engine.Core.VectorMath.Forward, rot);
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-        var sp = camera.WorldToScreenPoint(camera.transform.position + flat * 1000f);
+        var sp = CameraMath.WorldToScreen(eye + flat * 1000f, eye, rot, camera.fieldOfView, camera.pixelWidth, camera.pixelHeight);
         // screen fractions, y up: the horizon and the top of its glow
         var h = Math.Clamp(sp.Y / Math.Max(1, camera.pixelHeight), -1f, 2f);
         var glowTop = h + 0.8f;

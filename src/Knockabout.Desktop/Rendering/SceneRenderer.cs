@@ -344,7 +344,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (world is not null)
             DrawSplats(world.Splats, world.Now, _frustum);
         if (world is not null && camera is not null)
-            DrawSky(world.Settings, camera, _proj, _view);
+            DrawSky(world.Settings, camera, _eye, _rot, _proj, _view);
         foreach (var b in _transparent)
             DrawBatch(b, _taps);
         if (_shadows)
