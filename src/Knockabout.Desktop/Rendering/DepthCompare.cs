@@ -12,11 +12,12 @@ internal static unsafe class DepthCompare
     private const int Texture2D = 0x0DE1, MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601;
     private const int CompareMode = 0x884C, CompareRefToTexture = 0x884E, CompareFunc = 0x884D, LessOrEqual = 0x0203;
 
-    internal static readonly string[] Libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+    private static readonly string[] Libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
         : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
         : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
 
     private static bool _looked;
+    private static nint _library;
     private static delegate* unmanaged<int, uint, void> _bind;
     private static delegate* unmanaged<int, int, int, void> _parameter;
     private static delegate* unmanaged<int, byte*> _getString;
@@ -49,6 +50,13 @@ internal static unsafe class DepthCompare
         return true;
     }
 
+    /// <summary>Another entry point of the GL library the others came from; false when there is none.</summary>
+    public static bool TryExport(string name, out nint entry)
+    {
+        entry = 0;
+        return Load() && NativeLibrary.TryGetExport(_library, name, out entry);
+    }
+
     private static bool Load()
     {
         if (_looked)
@@ -64,6 +72,7 @@ internal static unsafe class DepthCompare
                 _parameter = (delegate* unmanaged<int, int, int, void>)parameter;
                 if (NativeLibrary.TryGetExport(lib, "glGetString", out var getString))
                     _getString = (delegate* unmanaged<int, byte*>)getString;
+                _library = lib;
                 return true;
             }
         }

@@ -94,6 +94,7 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
 
     // a scene read at the end of the last frame waits to be drawn; its opaque part was drawn this frame; drawing began
     private bool _prepared, _submitted, _begun;
+    // time spent showing frames since the last frame's drawing was timed
     private long _swapTicks;
 
     /// <summary>
@@ -102,10 +103,8 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
     /// </summary>
     public void SubmitScene()
     {
-        var t = System.Diagnostics.Stopwatch.GetTimestamp();
         ShowPending();
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _swapTicks = t0 - t;
         Raylib.BeginDrawing();
         _begun = true;
         if (_prepared)
@@ -125,13 +124,9 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
 
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
-        var swap = _swapTicks;
-        _swapTicks = 0;
         if (!_begun)
         {
-            var tp = System.Diagnostics.Stopwatch.GetTimestamp();
             ShowPending();
-            swap += System.Diagnostics.Stopwatch.GetTimestamp() - tp;
             Raylib.BeginDrawing();
         }
         _begun = false;
@@ -198,7 +193,8 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
         var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         Timings.Scene += t1 - t0 + (t4 - t3);
         Timings.Interface += t2 - t1;
-        Timings.Present += t3 - t2 + swap;
+        Timings.Present += t3 - t2 + _swapTicks;
+        _swapTicks = 0;
     }
 
     /// <summary>Shows the frame drawn last, if it is still waiting (before anything else draws to the window).</summary>
@@ -207,7 +203,9 @@ internal sealed class DesktopRenderer : RuntimeSystem, IDisposable
         if (!_presentPending)
             return;
         _presentPending = false;
+        var t = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.SwapScreenBuffer();
+        _swapTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
     }
 
     // the middle of the screen at the thumbnail's shape, scaled down into it, rows turned bottom-up

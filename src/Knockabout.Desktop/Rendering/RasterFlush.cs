@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Knockabout.Desktop.Rendering;
 
 /// <summary>
@@ -19,12 +17,8 @@ internal static unsafe class RasterFlush
             if (!_looked)
             {
                 _looked = true;
-                foreach (var name in DepthCompare.Libraries)
-                    if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glFlush", out var flush))
-                    {
-                        _flush = (delegate* unmanaged<void>)flush;
-                        break;
-                    }
+                if (DepthCompare.TryExport("glFlush", out var flush))
+                    _flush = (delegate* unmanaged<void>)flush;
             }
             return _flush != null;
         }

@@ -109,7 +109,7 @@ internal sealed unsafe partial class SceneRenderer
         var reach = extent * 1.15f + 2f;
         var unchanged = _shadowValid && vp == _shadowVP;
         _mask.Begin(centre, reach, sunDir);
-        var sees = new ShadowView(_viewFrustum, eye, sunDir);
+        var sees = new ShadowView(_frustum, eye, sunDir);
         foreach (var b in _batches.Values)
         {
             if (b.CasterCount == 0 || b.material.unlit)

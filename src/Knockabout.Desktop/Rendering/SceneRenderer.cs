@@ -38,7 +38,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private bool _point;
     private bool _filtered;
     private readonly ShadowMask _mask = new();
-    private Frustum _viewFrustum;
     private Vector3 _forward;
     private float _focal;
     // the size of a texel of the shadow map this frame is to draw, in metres
@@ -259,7 +258,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _view = CameraMath.ViewMatrix(_eye, _rot);
         _proj = CameraMath.Perspective(camera.fieldOfView, width / (float)Math.Max(1, height), camera.nearClipPlane, camera.farClipPlane);
         _frustum = new Frustum(_view * _proj);
-        _viewFrustum = _frustum;
         _forward = Vector3.Transform(Vector3.UnitZ, _rot);
         // how many screen pixels a metre is at unit depth along the view, for sizes on screen
         _focal = height / 2f / MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
